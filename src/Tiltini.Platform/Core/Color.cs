@@ -1,0 +1,48 @@
+namespace Tiltini.Platform;
+
+/// <summary>A colour with components in [0, 1].</summary>
+public readonly record struct Color(float r, float g, float b, float a = 1f)
+{
+    public static readonly Color white = new(1, 1, 1), black = new(0, 0, 0), clear = new(0, 0, 0, 0),
+        red = new(1, 0, 0), green = new(0, 1, 0), blue = new(0, 0, 1), yellow = new(1, 0.92f, 0.016f),
+        gray = new(0.5f, 0.5f, 0.5f), cyan = new(0, 1, 1), magenta = new(1, 0, 1);
+
+    public Color WithAlpha(float alpha) => this with { a = alpha };
+
+    public static Color Lerp(Color x, Color y, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+    }
+
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    /// <summary>From "#RRGGBB" or "#RRGGBBAA" (or a few colour names used in rich text).</summary>
+    public static bool TryParse(string text, out Color c)
+    {
+        c = white;
+        if (string.IsNullOrEmpty(text)) return false;
+        switch (text.ToLowerInvariant())
+        {
+            case "white": c = white; return true;
+            case "black": c = black; return true;
+            case "red": c = red; return true;
+            case "green": c = new Color(0f, 0.5f, 0f); return true;
+            case "lime": c = green; return true;
+            case "blue": c = blue; return true;
+            case "yellow": c = new Color(1f, 1f, 0f); return true;
+            case "orange": c = new Color(1f, 0.65f, 0f); return true;
+            case "grey": case "gray": c = gray; return true;
+            case "cyan": c = cyan; return true;
+            case "magenta": c = magenta; return true;
+            case "purple": c = new Color(0.5f, 0f, 0.5f); return true;
+        }
+        if (text[0] != '#' || (text.Length != 7 && text.Length != 9)) return false;
+        if (!uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;
+        if (text.Length == 7) v = (v << 8) | 0xFF;
+        c = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Tiltini.Platform;
+
+/// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
+public class Transform
+{
+    internal readonly List<Transform> children_ = new();
+    private Transform? _parent;
+    protected Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public Transform? parent { get => _parent; set => SetParent(value, true); }
+    public IReadOnlyList<Transform> children => children_;
+    public int childCount => children_.Count;
+    public Transform GetChild(int i) => children_[i];
+    public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
+
+    /// <summary>Raised when this transform's placement changes (physics bodies follow it).</summary>
+    internal int version;
+
+    public virtual Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; version++; }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); version++; }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; version++; }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Product of the scales up the chain (rotation ignored, as is usual for 2D).</summary>
+    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * _localScale, _localRotation) + localPosition;
+        return _parent is null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = _parent is null ? world : _parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+
+    public void Rotate(float x, float y, float z) => localRotation = _localRotation * MathUtil.Euler(new Vector3(x, y, z));
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var t = newParent; t is not null; t = t._parent)
+            if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant");
+
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        bool wasActive = gameObject.activeInHierarchy;
+
+        var rt = Runtime.CurrentOrNull;
+        if (_parent is null) rt?.Scenes.RemoveRoot(gameObject);
+        else _parent.children_.Remove(this);
+
+        _parent = newParent;
+        if (newParent is null)
+        {
+            if (rt is not null && !rt.BuildingTemplate) rt.Scenes.AddRoot(gameObject);
+            else SetSceneRecursive(null);
+        }
+        else
+        {
+            newParent.children_.Add(this);
+            SetSceneRecursive(newParent.gameObject.scene);
+        }
+
+        if (worldPositionStays)
+        {
+            position = wp; rotation = wr;
+            var ps = _parent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        OnParentChanged();
+        version++;
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) rt?.OnHierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    protected virtual void OnParentChanged() { }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        gameObject.scene = s;
+        foreach (var c in children_) c.SetSceneRecursive(s);
+    }
+
+    public void SetAsLastSibling() => MoveSibling(int.MaxValue);
+    public void SetAsFirstSibling() => MoveSibling(0);
+    public void SetSiblingIndex(int i) => MoveSibling(i);
+
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent.children_.IndexOf(this);
+        return gameObject.scene?.roots.IndexOf(gameObject) ?? 0;
+    }
+
+    private void MoveSibling(int index)
+    {
+        if (_parent is null)
+        {
+            var roots = gameObject.scene?.roots;
+            if (roots is null) return;
+            roots.Remove(gameObject);
+            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
+            return;
+        }
+        var list = _parent.children_;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        version++;
+    }
+
+    /// <summary>Child by name, or by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children_) if (c.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Tiltini.Platform;
+
+/// <summary>
+/// What the player does this frame, written by the host before the frame and read by the game.
+/// Pointer positions are in canvas reference pixels: 1080 x 1920, origin bottom-left, y up.
+/// </summary>
+public sealed class InputState
+{
+    public Vector2 pointerPosition { get; set; }
+    public bool pointerHeld { get; private set; }
+    public bool pointerDown { get; private set; }
+    public bool pointerUp { get; private set; }
+    public bool backPressed { get; private set; }
+    public string typedText { get; private set; } = "";
+    public int backspaces { get; private set; }
+    public float scrollDelta { get; set; }
+
+    /// <summary>Accelerometer in units of standard gravity, device frame (upright: (0, -1, 0)).</summary>
+    public Vector3 acceleration { get; set; } = new(0, -1, 0);
+    public Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
+    public Vector3 gyroRotationRate { get; set; }
+    public bool gyroEnabled { get; set; }
+    public bool gyroPresent { get; set; } = true;
+    public float gyroUpdateInterval { get; set; } = 1f / 60f;
+
+    public void PressPointer(Vector2 at) { pointerPosition = at; if (!pointerHeld) pointerDown = true; pointerHeld = true; }
+    public void ReleasePointer(Vector2 at) { pointerPosition = at; if (pointerHeld) pointerUp = true; pointerHeld = false; }
+    public void PressBack() => backPressed = true;
+    public void Type(string text) => typedText += text;
+    public void Backspace() => backspaces++;
+
+    internal void EndFrame()
+    {
+        pointerDown = pointerUp = backPressed = false;
+        typedText = "";
+        backspaces = 0;
+        scrollDelta = 0f;
+    }
+}
+
+/// <summary>Static view of input, as game code expects it.</summary>
+public static class Input
+{
+    private static InputState S => Runtime.Current.Input;
+    public static Vector2 mousePosition => S.pointerPosition;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerUp;
+    public static bool backKeyDown => S.backPressed;
+    public static Vector3 acceleration => S.acceleration;
+}

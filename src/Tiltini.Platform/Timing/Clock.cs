@@ -1,0 +1,115 @@
+using System.Numerics;
+namespace Tiltini.Platform;
+
+/// <summary>Game time (scaled, clamped per frame) and real time, advanced once per frame.</summary>
+public sealed class Clock
+{
+    public float time { get; private set; }
+    public float deltaTime { get; private set; }
+    public float smoothDeltaTime { get; private set; } = 1f / 60f;
+    public float unscaledTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double realtimeSinceStartup { get; private set; }
+    public float timeSinceLevelLoad => time - _levelLoadTime;
+    public int frameCount { get; private set; }
+    public float fixedDeltaTime { get; set; } = 0.02f;
+    public float fixedTime { get; internal set; }
+    /// <summary>The longest game-time step one frame may take (a stall does not fast-forward the game).</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    private float _timeScale = 1f;
+    private float _levelLoadTime;
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    internal void Advance(float unscaledDt)
+    {
+        if (unscaledDt < 0f || float.IsNaN(unscaledDt)) unscaledDt = 0f;
+        frameCount++;
+        unscaledDeltaTime = unscaledDt;
+        unscaledTime += unscaledDt;
+        realtimeSinceStartup += unscaledDt;
+        deltaTime = MathF.Min(unscaledDt, maximumDeltaTime) * _timeScale;
+        time += deltaTime;
+        smoothDeltaTime += (deltaTime - smoothDeltaTime) * 0.2f;
+    }
+
+    internal void MarkLevelLoaded() => _levelLoadTime = time;
+}
+
+/// <summary>Static view of the current runtime's clock, as game code expects it.</summary>
+public static class Time
+{
+    private static Clock C => Runtime.Current.Clock;
+    public static float time => C.time;
+    /// <summary>The frame's game-time step; inside a fixed step it is the fixed step.</summary>
+    public static float deltaTime => Runtime.Current.InFixedStep ? C.fixedDeltaTime : C.deltaTime;
+    public static float smoothDeltaTime => C.smoothDeltaTime;
+    public static float unscaledTime => C.unscaledTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float realtimeSinceStartup => (float)C.realtimeSinceStartup;
+    public static float timeSinceLevelLoad => C.timeSinceLevelLoad;
+    public static int frameCount => C.frameCount;
+    public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+    public static float fixedTime => C.fixedTime;
+    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+}
+
+/// <summary>Seedable random numbers (xoshiro128**): integers in [a, b), reals in [a, b].</summary>
+public sealed class Rng
+{
+    private uint _s0, _s1, _s2, _s3;
+
+    public Rng(int seed) => Reseed(seed);
+
+    public void Reseed(int seed)
+    {
+        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        _s0 = (uint)SplitMix(ref z); _s1 = (uint)SplitMix(ref z); _s2 = (uint)SplitMix(ref z); _s3 = (uint)SplitMix(ref z);
+        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public uint NextUInt()
+    {
+        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3; _s2 ^= t;
+        _s3 = BitOperations.RotateLeft(_s3, 11);
+        return result;
+    }
+
+    /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)((NextUInt() * span) >> 32));
+    }
+
+    /// <summary>A real in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>A real in [0, 1].</summary>
+    public float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
+}
+
+/// <summary>Static view of the current runtime's random numbers.</summary>
+public static class Rand
+{
+    public static int Range(int min, int max) => Runtime.Current.Random.Range(min, max);
+    public static float Range(float min, float max) => Runtime.Current.Random.Range(min, max);
+    public static float value => Runtime.Current.Random.Value;
+    public static void InitState(int seed) => Runtime.Current.Random.Reseed(seed);
+}
