@@ -25,6 +25,14 @@ public sealed class Runtime : IDisposable
     public IPhysicsStepper? Physics { get; set; }
     public InputState Input { get; } = new();
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Registers a facility (audio back end, camera devices, advert network, ...) under its type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The facility registered under <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     /// <summary>Raised after each frame's updates and before end-of-frame work; hosts draw here.</summary>
     public event Action? Render;
 
