@@ -1,10 +1,244 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Tiltini.Core;
+using Tiltini.Platform;
+using Tiltini.Platform.Storage;
+using Tiltini.Scenes;
+
 namespace Tiltini;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir;
+    public bool Headless;
+    public float? Seconds;
+    public string? Scene;
+    public string? SettingsFile;
+    public bool PrefsDump;
+    public bool SceneDump;
+    public readonly List<(string key, int value)> PrefInts = new();
+    public readonly List<(string key, string value)> PrefStrings = new();
+    public string? InputFile;
+    public string? ScreenshotDir;
+    public readonly List<float> ScreenshotTimes = new();
+    public bool Help;
+}
 
 /// <summary>Parses the command line and runs the game on the chosen host.</summary>
 public static class GameLauncher
 {
+    public const int ExitOk = 0, ExitUsage = 2, ExitDataInUse = 3, ExitFailure = 1;
+
+    public const string Usage = """
+        Tiltini - a tilt-to-drink casual game.
+
+        Usage: Tiltini [options]
+          --data-dir DIR          where saves live (default: the user's data folder, e.g. ~/.local/share/Tiltini)
+          --headless              run without a window, 60 frames per second of game time, as fast as possible
+          --seconds S             quit after S seconds of game time, exactly as the application quits (it saves)
+          --scene NAME            start in that scene (the persistent managers come up first)
+          --settings FILE         a JSON object of settings: isDebug, TypeGame, seed, now, ...
+          --prefs-dump            after the run, print every preference entry as one JSON line
+          --scene-dump            after the run, print the current scene's object tree as one JSON line
+          --pref-int KEY=N        write an integer preference before the game starts (repeatable)
+          --pref-str KEY=TEXT     write a text preference before the game starts (repeatable)
+          --input FILE            play a scripted input timeline (JSON list of steps at game times)
+          --screenshot DIR        save the drawn picture as PNG files into DIR ...
+          --screenshot-at T1,T2   ... at these game times
+          --help                  show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on error returns null and sets <paramref name="error"/> to one line naming it.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"option {a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--help": case "-h": o.Help = true; break;
+                    case "--headless": o.Headless = true; break;
+                    case "--prefs-dump": o.PrefsDump = true; break;
+                    case "--scene-dump": o.SceneDump = true; break;
+                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--scene": o.Scene = Value(); break;
+                    case "--settings": o.SettingsFile = Value(); break;
+                    case "--input": o.InputFile = Value(); break;
+                    case "--screenshot": o.ScreenshotDir = Value(); break;
+                    case "--seconds":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || float.IsInfinity(s))
+                            throw new FormatException($"bad value for --seconds: {v}");
+                        o.Seconds = s;
+                        break;
+                    }
+                    case "--screenshot-at":
+                    {
+                        var v = Value();
+                        foreach (var part in v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                        {
+                            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0))
+                                throw new FormatException($"bad value for --screenshot-at: {part}");
+                            o.ScreenshotTimes.Add(t);
+                        }
+                        break;
+                    }
+                    case "--pref-int":
+                    {
+                        var (k, v) = KeyValue(a, Value());
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                            throw new FormatException($"bad value for --pref-int: {k}={v} (not an integer)");
+                        o.PrefInts.Add((k, n));
+                        break;
+                    }
+                    case "--pref-str":
+                    {
+                        var (k, v) = KeyValue(a, Value());
+                        o.PrefStrings.Add((k, v));
+                        break;
+                    }
+                    default: throw new FormatException($"unknown option: {a}");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.ScreenshotTimes.Count > 0 && o.ScreenshotDir is null) { error = "--screenshot-at needs --screenshot DIR"; return null; }
+        return o;
+    }
+
+    private static (string, string) KeyValue(string option, string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new FormatException($"bad value for {option}: {text} (expected KEY=VALUE)");
+        return (text[..eq], text[(eq + 1)..]);
+    }
+
     public static int Run(string[] args)
     {
-        return 0;
+        var o = Parse(args, out var error);
+        if (o is null)
+        {
+            Console.Error.WriteLine("Tiltini: " + error + " (see --help)");
+            return ExitUsage;
+        }
+        if (o.Help)
+        {
+            Console.WriteLine(Usage);
+            return ExitOk;
+        }
+
+        GameSettings settings;
+        try { settings = o.SettingsFile is null ? new GameSettings() : GameSettings.Load(o.SettingsFile); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("Tiltini: bad settings file: " + e.Message);
+            return ExitUsage;
+        }
+
+        var dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.DefaultDataDir());
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tiltini: cannot use the data folder {dataDir}: {e.Message}");
+            return ExitFailure;
+        }
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Tiltini: the data folder {dataDir} is in use by another running game; close it first or pass another --data-dir.");
+            return ExitDataInUse;
+        }
+
+        using (folderLock)
+        {
+            using var prefs = SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w));
+            foreach (var (k, v) in o.PrefInts) prefs.SetInt(k, v);
+            foreach (var (k, v) in o.PrefStrings) prefs.SetString(k, v);
+            if (o.PrefInts.Count + o.PrefStrings.Count > 0) prefs.Flush();
+
+            int code = o.Headless ? RunHeadless(o, settings, prefs, dataDir) : RunWindow(o, settings, prefs, dataDir);
+
+            if (o.PrefsDump) Console.WriteLine(PrefsToJson(prefs));
+            return code;
+        }
+    }
+
+    /// <summary>Sets up a runtime with the game's scenes; the caller then starts the first scene.</summary>
+    public static void Configure(Runtime rt, GameSettings settings, string dataDir)
+    {
+        GameSettings.Current = settings;
+        rt.Platform.DataPath = dataDir;
+        rt.Platform.ProductName = settings.productName;
+        rt.Platform.ApplicationId = settings.applicationId;
+        GameScenes.RegisterAll(rt.Scenes, settings);
+    }
+
+    private static string StartScene(LaunchOptions o, Runtime rt)
+    {
+        var scene = o.Scene ?? GameScenes.Loading;
+        if (!rt.Scenes.IsRegistered(scene))
+            throw new FormatException($"unknown scene: {scene} (known: {string.Join(", ", rt.Scenes.RegisteredScenes)})");
+        return scene;
+    }
+
+    private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
+    {
+        using var host = new HeadlessHost(prefs, settings.seed == 0 ? Environment.TickCount : settings.seed, settings.now);
+        var rt = host.Runtime;
+        Configure(rt, settings, dataDir);
+        string scene;
+        try { scene = StartScene(o, rt); }
+        catch (FormatException e) { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
+        GameScenes.Start(rt, settings, scene);
+
+        float limit = o.Seconds ?? float.PositiveInfinity;
+        while (!rt.QuitRequested && rt.Clock.time < limit)
+        {
+            host.Step();
+            // A game whose clock stands still (time scale 0) still ends when asked to.
+            if (rt.Clock.timeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
+        }
+        rt.Quit();
+        if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
+        return ExitOk;
+    }
+
+    private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
+    {
+        Console.Error.WriteLine("Tiltini: the window is not available in this build; run with --headless");
+        return ExitFailure;
+    }
+
+    /// <summary>Every preference entry as one JSON object: integers as numbers, text as strings.</summary>
+    public static string PrefsToJson(IPreferenceStore prefs)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in prefs.Snapshot())
+            {
+                if (v is int n) w.WriteNumber(k, n);
+                else w.WriteString(k, v?.ToString() ?? "");
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
     }
 }

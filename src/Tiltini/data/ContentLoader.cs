@@ -1,0 +1,104 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tiltini.Data;
+
+/// <summary>Reads the catalogue assets from the data files under assets/data.</summary>
+public static class ContentLoader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private static List<GameAsset>? _cached;
+    private static string? _cachedDir;
+
+    /// <summary>The six catalogue assets, loaded once per folder; they never change while the game runs.</summary>
+    public static List<GameAsset> LoadCatalogues(string? assetsDir = null)
+    {
+        assetsDir ??= AssetPaths.Root;
+        if (_cached is not null && _cachedDir == assetsDir) return new List<GameAsset>(_cached);
+        var dir = Path.Combine(assetsDir, "data");
+        var list = new List<GameAsset>
+        {
+            Read<Juice>(dir, "juices.json"),
+            Read<Background>(dir, "backgrounds.json"),
+            Read<Glass>(dir, "glasses.json"),
+            Read<Topping>(dir, "toppings.json"),
+            Read<Decorate>(dir, "decorations.json"),
+            Read<DataLock>(dir, "locks.json"),
+        };
+        Validate(list);
+        _cached = list;
+        _cachedDir = assetsDir;
+        return new List<GameAsset>(list);
+    }
+
+    public static T Read<T>(string dir, string file) where T : class
+    {
+        var path = Path.Combine(dir, file);
+        try
+        {
+            using var s = File.OpenRead(path);
+            return JsonSerializer.Deserialize<T>(s, Options) ?? throw new InvalidDataException($"{path} is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The numbering the game relies on: the entry at position p has id p.</summary>
+    private static void Validate(List<GameAsset> assets)
+    {
+        foreach (var a in assets)
+        {
+            IEnumerable<int> ids = a switch
+            {
+                Juice j => j.juiceContents.Select(c => c.id),
+                Background b => b.backgroundContents.Select(c => c.id),
+                Glass g => g.glassContents.Select(c => c.id),
+                Topping t => t.toppingContents.Select(c => c.id),
+                Decorate d => d.decorateContents.Select(c => c.id),
+                _ => Array.Empty<int>(),
+            };
+            int p = 0;
+            foreach (var id in ids)
+            {
+                if (id != p) throw new InvalidDataException($"{a.GetType().Name}: the entry at position {p} has id {id}");
+                p++;
+            }
+            if (a is Topping top)
+                foreach (var t in top.toppingContents)
+                    if (t.sprToppings.Count == 0) throw new InvalidDataException($"Topping {t.id} has no look");
+        }
+    }
+}
+
+/// <summary>Where the game's assets folder is: beside the program, or up the tree when run from a build folder.</summary>
+public static class AssetPaths
+{
+    private static string? _root;
+
+    public static string Root
+    {
+        get => _root ??= Locate();
+        set => _root = value;
+    }
+
+    private static string Locate()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(Path.Combine(beside, "data"))) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "data"))) return candidate;
+        }
+        return beside;
+    }
+}
