@@ -20,8 +20,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
             m_Instance = FindObjectOfType<T>();
             if (!m_Instance.IsAlive())
             {
-                string name = typeof(T).FullName ?? typeof(T).Name;
-                name = BareName(name);
+                string name = typeof(T).Name;
                 Log.Warning("No instance of " + name + ", a temporary one is created.");
                 try
                 {
@@ -44,15 +43,10 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         }
     }
 
+    // Messages name the bare class name: the game's managers live in namespaces of their own.
+
     /// <summary>Whether a live manager holds the slot, without finding or creating one.</summary>
     public static bool HasInstance => m_Instance.IsAlive();
-
-    // Managers live in the game's own namespaces; their names in messages are the bare class names.
-    private static string BareName(string fullName)
-    {
-        int dot = fullName.LastIndexOf('.');
-        return dot >= 0 ? fullName[(dot + 1)..] : fullName;
-    }
 
     protected override void Awake()
     {

@@ -1,0 +1,28 @@
+using Tiltini.Core;
+using Tiltini.Platform;
+using Tiltini.Platform.Storage;
+using Tiltini.Scenes;
+
+namespace Tiltini.Tests;
+
+/// <summary>A headless game with the game's scenes registered, for tests that play it frame by frame.</summary>
+public sealed class TestGame : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public IPreferenceStore Prefs { get; }
+
+    public TestGame(IPreferenceStore? prefs = null, GameSettings? settings = null, string? scene = null, DateTime? now = null)
+    {
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        settings ??= new GameSettings { seed = 7 };
+        Host = new HeadlessHost(Prefs, seed: settings.seed == 0 ? 7 : settings.seed, now: now ?? settings.now);
+        GameLauncher.Configure(Host.Runtime, settings, Path.GetTempPath());
+        GameScenes.Start(Host.Runtime, settings, scene ?? GameScenes.Loading);
+        Host.Step();
+    }
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public void Dispose() => Host.Dispose();
+}
