@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Tiltini.Data;
+
+namespace Tiltini.Tests.Cli;
+
+public class CommandLineTests
+{
+    private static JsonElement LastJsonLine(string stdout) =>
+        JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+
+    [Fact]
+    public void Fresh_folder_saves_the_fresh_record_and_a_second_run_loads_it_unchanged()
+    {
+        var dir = GameProcess.TempDir();
+        var (code, stdout, stderr) = GameProcess.Run("--headless", "--seconds", "1", "--data-dir", dir, "--prefs-dump");
+        Assert.True(code == 0, stderr);
+        var stored = LastJsonLine(stdout).GetProperty("DataUser").GetString()!;
+        var json = Encoding.UTF8.GetString(Convert.FromBase64String(stored));
+
+        var catalogues = ContentLoader.LoadCatalogues();
+        string Free<T>(IEnumerable<T> items, Func<T, bool> locked) =>
+            string.Join(",", items.Select((x, i) => (x, i)).Where(p => !locked(p.x)).Select(p => p.i));
+        var expected =
+            "{\"isNoAd\":false,\"bgID\":1,\"glassID\":0," +
+            $"\"listToppingUnlock\":[{Free(catalogues.OfType<Topping>().Single().toppingContents, t => t.isLock)}]," +
+            $"\"listBgUnlock\":[{Free(catalogues.OfType<Background>().Single().backgroundContents, t => t.isLock)}]," +
+            $"\"listGlassUnlock\":[{Free(catalogues.OfType<Glass>().Single().glassContents, t => t.isLock)}]," +
+            $"\"listDecorateUnlock\":[{Free(catalogues.OfType<Decorate>().Single().decorateContents, t => t.isLock)}]," +
+            "\"dataSetting\":{\"Music\":true,\"Sound\":true,\"Vibrate\":true}," +
+            "\"toppingMustBeUnlock\":[],\"glassMustBeUnlock\":[],\"bggMustBeUnlock\":[],\"decorMustBeUnlock\":[]}";
+        Assert.Equal(expected, json);
+
+        var second = GameProcess.Run("--headless", "--seconds", "1", "--data-dir", dir, "--prefs-dump", "--pref-int", "show_rate=2", "--pref-str", "yourName=Ann");
+        Assert.Equal(0, second.code);
+        var prefs = LastJsonLine(second.stdout);
+        Assert.Equal(stored, prefs.GetProperty("DataUser").GetString());
+        Assert.Equal(2, prefs.GetProperty("show_rate").GetInt32());
+        Assert.Equal("Ann", prefs.GetProperty("yourName").GetString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds")]
+    [InlineData("--pref-int", "a=b")]
+    [InlineData("--pref-int", "novalue")]
+    [InlineData("--scene", "Nowhere", "--headless")]
+    [InlineData("--settings", "/nonexistent/settings.json")]
+    public void Bad_options_name_the_problem_and_exit_2(params string[] args)
+    {
+        var dir = GameProcess.TempDir();
+        var (code, _, stderr) = GameProcess.Run(args.Append("--data-dir").Append(dir).ToArray());
+        Assert.Equal(2, code);
+        var line = stderr.Trim();
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(args[^1] == "/nonexistent/settings.json" ? "settings" : args[0] == "--scene" ? "Nowhere" : args[0], line);
+    }
+
+    [Fact]
+    public void Settings_file_with_an_unknown_member_is_refused()
+    {
+        var dir = GameProcess.TempDir();
+        var settings = Path.Combine(dir, "s.json");
+        File.WriteAllText(settings, "{\"isDebug\":true,\"isDebgu\":false}");
+        var (code, _, stderr) = GameProcess.Run("--headless", "--seconds", "0", "--settings", settings, "--data-dir", dir);
+        Assert.Equal(2, code);
+        Assert.Contains("isDebgu", stderr);
+    }
+
+    [Fact]
+    public void Second_game_on_the_same_data_folder_exits_3_before_touching_the_store()
+    {
+        var dir = GameProcess.TempDir();
+        using var first = Process.Start(GameProcess.StartInfo("Tiltini", "--headless", "--seconds", "100000", "--data-dir", dir))!;
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(Path.Combine(dir, "prefs.db")) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            var (code, stdout, stderr) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump", "--pref-int", "x=1");
+            Assert.Equal(3, code);
+            Assert.Contains("in use by another running game", stderr);
+            Assert.Equal("", stdout);
+        }
+        finally
+        {
+            first.Kill(true);
+            first.WaitForExit();
+        }
+        var (_, after, _) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");
+        Assert.DoesNotContain("\"x\"", after);
+    }
+
+    [Fact]
+    public void Killed_while_saving_the_store_holds_the_last_or_previous_whole_record()
+    {
+        var rng = new System.Random(5);
+        for (int trial = 0; trial < 8; trial++)
+        {
+            var dir = GameProcess.TempDir();
+            using var child = Process.Start(GameProcess.StartInfo("Tiltini.SaveStress", dir))!;
+            int last = 0;
+            var target = rng.Next(20, 400);
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) is not null)
+            {
+                last = int.Parse(line);
+                if (last >= target) break;
+            }
+            Thread.Sleep(rng.Next(0, 5));
+            child.Kill();
+            child.WaitForExit();
+            while (child.StandardOutput.ReadLine() is { } more) last = int.Parse(more);
+
+            var (code, stdout, stderr) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");
+            Assert.True(code == 0, stderr);
+            var record = SaveCodec.Decode<DataSaveUser>(LastJsonLine(stdout).GetProperty("DataUser").GetString()!);
+            int saved = record.listBgUnlock[^1];
+            Assert.InRange(saved, last, last + 1);
+            Assert.DoesNotContain("corrupt", stderr);
+        }
+    }
+}
