@@ -206,7 +206,7 @@ public sealed class SceneManager
 }
 
 /// <summary>Static entry points for scene changes.</summary>
-public static class Scenes
+public static class SceneLoader
 {
     public static void LoadScene(string name) => Runtime.Current.Scenes.LoadScene(name);
     public static AsyncOperation LoadSceneAsync(string name) => Runtime.Current.Scenes.LoadSceneAsync(name);

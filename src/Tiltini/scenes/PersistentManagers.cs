@@ -24,6 +24,7 @@ public static class PersistentManagers
         var user = master.AddComponent<DataUser>();
         dm.assetsList = ContentLoader.LoadCatalogues();
         dm.gameDatasList = new List<GameData> { user };
+        master.AddComponent<Cocktail.GameManager>();
 
         var pools = new GameObject("PoolManager");
         var spawnObj = GameObject.Create("SpawnPool", pools.transform);
