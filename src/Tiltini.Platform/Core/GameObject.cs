@@ -119,6 +119,8 @@ public sealed class GameObject : SceneEntity
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var r = new List<T>();
+        // As for the single lookup: an object inactive through its parent has nothing active below it.
+        if (!includeInactive && !activeInHierarchy && scene is not null) return r;
         Collect(this, r, includeInactive);
         return r;
 

@@ -36,16 +36,20 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after each frame's updates and before end-of-frame work; hosts draw here.</summary>
     public event Action? Render;
 
+    /// <summary>Raised each frame after the physics steps and before the updates; the UI event system reads the pointer here.</summary>
+    public event Action? PreUpdate;
+
     internal bool BuildingTemplate => _templateDepth > 0;
     private int _templateDepth;
     private int _wakeSuspend;
-    private readonly List<Component> _pendingWake = new();
+    private List<Component> _pendingWake = new();
+    private List<Component>? _spareWake;
     private List<Component> _startQueue = new(), _startSwap = new();
     private readonly PhaseList _update = new(static c => ref c.updateSlot), _late = new(static c => ref c.lateSlot),
         _fixed = new(static c => ref c.fixedSlot), _gui = new(static c => ref c.guiSlot);
     private readonly List<Component> _lifecycleListeners = new();
     private readonly List<SceneEntity> _destroyQueue = new();
-    private readonly List<(SceneEntity entity, float at)> _timedDestroy = new();
+    private readonly List<(SceneEntity entity, double at)> _timedDestroy = new();
     private bool _quitting, _quitRequested, _inFixedStep;
 
     public bool QuitRequested => _quitRequested;
@@ -82,9 +86,8 @@ public sealed class Runtime : IDisposable
         RunStarts();
 
         float fdt = Clock.fixedDeltaTime;
-        while (Clock.fixedTime + fdt <= Clock.time + 1e-6f)
+        while (Clock.TryFixedStep())
         {
-            Clock.fixedTime += fdt;
             _inFixedStep = true;
             RunPhase(_fixed, static c => c.FixedUpdate());
             try { Physics?.Step(fdt); } catch (Exception e) { Log.Exception(e); }
@@ -92,6 +95,7 @@ public sealed class Runtime : IDisposable
             _inFixedStep = false;
         }
 
+        try { PreUpdate?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         RunPhase(_update, static c => c.Update());
         Routines.Tick();
         Invokes.Tick();
@@ -148,12 +152,18 @@ public sealed class Runtime : IDisposable
     private void ResumeWake()
     {
         if (--_wakeSuspend > 0) return;
-        for (int i = 0; i < _pendingWake.Count; i++)
+        // A wake may build a copy, which suspends and resumes again: take this batch out first so
+        // that the nested resume wakes only the copy, and the rest of this batch wakes after it.
+        var batch = _pendingWake;
+        _pendingWake = _spareWake ?? new List<Component>();
+        _spareWake = null;
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = _pendingWake[i];
+            var c = batch[i];
             if (!c.awoken && !c.destroyed && c.gameObject.activeInHierarchy) Wake(c);
         }
-        _pendingWake.Clear();
+        batch.Clear();
+        _spareWake = batch;
     }
 
     internal void OnComponentAdded(Component c)
@@ -262,13 +272,13 @@ public sealed class Runtime : IDisposable
         _destroyQueue.Add(e);
     }
 
-    internal void ScheduleDestroy(SceneEntity e, float delay) => _timedDestroy.Add((e, Clock.time + delay));
+    internal void ScheduleDestroy(SceneEntity e, float delay) => _timedDestroy.Add((e, Clock.Now + delay));
 
     private void TickTimedDestroy()
     {
         for (int i = _timedDestroy.Count - 1; i >= 0; i--)
         {
-            if (_timedDestroy[i].at > Clock.time) continue;
+            if (_timedDestroy[i].at > Clock.Now + Clock.Epsilon) continue;
             var e = _timedDestroy[i].entity;
             _timedDestroy.RemoveAt(i);
             if (!e.destroyed) QueueDestroy(e);

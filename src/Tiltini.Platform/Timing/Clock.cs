@@ -4,21 +4,30 @@ namespace Tiltini.Platform;
 /// <summary>Game time (scaled, clamped per frame) and real time, advanced once per frame.</summary>
 public sealed class Clock
 {
-    public float time { get; private set; }
+    // Totals are kept in double: a float sum of 1/60 s steps drifts by whole frames within
+    // minutes, and every wait, timed call and fixed step compares against these totals.
+    private double _time, _unscaledTime, _fixedTime, _levelLoadTime;
+
+    /// <summary>Slack for comparing times, far below one frame, so that a sum of float steps meets its target.</summary>
+    internal const double Epsilon = 1e-6;
+
+    public float time => (float)_time;
     public float deltaTime { get; private set; }
     public float smoothDeltaTime { get; private set; } = 1f / 60f;
-    public float unscaledTime { get; private set; }
+    public float unscaledTime => (float)_unscaledTime;
     public float unscaledDeltaTime { get; private set; }
     public double realtimeSinceStartup { get; private set; }
-    public float timeSinceLevelLoad => time - _levelLoadTime;
+    public float timeSinceLevelLoad => (float)(_time - _levelLoadTime);
     public int frameCount { get; private set; }
     public float fixedDeltaTime { get; set; } = 0.02f;
-    public float fixedTime { get; internal set; }
+    public float fixedTime { get => (float)_fixedTime; internal set => _fixedTime = value; }
     /// <summary>The longest game-time step one frame may take (a stall does not fast-forward the game).</summary>
     public float maximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>Game time in full precision, for schedulers.</summary>
+    internal double Now => _time;
+
     private float _timeScale = 1f;
-    private float _levelLoadTime;
 
     public float timeScale
     {
@@ -31,14 +40,23 @@ public sealed class Clock
         if (unscaledDt < 0f || float.IsNaN(unscaledDt)) unscaledDt = 0f;
         frameCount++;
         unscaledDeltaTime = unscaledDt;
-        unscaledTime += unscaledDt;
+        _unscaledTime += unscaledDt;
         realtimeSinceStartup += unscaledDt;
         deltaTime = MathF.Min(unscaledDt, maximumDeltaTime) * _timeScale;
-        time += deltaTime;
+        _time += deltaTime;
         smoothDeltaTime += (deltaTime - smoothDeltaTime) * 0.2f;
     }
 
-    internal void MarkLevelLoaded() => _levelLoadTime = time;
+    /// <summary>Moves fixed time on by one step when game time has reached it.</summary>
+    internal bool TryFixedStep()
+    {
+        double next = _fixedTime + fixedDeltaTime;
+        if (fixedDeltaTime <= 0f || next > _time + Epsilon) return false;
+        _fixedTime = next;
+        return true;
+    }
+
+    internal void MarkLevelLoaded() => _levelLoadTime = _time;
 }
 
 /// <summary>Static view of the current runtime's clock, as game code expects it.</summary>

@@ -10,7 +10,8 @@ internal sealed class InvokeScheduler
         public Component owner = null!;
         public string name = "";
         public MethodInfo method = null!;
-        public float at, rate;
+        public double at;
+        public float rate;
         public bool cancelled;
     }
 
@@ -28,7 +29,7 @@ internal sealed class InvokeScheduler
             Log.Error($"Trying to invoke method {owner.GetType().Name}.{name} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry { owner = owner, name = name, method = m, at = _rt.Clock.time + Math.Max(0f, delay), rate = rate });
+        _entries.Add(new Entry { owner = owner, name = name, method = m, at = _rt.Clock.Now + Math.Max(0f, delay), rate = rate });
     }
 
     public void Cancel(Component owner, string? name)
@@ -45,7 +46,7 @@ internal sealed class InvokeScheduler
 
     public void Tick()
     {
-        float now = _rt.Clock.time;
+        double now = _rt.Clock.Now + Clock.Epsilon;
         int n = _entries.Count;
         for (int i = 0; i < n; i++)
         {

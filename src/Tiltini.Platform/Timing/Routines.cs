@@ -84,8 +84,8 @@ internal sealed class RoutineScheduler
     public void Tick() => Resume(static (r, rt) => r.wait switch
     {
         WaitKind.Frame => true,
-        WaitKind.GameTime => rt.Clock.time >= r.until,
-        WaitKind.RealTime => rt.Clock.realtimeSinceStartup >= r.until - 1e-7,
+        WaitKind.GameTime => rt.Clock.Now >= r.until - Clock.Epsilon,
+        WaitKind.RealTime => rt.Clock.realtimeSinceStartup >= r.until - Clock.Epsilon,
         WaitKind.Condition => ((Func<bool>)r.waitObject!)(),
         WaitKind.NotCondition => !((Func<bool>)r.waitObject!)(),
         WaitKind.Routine => !((Routine)r.waitObject!).IsRunning,
@@ -144,7 +144,7 @@ internal sealed class RoutineScheduler
         switch (y)
         {
             case null: r.wait = WaitKind.Frame; return true;
-            case WaitForSeconds w: r.wait = WaitKind.GameTime; r.until = _rt.Clock.time + w.seconds; return true;
+            case WaitForSeconds w: r.wait = WaitKind.GameTime; r.until = _rt.Clock.Now + w.seconds; return true;
             case WaitForSecondsRealtime w: r.wait = WaitKind.RealTime; r.until = _rt.Clock.realtimeSinceStartup + w.seconds; return true;
             case WaitUntil w: r.wait = WaitKind.Condition; r.waitObject = w.condition; return !w.condition() || Continue(r);
             case WaitWhile w: r.wait = WaitKind.NotCondition; r.waitObject = w.condition; return w.condition() || Continue(r);

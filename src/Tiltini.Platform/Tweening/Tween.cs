@@ -38,14 +38,23 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (killed || finished) return;
-        if (complete)
-        {
-            if (!started) { started = true; OnStart(); }
-            Apply(EndProgress());
-            finished = true;
-            SafeComplete();
-        }
+        if (complete) CompleteNow();
         killed = true;
+    }
+
+    /// <summary>
+    /// Slack when comparing elapsed time with a duration: a float sum of frame steps can fall a hair
+    /// short of the duration, and the animation must still end on the frame its duration is reached.
+    /// </summary>
+    internal const float TimeSlack = 1e-5f;
+
+    /// <summary>Jumps to the end (start value read first if need be) and reports completion.</summary>
+    internal virtual void CompleteNow()
+    {
+        if (!started) { started = true; delay = 0f; OnStart(); }
+        Apply(Easing.Evaluate(ease, EndProgress()));
+        finished = true;
+        SafeComplete();
     }
 
     protected float EndProgress() => loopType == LoopType.Yoyo && loops > 0 && loops % 2 == 0 ? 0f : 1f;
@@ -65,15 +74,15 @@ public abstract class Tween
         if (!started)
         {
             delay -= dt;
-            if (delay > 0f) return false;
-            dt = -delay; delay = 0f;
+            if (delay > TimeSlack) return false;
+            dt = Math.Max(0f, -delay); delay = 0f;
             started = true;
             OnStart();
         }
         elapsed += dt;
         while (true)
         {
-            if (duration > 0f && elapsed < duration)
+            if (duration > 0f && elapsed < duration - TimeSlack)
             {
                 float p = elapsed / duration;
                 bool back = loopType == LoopType.Yoyo && (doneLoops & 1) == 1;
@@ -96,17 +105,20 @@ public abstract class Tween
     // ---------- factories ----------
 
     public static Tween To(Func<float> get, Action<float> set, float end, float duration) =>
-        Runtime.Current.Tweens.Add(new ValueTween<float>(get, set, end, duration, static (a, b, t) => a + (b - a) * t));
+        Runtime.Current.Tweens.Add(new ValueTween<float>(get, set, end, duration, static (a, b, t) => a * (1f - t) + b * t));
 
     public static Tween To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration) =>
-        Runtime.Current.Tweens.Add(new ValueTween<Vector2>(get, set, end, duration, static (a, b, t) => a + (b - a) * t));
+        Runtime.Current.Tweens.Add(new ValueTween<Vector2>(get, set, end, duration, static (a, b, t) => a * (1f - t) + b * t));
 
     public static Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) =>
-        Runtime.Current.Tweens.Add(new ValueTween<Vector3>(get, set, end, duration, static (a, b, t) => a + (b - a) * t));
+        Runtime.Current.Tweens.Add(new ValueTween<Vector3>(get, set, end, duration, static (a, b, t) => a * (1f - t) + b * t));
 
     public static Tween To(Func<Color> get, Action<Color> set, Color end, float duration) =>
         Runtime.Current.Tweens.Add(new ValueTween<Color>(get, set, end, duration,
-            static (a, b, t) => new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t)));
+            static (a, b, t) => new Color(Lerp(a.r, b.r, t), Lerp(a.g, b.g, t), Lerp(a.b, b.b, t), Lerp(a.a, b.a, t))));
+
+    // Written so that t = 1 gives exactly b and t = 0 exactly a: an animation ends on its end value.
+    private static float Lerp(float a, float b, float t) => a * (1f - t) + b * t;
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, by default in real time.</summary>
     public static Tween DelayedCall(float delay, Action action, bool ignoreTimeScale = true)
@@ -202,15 +214,15 @@ public sealed class Sequence : Tween
         if (!started)
         {
             delay -= dt;
-            if (delay > 0f) return false;
-            dt = -delay; delay = 0f; started = true;
+            if (delay > TimeSlack) return false;
+            dt = Math.Max(0f, -delay); delay = 0f; started = true;
         }
         float prev = elapsed;
         elapsed += dt;
         for (int i = 0; i < _items.Count; i++)
         {
             var (at, tw, cb) = _items[i];
-            if (elapsed < at) continue;
+            if (elapsed < at - TimeSlack) continue;
             if (cb is not null)
             {
                 if (_firedCallbacks.Add(i)) { try { cb(); } catch (Exception e) { Log.Exception(e); } }
@@ -225,13 +237,45 @@ public sealed class Sequence : Tween
             }
             if (killed) return true;
         }
-        if (elapsed >= _end)
+        if (elapsed >= _end - TimeSlack)
         {
-            finished = true;
-            SafeComplete();
+            // The steps handed down are differences of float sums and can leave a tween a hair
+            // short of its end: the sequence is over, so every tween in it is too.
+            CompleteNow();
             return true;
         }
         return false;
+    }
+
+    internal override void CompleteNow()
+    {
+        started = true; delay = 0f;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (_, tw, cb) = _items[i];
+            if (cb is not null)
+            {
+                if (_firedCallbacks.Add(i)) { try { cb(); } catch (Exception e) { Log.Exception(e); } }
+            }
+            else if (tw is { IsActive: true, loops: > 0 }) tw.CompleteNow();
+            if (killed) return;
+        }
+        elapsed = _end;
+        finished = true;
+        SafeComplete();
+    }
+
+    /// <summary>Kills the tweens of <paramref name="target"/> inside this sequence; the rest play on.</summary>
+    internal int KillNested(object target, bool complete)
+    {
+        int n = 0;
+        foreach (var (_, tw, _) in _items)
+        {
+            if (tw is null || !tw.IsActive) continue;
+            if (ReferenceEquals(tw.target, target)) { tw.Kill(complete); n++; }
+            else if (tw is Sequence s) n += s.KillNested(target, complete);
+        }
+        return n;
     }
 
     internal bool Contains(object target)

@@ -30,10 +30,9 @@ public sealed class TweenManager
         {
             var t = _tweens[i];
             if (!t.IsActive) continue;
-            if (ReferenceEquals(t.target, target) || (t is Sequence s && ReferenceEquals(s.target, target)))
-            {
-                t.Kill(complete); n++; _dead++;
-            }
+            if (ReferenceEquals(t.target, target)) { t.Kill(complete); n++; _dead++; }
+            // Tweens of the target inside a sequence stop too; the sequence goes on with the rest.
+            else if (t is Sequence s) n += s.KillNested(target, complete);
         }
         return n;
     }

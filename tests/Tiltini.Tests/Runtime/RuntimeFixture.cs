@@ -1,0 +1,45 @@
+using Tiltini.Platform;
+
+namespace Tiltini.Tests.RuntimeTests;
+
+/// <summary>A headless runtime for one test, with a trace that probes write their hooks into.</summary>
+public sealed class Headless : IDisposable
+{
+    public HeadlessHost Host { get; } = new(seed: 1);
+    public Platform.Runtime Runtime => Host.Runtime;
+    public List<string> Trace => Probe.Trace;
+
+    public Headless() => Probe.Trace.Clear();
+
+    public void Step(int frames = 1) => Host.Steps(frames);
+
+    /// <summary>Registers a scene under <paramref name="name"/> and loads it now.</summary>
+    public void Load(string name, Action<Scene> build)
+    {
+        Runtime.Scenes.Register(name, build);
+        Runtime.Scenes.LoadSceneNow(name);
+    }
+
+    /// <summary>The trace entries that mention <paramref name="hook"/>, in order.</summary>
+    public List<string> Only(string hook) => Trace.Where(e => e.EndsWith("." + hook, StringComparison.Ordinal)).ToList();
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Writes "object.Hook" for every life-cycle hook it receives.</summary>
+public class Probe : Component
+{
+    public static readonly List<string> Trace = new();
+    public Action? onUpdate;
+
+    private void Note(string hook) => Trace.Add($"{name}.{hook}");
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() { Note("Update"); onUpdate?.Invoke(); }
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+}
