@@ -1,6 +1,122 @@
+using System.Diagnostics;
+
 namespace Tiltini.Bench;
 
+/// <summary>
+/// A small benchmark harness: warm-up, then timed iterations; reports median and p99 and the bytes
+/// allocated on this thread per iteration. One line per figure, plain text.
+/// </summary>
 public static partial class BenchRunner
 {
-    public static int Run(string[] args) => 0;
+    public readonly record struct Stats(double MedianNs, double P99Ns, double MeanNs, double BytesPerOp, int Iterations);
+
+    private static readonly (string name, string about, Func<string[], int> run)[] Benches =
+    {
+        ("save-record", "save the player record (encode, write, flush) and load it", CoreSaveBench.Run),
+        ("frame-10k", "one frame of 10,000 objects with an update handler", CoreFrameBench.RunObjects),
+        ("routines-10k", "one frame with 10,000 running routines", CoreFrameBench.RunRoutines),
+        ("tweens-10k", "one frame with 10,000 running tweens", CoreFrameBench.RunTweens),
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            Console.WriteLine("usage: Tiltini.Bench <name>|all [options]");
+            foreach (var (name, about, _) in Benches) Console.WriteLine($"  {name,-14} {about}");
+            foreach (var (name, about) in Extra) Console.WriteLine($"  {name,-14} {about}");
+            return args.Length == 0 ? 2 : 0;
+        }
+        var rest = args[1..];
+        if (args[0] == "all")
+        {
+            int rc = 0;
+            foreach (var (_, _, run) in Benches) rc |= run(rest);
+            rc |= RunExtras(rest);
+            return rc;
+        }
+        foreach (var (name, _, run) in Benches)
+            if (name == args[0]) return run(rest);
+        int extra = RunExtra(args[0], rest);
+        if (extra != NotFound) return extra;
+        Console.Error.WriteLine($"unknown benchmark: {args[0]}");
+        return 2;
+    }
+
+    private const int NotFound = int.MinValue;
+
+    // Benchmarks that live beside the runtime ones, wired by name.
+    private static readonly (string name, string about)[] Extra =
+    {
+    };
+
+    private static int RunExtra(string name, string[] args) => name switch
+    {
+        _ => NotFound,
+    };
+
+    private static int RunExtras(string[] args)
+    {
+        int rc = 0;
+        foreach (var (name, _) in Extra) rc |= RunExtra(name, args);
+        return rc;
+    }
+
+    /// <summary>
+    /// Times <paramref name="op"/> after <paramref name="warmup"/> untimed calls. Allocation is the
+    /// total over the timed calls divided by their number, so a steady state reads as 0 B.
+    /// </summary>
+    public static Stats Measure(Action op, int warmup, int iterations)
+    {
+        for (int i = 0; i < warmup; i++) op();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var ticks = new long[iterations];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < iterations; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            op();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Array.Sort(ticks);
+        double toNs = 1e9 / Stopwatch.Frequency;
+        double sum = 0;
+        foreach (var t in ticks) sum += t;
+        return new Stats(
+            Percentile(ticks, 0.5) * toNs,
+            Percentile(ticks, 0.99) * toNs,
+            sum / iterations * toNs,
+            allocated / (double)iterations,
+            iterations);
+    }
+
+    private static double Percentile(long[] sorted, double q)
+    {
+        double pos = q * (sorted.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = (int)Math.Ceiling(pos);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    public static string Time(double ns) => ns switch
+    {
+        >= 1e6 => $"{ns / 1e6:0.00} ms",
+        >= 1e3 => $"{ns / 1e3:0.0} us",
+        _ => $"{ns:0.0} ns",
+    };
+
+    public static string Bytes(double b) => b < 1024 ? $"{b:0} B" : $"{b / 1024:0.0} KiB";
+
+    public static void Report(string figure, string text) => Console.WriteLine($"{figure}: {text}");
+
+    /// <summary>Reads "--iterations N" style integers from the options.</summary>
+    public static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
 }
