@@ -158,4 +158,26 @@ public class LookupAndCopyTests
         h.Step();
         Assert.Contains("After.Start", h.Trace);
     }
+
+    [Fact]
+    public void A_copy_under_an_inactive_parent_sleeps_until_the_parent_is_activated()
+    {
+        using var h = new Headless();
+        GameObject template;
+        using (h.Runtime.TemplateScope())
+        {
+            template = new GameObject("Item");
+            template.AddComponent<Probe>();
+        }
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
+        var copy = SceneEntity.Instantiate(template, new System.Numerics.Vector3(4, 5, 0), System.Numerics.Quaternion.Identity, shelf.transform);
+        h.Step();
+        Assert.Empty(h.Trace);
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 0), copy.transform.position);
+
+        shelf.SetActive(true);
+        h.Step();
+        Assert.Equal(new[] { "Item.Awake", "Item.OnEnable", "Item.Start", "Item.Update" }, h.Trace.Where(e => !e.EndsWith("FixedUpdate")).Take(4));
+    }
 }
