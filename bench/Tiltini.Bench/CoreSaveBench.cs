@@ -33,8 +33,9 @@ public static class CoreSaveBench
                     user.DataSave.bgID = flip++ & 3;
                     dm.SaveData(user.DataSave, user.GetName());
                 }, warmup: 200, iterations: iterations);
+                if (!dm.HasData(user.GetName())) throw new InvalidOperationException("the record was not saved");
                 BenchRunner.Report("save-record", $"{BenchRunner.Time(save.MedianNs)} (median), {BenchRunner.Time(save.P99Ns)} (p99), " +
-                    $"{BenchRunner.Bytes(save.BytesPerOp)}/save, record {dm.HasData(user.GetName())}");
+                    $"{BenchRunner.Bytes(save.BytesPerOp)}/save (encode, write, flush to prefs.db)");
 
                 var load = BenchRunner.Measure(() => dm.LoadData<DataSaveUser>(user.GetName()), warmup: 200, iterations: iterations);
                 BenchRunner.Report("load-record", $"{BenchRunner.Time(load.MedianNs)} (median), {BenchRunner.Time(load.P99Ns)} (p99), " +
