@@ -7,6 +7,23 @@ var outDir = Path.Combine(root, "assets");
 var stages = args.Length == 0 ? ["atlas", "font", "sound"] : args;
 var clock = System.Diagnostics.Stopwatch.StartNew();
 
+if (stages.Contains("atlas"))
+{
+    var atlas = new Atlas();
+    var jobs = new List<Action>();
+    Cocktail.AddAll(atlas, jobs);
+    Knife.AddAll(atlas, jobs);
+    Ui.AddAll(atlas, jobs);
+    Backgrounds.AddAll(atlas, jobs);
+    // Every job draws its own pictures with its own seeded randomness, so running them in parallel changes nothing.
+    Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, j => j());
+    Console.WriteLine($"{atlas.Names.Count} sprites drawn at {clock.Elapsed.TotalSeconds:0.0}s");
+    var atlasDir = Path.Combine(outDir, "atlas");
+    atlas.Write(atlasDir);
+    File.WriteAllText(Path.Combine(atlasDir, "toppings.json"), "{\"looks\":[" + string.Join(",", Cocktail.ToppingLooks) + "]}\n");
+    Readme.Write(Path.Combine(outDir, "README.md"), atlas.Names);
+    Console.WriteLine($"atlas written at {clock.Elapsed.TotalSeconds:0.0}s");
+}
 if (stages.Contains("sound"))
 {
     Audio.WriteAll(Path.Combine(outDir, "sounds"));

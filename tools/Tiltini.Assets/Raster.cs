@@ -619,6 +619,35 @@ public sealed class Canvas
         return r;
     }
 
+    /// <summary>Grows the alpha outward by r pixels (a round max filter); used for sticker outlines.</summary>
+    public Canvas Dilated(float r)
+    {
+        var res = new Canvas(W, H);
+        int ir = (int)MathF.Ceiling(r);
+        var offs = new List<(int dx, int dy, float w)>();
+        for (int dy = -ir; dy <= ir; dy++)
+            for (int dx = -ir; dx <= ir; dx++)
+            {
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float w = Math.Clamp(r + 0.5f - d, 0, 1);
+                if (w > 0) offs.Add((dx, dy, w));
+            }
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float m = 0;
+                foreach (var (dx, dy, w) in offs)
+                {
+                    int sx = x + dx, sy = y + dy;
+                    if ((uint)sx >= (uint)W || (uint)sy >= (uint)H) continue;
+                    float a = P[(sy * W + sx) * 4 + 3] * w;
+                    if (a > m) { m = a; if (m >= 1) break; }
+                }
+                res.P[(y * W + x) * 4 + 3] = m;
+            }
+        return res;
+    }
+
     public void MultiplyAlpha(float k)
     {
         for (int i = 0; i < P.Length; i++) P[i] *= k;

@@ -50,9 +50,9 @@ public static class Shapes
     }
 
     public static VPath Rect(float x, float y, float w, float h, Matrix3x2? m = null)
-        => Poly(m, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h));
+        => PolyT(m, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h));
 
-    public static VPath Poly(Matrix3x2? m, params Vector2[] pts)
+    public static VPath PolyT(Matrix3x2? m, params Vector2[] pts)
     {
         var b = new PathBuilder(m ?? Matrix3x2.Identity);
         b.MoveTo(pts[0].X, pts[0].Y);
@@ -60,7 +60,7 @@ public static class Shapes
         return b.Build();
     }
 
-    public static VPath Poly(params Vector2[] pts) => Poly(null, pts);
+    public static VPath Poly(params Vector2[] pts) => PolyT(null, pts);
 
     public static VPath Line(float x0, float y0, float x1, float y1)
         => new PathBuilder().MoveTo(x0, y0).LineTo(x1, y1).Build(false);
@@ -147,4 +147,46 @@ public static class Art
 
     public static Canvas Shadowed(Canvas c, float blur = 8, int dy = 6, float alpha = 0.3f)
         => c.WithShadow(0, dy, blur, Pal.Ink.WithA(alpha));
+}
+
+/// <summary>
+/// Maps a 100-unit design box centred on the origin onto a canvas position, size and rotation,
+/// so one drawing serves an icon, a garnish and a full-size sprite alike.
+/// </summary>
+public sealed class Xf
+{
+    public readonly Matrix3x2 M;
+    public readonly float S;
+
+    public Xf(float cx, float cy, float size, float rotDeg = 0, bool flipX = false)
+    {
+        S = size / 100f;
+        M = Matrix3x2.CreateScale(flipX ? -S : S, S) * Matrix3x2.CreateRotation(rotDeg * MathF.PI / 180f) * Matrix3x2.CreateTranslation(cx, cy);
+    }
+
+    private Xf(Matrix3x2 m, float s) { M = m; S = s; }
+
+    /// <summary>A nested frame: (x, y) and size are in this frame's units.</summary>
+    public Xf Sub(float x, float y, float size, float rotDeg = 0)
+    {
+        float k = size / 100f;
+        var m = Matrix3x2.CreateScale(k) * Matrix3x2.CreateRotation(rotDeg * MathF.PI / 180f) * Matrix3x2.CreateTranslation(x, y) * M;
+        return new Xf(m, S * k);
+    }
+
+    public Xf Squash(float sx, float sy) => new(Matrix3x2.CreateScale(sx, sy) * M, S * MathF.Sqrt(sx * sy));
+
+    public VPath Circle(float x, float y, float r) => Shapes.Circle(x, y, r, M);
+    public VPath Ellipse(float x, float y, float rx, float ry, float rot = 0)
+        => Shapes.Ellipse(0, 0, rx, ry, Matrix3x2.CreateRotation(rot * MathF.PI / 180f) * Matrix3x2.CreateTranslation(x, y) * M);
+    public VPath RoundRect(float x, float y, float w, float h, float r) => Shapes.RoundRect(x, y, w, h, r, M);
+    public VPath Poly(params Vector2[] p) => Shapes.PolyT(M, p);
+    public VPath Rect(float x, float y, float w, float h) => Shapes.Rect(x, y, w, h, M);
+    public VPath Star(float x, float y, float ro, float ri, int n, float rot = -90, float round = 0)
+        => Shapes.Star(x, y, ro, ri, n, rot, round).Transform(M);
+    public VPath Leaf(float ax, float ay, float bx, float by, float w) => Shapes.Leaf(new(ax, ay), new(bx, by), w).Transform(M);
+    public VPath Line(float x0, float y0, float x1, float y1) => new PathBuilder(M).MoveTo(x0, y0).LineTo(x1, y1).Build(false);
+    public PathBuilder B() => new(M);
+    public float W(float w) => w * S;
+    public Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), M);
 }
