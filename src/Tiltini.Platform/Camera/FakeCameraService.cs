@@ -1,7 +1,7 @@
 namespace Tiltini.Platform;
 
 /// <summary>A fake camera: how it faces, the size it delivers and how its sensor is mounted.</summary>
-public sealed record FakeCamera(string Name, bool FrontFacing, int Width = 1280, int Height = 720,
+public sealed record FakeCamera(string Name, bool FrontFacing, int Width = 640, int Height = 360,
     bool VerticallyMirrored = false, int RotationAngle = 0);
 
 /// <summary>

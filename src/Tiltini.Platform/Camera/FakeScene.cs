@@ -44,33 +44,43 @@ public static class FakeScene
         float sunX = w * (0.5f + 0.3f * MathF.Sin(t * 0.2f)), sunY = h * (0.42f - 0.08f * MathF.Cos(t * 0.2f));
         float sunR = 0.09f * size, glowR = sunR * 2.6f;
 
+        // Hill colours by depth below the ridge: lighter along the ridge, darker lower down.
+        var hillShade = new Rgb[3 * h];
+        for (int l = 0; l < 3; l++)
+        {
+            var lit = p[4 + l];
+            var dark = new Rgb(lit.R * 0.7f, lit.G * 0.7f, lit.B * 0.75f);
+            for (int d = 0; d < h; d++) hillShade[l * h + d] = Rgb.Lerp(lit, dark, Math.Clamp(d / (0.25f * h), 0f, 1f));
+        }
+
         for (int y = 0; y < h; y++)
         {
             float k = Math.Clamp((float)y / (h * 0.75f), 0f, 1f);
             var sky = Rgb.Lerp(top, horizon, k * k * (3f - 2f * k));
+            float dy = y - sunY;
+            bool sunRow = dy * dy < glowR * glowR;
             int row = y * w * 4;
             for (int x = 0; x < w; x++)
             {
-                Rgb c = sky;
-                // The sun and its glow sit behind the hills.
-                float dx = x - sunX, dy = y - sunY, d2 = dx * dx + dy * dy;
-                if (d2 < glowR * glowR)
+                Rgb c;
+                int front = -1;
+                for (int l = 2; l >= 0; l--) if (y >= ridge[l * w + x]) { front = l; break; }
+                if (front >= 0) c = hillShade[front * h + (y - ridge[front * w + x])];
+                else
                 {
-                    float d = MathF.Sqrt(d2);
-                    if (d < sunR) c = Rgb.Lerp(new(255, 236, 170), new(255, 250, 220), 1f - d / sunR);
-                    else
+                    c = sky;
+                    // The sun and its glow sit behind the hills.
+                    float dx = x - sunX, d2 = dx * dx + dy * dy;
+                    if (sunRow && d2 < glowR * glowR)
                     {
-                        float g = 1f - (d - sunR) / (glowR - sunR);
-                        c = Rgb.Lerp(c, new(255, 214, 150), 0.55f * g * g);
+                        float d = MathF.Sqrt(d2);
+                        if (d < sunR) c = Rgb.Lerp(new(255, 236, 170), new(255, 250, 220), 1f - d / sunR);
+                        else
+                        {
+                            float g = 1f - (d - sunR) / (glowR - sunR);
+                            c = Rgb.Lerp(c, new(255, 214, 150), 0.55f * g * g);
+                        }
                     }
-                }
-                for (int l = 0; l < 3; l++)
-                {
-                    int r = ridge[l * w + x];
-                    if (y < r) break;
-                    // Lighter along the ridge, darker lower down: rounded, not flat.
-                    float shade = Math.Clamp((y - r) / (0.25f * h), 0f, 1f);
-                    c = Rgb.Lerp(p[4 + l], new(p[4 + l].R * 0.7f, p[4 + l].G * 0.7f, p[4 + l].B * 0.75f), shade);
                 }
                 int i = row + x * 4;
                 rgba[i] = (byte)c.R; rgba[i + 1] = (byte)c.G; rgba[i + 2] = (byte)c.B; rgba[i + 3] = 255;
