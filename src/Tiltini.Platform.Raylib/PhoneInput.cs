@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text;
+using Raylib_cs;
+using Tiltini.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Tiltini.Platform.Raylib;
+
+/// <summary>
+/// The keyboard, mouse and gamepad as the phone's motion sensors. The window host calls <see cref="Poll"/>
+/// once per frame before <see cref="Runtime.Frame"/>; it steers the runtime's <see cref="VirtualPhone"/>:
+/// <list type="bullet">
+/// <item>roll: left/right arrows or A/D (about 120°/s, on past the side to upside down), the left stick,
+/// or dragging sideways with the right mouse button;</item>
+/// <item>pitch: up/down arrows or W/S (up tips the top away, towards lying flat on its back);</item>
+/// <item>shake: Space, a fast sideways wiggle of the mouse, or a gamepad face button;</item>
+/// <item>R puts the phone upright again; F1 shows or hides the overlay with these controls and the readings.</item>
+/// </list>
+/// </summary>
+public static class PhoneInput
+{
+    private const float KeyRate = 120f;          // degrees per second while a key is held
+    private const float DragDegreesPerPixel = 0.4f;
+    private const float StickDeadZone = 0.2f;
+    private const float WiggleSpeed = 900f;      // window pixels per second that count as a jerk
+    private const int WiggleReversals = 4;
+    private const float WiggleWindow = 0.6f;     // seconds in which those reversals must come
+
+    private static bool _overlay;
+    private static bool _stickWasActive;
+    private static int _lastWiggleSign, _reversals;
+    private static float _firstReversalAt, _clock;
+    private static string _text = "";
+    private static int _textKey = int.MinValue;
+    private static readonly StringBuilder Sb = new(512);
+
+    public static bool OverlayVisible => _overlay;
+
+    /// <summary>The overlay's lines: the controls and the current readings.</summary>
+    public static string OverlayText => _text;
+
+    public static void Poll(Runtime rt, float dt)
+    {
+        var phone = VirtualPhone.For(rt);
+        _clock += dt;
+        if (IsKeyPressed(KeyboardKey.F1)) _overlay = !_overlay;
+
+        float roll = phone.targetRoll, pitch = phone.targetPitch;
+        bool changed = false;
+
+        float keyRoll = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1f : 0f);
+        float keyPitch = (Down(KeyboardKey.Down, KeyboardKey.S) ? 1f : 0f) - (Down(KeyboardKey.Up, KeyboardKey.W) ? 1f : 0f);
+        if (keyRoll != 0f) { roll += keyRoll * KeyRate * dt; changed = true; }
+        if (keyPitch != 0f) { pitch += keyPitch * KeyRate * dt; changed = true; }
+        if (IsKeyPressed(KeyboardKey.R)) { roll = 0f; pitch = 0f; changed = true; }
+
+        if (IsMouseButtonDown(MouseButton.Right))
+        {
+            float dx = GetMouseDelta().X;
+            if (dx != 0f) { roll += dx * DragDegreesPerPixel; changed = true; }
+        }
+
+        bool shake = IsKeyPressed(KeyboardKey.Space) || Wiggled(dt);
+
+        if (IsGamepadAvailable(0))
+        {
+            // The stick holds the phone where it points and lets it come back upright when released.
+            float sx = GetGamepadAxisMovement(0, GamepadAxis.LeftX), sy = GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            bool active = MathF.Abs(sx) > StickDeadZone || MathF.Abs(sy) > StickDeadZone;
+            if (active) { roll = sx * 180f; pitch = sy * 90f; changed = true; }
+            else if (_stickWasActive) { roll = 0f; pitch = 0f; changed = true; }
+            _stickWasActive = active;
+            shake |= IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
+                  || IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft) || IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
+        }
+
+        if (changed) phone.SetTarget(roll, pitch);
+        if (shake) phone.Shake();
+        if (_overlay) UpdateText(phone);
+    }
+
+    private static bool Down(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b);
+
+    /// <summary>Several quick changes of direction of the mouse within a short time count as a shake.</summary>
+    private static bool Wiggled(float dt)
+    {
+        if (dt <= 0f) return false;
+        float vx = GetMouseDelta().X / dt;
+        if (MathF.Abs(vx) < WiggleSpeed) return false;
+        int sign = MathF.Sign(vx);
+        if (sign == _lastWiggleSign) return false;
+        if (_lastWiggleSign != 0)
+        {
+            if (_reversals == 0 || _clock - _firstReversalAt > WiggleWindow) { _reversals = 0; _firstReversalAt = _clock; }
+            _reversals++;
+        }
+        _lastWiggleSign = sign;
+        if (_reversals < WiggleReversals) return false;
+        _reversals = 0;
+        _lastWiggleSign = 0;
+        return true;
+    }
+
+    private static void UpdateText(VirtualPhone phone)
+    {
+        var a = phone.acceleration;
+        // Rebuild only when what is shown changes, so a still phone costs nothing per frame.
+        int key = HashCode.Combine((int)MathF.Round(phone.roll), (int)MathF.Round(phone.pitch),
+            (int)MathF.Round(a.X * 100f), (int)MathF.Round(a.Y * 100f), (int)MathF.Round(a.Z * 100f), phone.isShaking);
+        if (key == _textKey && _text.Length > 0) return;
+        _textKey = key;
+        var q = phone.attitude;
+        var w = phone.rotationRate;
+        var c = CultureInfo.InvariantCulture;
+        Sb.Clear();
+        Sb.Append("Virtual phone (F1 hides)\n");
+        Sb.Append("Roll: Left/Right, A/D, stick, right-drag\n");
+        Sb.Append("Pitch: Up/Down, W/S\n");
+        Sb.Append("Shake: Space, mouse wiggle, pad button\n");
+        Sb.Append("Upright again: R\n");
+        Sb.Append(c, $"roll {phone.roll:0} deg  pitch {phone.pitch:0} deg{(phone.isShaking ? "  SHAKE" : "")}\n");
+        Sb.Append(c, $"accel ({a.X:0.00}, {a.Y:0.00}, {a.Z:0.00}) g\n");
+        Sb.Append(c, $"attitude ({q.X:0.00}, {q.Y:0.00}, {q.Z:0.00}, {q.W:0.00})\n");
+        Sb.Append(c, $"rate ({w.X:0.00}, {w.Y:0.00}, {w.Z:0.00}) rad/s");
+        _text = Sb.ToString();
+    }
+
+}

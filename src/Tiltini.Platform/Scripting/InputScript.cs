@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tiltini.Platform;
+
+/// <summary>
+/// Something that can tap a scene object as a player would (the UI event system, which knows what
+/// is drawn on top). Registered as a service; scripted taps on objects go through it when present.
+/// </summary>
+public interface ITapTarget
+{
+    /// <summary>Taps <paramref name="go"/>; false when it cannot (the script then taps the object's centre).</summary>
+    bool TapObject(GameObject go);
+}
+
+/// <summary>A script file that cannot be read as a timeline of input steps.</summary>
+public sealed class InputScriptException(string message) : FormatException(message);
+
+/// <summary>
+/// A timeline of player input at game times, read from JSON (<c>--input FILE</c>), for example
+/// <code>
+/// [ {"t": 1.0, "tap": [540, 960]}, {"t": 2, "tapObject": "ButtonPlay"}, {"t": 3, "back": true},
+///   {"t": 4, "roll": 90, "pitch": 0}, {"t": 4.5, "rollNow": 45}, {"t": 5, "shake": true},
+///   {"t": 6, "type": "Hello"}, {"t": 7, "backspace": 2} ]
+/// </code>
+/// Taps are in canvas pixels (1080 x 1920, origin bottom-left, y up); "tapObject" names an active object
+/// or a path of names ("Canvas/Home/ButtonPlay"). "roll"/"pitch" turn the virtual phone smoothly,
+/// "rollNow"/"pitchNow" at once. Hosts call <see cref="Apply"/> once per frame before the frame runs.
+/// </summary>
+public sealed class InputScript
+{
+    private enum Kind { Tap, TapObject, Back, Turn, TurnNow, Shake, Type, Backspace }
+
+    private sealed record Step(int index, float t, Kind kind, Vector2 point = default, string text = "",
+        float? roll = null, float? pitch = null, int count = 0);
+
+    private readonly List<Step> _steps;
+    private int _next;
+    private bool _releasePending;
+
+    private InputScript(List<Step> steps) => _steps = steps;
+
+    public int stepCount => _steps.Count;
+    /// <summary>Every step has been played (and the last tap released).</summary>
+    public bool isFinished => _next >= _steps.Count && !_releasePending;
+
+    public static InputScript Load(string file)
+    {
+        string json;
+        try { json = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"{file}: cannot be read: {e.Message}");
+        }
+        return Parse(json, Path.GetFileName(file));
+    }
+
+    /// <summary>Reads a timeline; errors name <paramref name="source"/> and the step.</summary>
+    public static InputScript Parse(string json, string source = "input")
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e) { throw new InputScriptException($"{source}: not valid JSON: {e.Message}"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                throw new InputScriptException($"{source}: expected a JSON list of steps");
+            var steps = new List<Step>();
+            int i = 0;
+            foreach (var el in doc.RootElement.EnumerateArray())
+            {
+                i++;
+                steps.AddRange(ParseStep(el, i, source));
+            }
+            // Steps run in time order; those at the same time run in file order.
+            var ordered = steps.OrderBy(s => s.t).ToList();
+            return new InputScript(ordered);
+        }
+    }
+
+    private static IEnumerable<Step> ParseStep(JsonElement el, int index, string source)
+    {
+        string Where() => $"{source}: step {index}";
+        if (el.ValueKind != JsonValueKind.Object) throw new InputScriptException($"{Where()}: expected an object such as {{\"t\": 1, \"tap\": [540, 960]}}");
+        if (!el.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number || !tEl.TryGetSingle(out float t) || t < 0 || !float.IsFinite(t))
+            throw new InputScriptException($"{Where()}: needs \"t\", a game time in seconds (0 or more)");
+        string at = $"{Where()} (t={t.ToString(CultureInfo.InvariantCulture)})";
+
+        float Number(JsonProperty p)
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out float v) || !float.IsFinite(v))
+                throw new InputScriptException($"{at}: \"{p.Name}\" must be a number");
+            return v;
+        }
+        void True(JsonProperty p)
+        {
+            if (p.Value.ValueKind != JsonValueKind.True) throw new InputScriptException($"{at}: \"{p.Name}\" must be true");
+        }
+        string Text(JsonProperty p) => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()!
+            : throw new InputScriptException($"{at}: \"{p.Name}\" must be a string");
+
+        var result = new List<Step>();
+        float? roll = null, pitch = null, rollNow = null, pitchNow = null;
+        foreach (var p in el.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "t": break;
+                case "tap":
+                    if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2 ||
+                        p.Value[0].ValueKind != JsonValueKind.Number || p.Value[1].ValueKind != JsonValueKind.Number)
+                        throw new InputScriptException($"{at}: \"tap\" must be [x, y] in canvas pixels");
+                    result.Add(new Step(index, t, Kind.Tap, new Vector2(p.Value[0].GetSingle(), p.Value[1].GetSingle())));
+                    break;
+                case "tapObject":
+                    var name = Text(p);
+                    if (name.Length == 0) throw new InputScriptException($"{at}: \"tapObject\" needs an object name or path");
+                    result.Add(new Step(index, t, Kind.TapObject, text: name));
+                    break;
+                case "back": True(p); result.Add(new Step(index, t, Kind.Back)); break;
+                case "shake": True(p); result.Add(new Step(index, t, Kind.Shake)); break;
+                case "roll": roll = Number(p); break;
+                case "pitch": pitch = Number(p); break;
+                case "rollNow": rollNow = Number(p); break;
+                case "pitchNow": pitchNow = Number(p); break;
+                case "type": result.Add(new Step(index, t, Kind.Type, text: Text(p))); break;
+                case "backspace":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 1)
+                        throw new InputScriptException($"{at}: \"backspace\" must be a whole number of presses (1 or more)");
+                    result.Add(new Step(index, t, Kind.Backspace, count: n));
+                    break;
+                default:
+                    throw new InputScriptException($"{at}: unknown step kind \"{p.Name}\" (known: tap, tapObject, back, roll, pitch, rollNow, pitchNow, shake, type, backspace)");
+            }
+        }
+        if (roll is not null || pitch is not null) result.Add(new Step(index, t, Kind.Turn, roll: roll, pitch: pitch));
+        if (rollNow is not null || pitchNow is not null) result.Add(new Step(index, t, Kind.TurnNow, roll: rollNow, pitch: pitchNow));
+        if (result.Count == 0) throw new InputScriptException($"{at}: says nothing to do besides its time");
+        return result;
+    }
+
+    /// <summary>
+    /// Plays the steps that are due at the runtime's game time. A tap holds the pointer down for one
+    /// frame and lets go the next; a tap that is due while another is held waits for that frame.
+    /// </summary>
+    public void Apply(Runtime rt)
+    {
+        var input = rt.Input;
+        if (_releasePending)
+        {
+            input.ReleasePointer(input.pointerPosition);
+            _releasePending = false;
+            // Press and release never share a frame: the next steps wait for the next one.
+            return;
+        }
+        float now = rt.Clock.time;
+        while (_next < _steps.Count && _steps[_next].t <= now + 1e-5f)
+        {
+            var s = _steps[_next++];
+            if (Run(rt, s)) return;
+        }
+    }
+
+    /// <summary>Runs one step; true when it pressed the pointer (so the frame takes no more steps).</summary>
+    private bool Run(Runtime rt, Step s)
+    {
+        var input = rt.Input;
+        switch (s.kind)
+        {
+            case Kind.Tap:
+                Press(input, s.point);
+                return true;
+            case Kind.TapObject:
+            {
+                var go = FindObject(rt, s.text);
+                if (go is null)
+                {
+                    Log.Error($"Input script step {s.index} (t={s.t.ToString(CultureInfo.InvariantCulture)}): no active object \"{s.text}\"");
+                    return false;
+                }
+                if (rt.GetService<ITapTarget>() is { } tapper && tapper.TapObject(go)) return false;
+                Press(input, CentreOf(go));
+                return true;
+            }
+            case Kind.Back: input.PressBack(); return false;
+            case Kind.Type: input.Type(s.text); return false;
+            case Kind.Backspace: for (int i = 0; i < s.count; i++) input.Backspace(); return false;
+            case Kind.Shake: VirtualPhone.For(rt).Shake(); return false;
+            case Kind.Turn:
+            {
+                var phone = VirtualPhone.For(rt);
+                phone.SetTarget(s.roll ?? phone.targetRoll, s.pitch ?? phone.targetPitch);
+                return false;
+            }
+            case Kind.TurnNow:
+            {
+                var phone = VirtualPhone.For(rt);
+                phone.SetImmediate(s.roll ?? phone.targetRoll, s.pitch ?? phone.targetPitch);
+                return false;
+            }
+        }
+        return false;
+    }
+
+    private void Press(InputState input, Vector2 at)
+    {
+        input.PressPointer(at);
+        _releasePending = true;
+    }
+
+    /// <summary>An active object by path ("Canvas/Home/ButtonPlay") or, failing that, by name anywhere.</summary>
+    internal static GameObject? FindObject(Runtime rt, string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash > 0)
+        {
+            var root = rt.Scenes.FindByName(nameOrPath[..slash]);
+            var t = root?.transform.Find(nameOrPath[(slash + 1)..]);
+            if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+        }
+        return rt.Scenes.FindByName(nameOrPath);
+    }
+
+    /// <summary>The object's centre in canvas pixels: the middle of its rectangle, or its position.</summary>
+    internal static Vector2 CentreOf(GameObject go)
+    {
+        if (go.transform is RectTransform r)
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            r.GetWorldCorners(c);
+            return CanvasSpace.WorldToCanvas((c[0] + c[2]) * 0.5f);
+        }
+        return CanvasSpace.WorldToCanvas(go.transform.position);
+    }
+}
