@@ -18,6 +18,37 @@ public sealed class GameSettings
     public string productName { get; set; } = "Tiltini";
     public string applicationId { get; set; } = "com.tiltini.game";
 
+    // ---- Adverts (the desktop build talks to its own house advert network) ----
+
+    /// <summary>Key of the mediation advert SDK: 86 letters, digits, '-' or '_'. Never logged.</summary>
+    public string advertSdkKey { get; set; } = "tiltini-desktop-house-network_00000000000000000000000000000000000000000000000000000000";
+    /// <summary>Advert units of the mediation SDK, 16 hexadecimal digits each.</summary>
+    public string interstitialAdUnitId { get; set; } = "7a1c3e5f9b2d4086";
+    public string rewardedAdUnitId { get; set; } = "3f8e6d2c1b0a9475";
+    public string bannerAdUnitId { get; set; } = "c5d4e3f2a1b09687";
+    /// <summary>An interstitial unit for the first start; empty when there is none.</summary>
+    public string interstitialAdUnitIdStartAds { get; set; } = "";
+    /// <summary>The app-open unit, publisher and slot: "ca-app-pub-" 16 digits "/" 10 digits. Also the remote <c>aoa_key</c>'s default.</summary>
+    public string appOpenAdUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000000";
+    /// <summary>Seconds of real time the advert network takes to answer a load.</summary>
+    public float advertLoadLatency { get; set; } = 1f;
+    /// <summary>Shares, 0 to 1, of loads answered with an advert, of loads that fail, and of shows that fail.</summary>
+    public float advertFillRate { get; set; } = 1f;
+    public float advertLoadFailureRate { get; set; }
+    public float advertDisplayFailureRate { get; set; }
+    /// <summary>Seconds of real time an advert asked to show may take to appear before it counts as failed.</summary>
+    public float advertShowTimeout { get; set; } = 10f;
+    /// <summary>Close adverts as soon as possible, as no player would; null: only in headless runs.</summary>
+    public bool? advertAutoClose { get; set; }
+
+    // ---- Cloud services ----
+
+    /// <summary>Where the remote configuration (a JSON object of key to value) is fetched; empty: nowhere.</summary>
+    public string remoteConfigUrl { get; set; } = "";
+    public float remoteConfigTimeout { get; set; } = 10f;
+    /// <summary>What the services' dependency check answers.</summary>
+    public Tiltini.Platform.Services.DependencyStatus servicesStatus { get; set; } = Tiltini.Platform.Services.DependencyStatus.Available;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,

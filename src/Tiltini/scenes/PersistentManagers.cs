@@ -6,7 +6,8 @@ namespace Tiltini.Scenes;
 
 /// <summary>
 /// The managers of the first scene that every later scene relies on: the boot object with the data
-/// store and the player record on its persistent object, and the object pools.
+/// store and the player record on its persistent object, the object pools, and the services: remote
+/// configuration, analytics and the advert manager.
 /// </summary>
 public static class PersistentManagers
 {
@@ -30,5 +31,16 @@ public static class PersistentManagers
         var spawnObj = GameObject.Create("SpawnPool", pools.transform);
         var pm = pools.AddComponent<PoolManager>();
         pm.poolDestroy = spawnObj.AddComponent<SpawnPool>();
+
+        // Services: the remote values sit on the boot object's persistent tree and wake before the
+        // advert manager, whose app-open load reads aoa_key; the managers after it mark themselves persistent.
+        Services.ServiceStandIns.Install(Runtime.Current, settings);
+        var remote = GameObject.Create("RemoteConfigControl", master.transform).AddComponent<Services.RemoteConfigControl>();
+        remote.aoa_key = settings.appOpenAdUnitId;
+        var services = new GameObject("ServicesManager");
+        services.AddComponent<Services.ServicesManager>();
+        services.AddComponent<Services.AnalyticsManager>();
+        services.AddComponent<Services.SocialSdkMgr>();
+        new GameObject("AdsManager").AddComponent<Services.AdsManager>();
     }
 }
