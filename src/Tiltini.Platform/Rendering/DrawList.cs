@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Tiltini.Platform;
+
+public enum DrawOp : byte
+{
+    /// <summary>A textured quad (a triangle when two corners coincide).</summary>
+    Quad,
+    /// <summary>From here on, multiply alpha by the mask quad's picture alpha (replaces any mask in force).</summary>
+    MaskSet,
+    /// <summary>Stop masking.</summary>
+    MaskClear,
+}
+
+/// <summary>Which picture a command samples.</summary>
+public enum DrawTexture : byte { White, Page, Font, FontBold, Raw }
+
+/// <summary>
+/// One draw command. Corners are in canvas pixels (1080 x 1920, origin bottom-left, y up) in the order
+/// bottom-left, top-left, top-right, bottom-right. Texture coordinates are pixels from the top-left of the
+/// page or font picture; for <see cref="DrawTexture.Raw"/> they are fractions (0..1) from the top-left.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawOp op;
+    public DrawTexture texture;
+    public int page;
+    public ITexture? raw;
+    public Vector2 p0, p1, p2, p3;
+    public Vector2 t0, t1, t2, t3;
+    public Color color;
+}
+
+/// <summary>A frame's drawing as a flat list; reused from frame to frame so that building it allocates nothing.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+    public int Count { get; private set; }
+
+    public ref DrawCommand this[int i] => ref _items[i];
+    public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawCommand Add()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        c = default;
+        return ref c;
+    }
+
+    /// <summary>
+    /// How many batches a renderer that flushes at every texture or mask change needs; the white pixel and
+    /// the fonts are packed beside atlas page 0, so they share its batch.
+    /// </summary>
+    public int CountBatches()
+    {
+        int n = 0;
+        long last = long.MinValue;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var c = ref _items[i];
+            if (c.op != DrawOp.Quad) { last = long.MinValue; continue; }
+            long key = c.texture switch
+            {
+                DrawTexture.Page => c.page,
+                DrawTexture.Raw => 1_000_000L + (c.raw?.GetHashCode() ?? 0),
+                _ => 0,
+            };
+            if (key != last) { n++; last = key; }
+        }
+        return n;
+    }
+}

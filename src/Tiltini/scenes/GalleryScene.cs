@@ -1,0 +1,240 @@
+using System.Numerics;
+using Tiltini.Platform;
+
+namespace Tiltini.Scenes;
+
+/// <summary>
+/// A scene for looking at the drawing: a page with every kind of UI control and effect, then scrolling
+/// pages with every picture of the atlas under its name. Left alone it tours the pages by itself, so a
+/// run with screenshots shows everything; a tap anywhere stops the tour.
+/// </summary>
+public static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    private static readonly Color Ink = new(0.16f, 0.14f, 0.24f);
+    private static readonly Color Paper = new(1f, 0.97f, 0.93f);
+    private static readonly Color Accent = new(0.96f, 0.42f, 0.52f);
+
+    public static void Build(Scene s)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.backgroundColor = new Color(0.99f, 0.9f, 0.82f);
+
+        // A few world sprites behind the UI, to show that the world draws under the canvas.
+        var bg = new GameObject("Background").AddComponent<SpriteRenderer>();
+        bg.sprite = Platform.Sprites.Get("home_bg");
+        if (bg.sprite is { } hb) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / hb.size.X * 1.02f, CanvasSpace.WorldHeight / hb.size.Y * 1.02f, 1);
+        bg.sortingOrder = -10;
+
+        var canvas = UIFactory.Canvas("Canvas");
+        var root = canvas.transform;
+
+        var header = UIFactory.Image(root, "Header", Platform.Sprites.Get("panel_bg"), new Vector2(0, -90), new Vector2(1000, 150), new Color(1, 1, 1, 0.95f), anchor: new Vector2(0.5f, 1f));
+        var title = UIFactory.Text(header.transform, "Title", "Tiltini <color=#F26B85>Gallery</color>", 72, Vector2.Zero, new Vector2(900, 120), color: Ink, bold: true);
+        title.gameObject.AddComponent<Shadow>().effectColor = new Color(1, 1, 1, 0.9f);
+
+        var pages = new List<CanvasGroup>();
+        var controls = UIFactory.Stretch(root, "Controls", 0, 120, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        pages.Add(controls);
+        BuildControls(controls.transform);
+
+        var atlasPage = UIFactory.Stretch(root, "Sprites", 0, 120, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        pages.Add(atlasPage);
+        var scroll = BuildSprites(atlasPage.transform);
+
+        var footer = UIFactory.Rect(root, "Footer", new Vector2(0, 70), new Vector2(1080, 120), anchor: new Vector2(0.5f, 0f));
+        var tour = canvas.gameObject.AddComponent<GalleryTour>();
+        tour.pages = pages.ToArray();
+        tour.scroll = scroll;
+        var prev = UIFactory.Button(footer, "Prev", Platform.Sprites.Get("button_blue"), "Prev", new Vector2(-330, 0), new Vector2(300, 100), fontSize: 44);
+        prev.onClick.AddListener(tour, nameof(GalleryTour.Previous));
+        tour.pageLabel = UIFactory.Text(footer, "Page", "", 40, Vector2.Zero, new Vector2(300, 100), color: Ink, bold: true);
+        var next = UIFactory.Button(footer, "Next", Platform.Sprites.Get("button_green"), "Next", new Vector2(330, 0), new Vector2(300, 100), fontSize: 44);
+        next.onClick.AddListener(tour, nameof(GalleryTour.Next));
+        _ = s;
+    }
+
+    private static void BuildControls(Transform page)
+    {
+        var panel = UIFactory.Image(page, "Panel", Platform.Sprites.Get("popup_frame"), new Vector2(0, 0), new Vector2(1000, 1560));
+        var p = panel.transform;
+        float y = 660;
+        Caption(p, "Buttons", y);
+        UIFactory.Button(p, "Play", Platform.Sprites.Get("button_green"), "Play", new Vector2(-300, y - 100), new Vector2(280, 110));
+        UIFactory.Button(p, "Shop", Platform.Sprites.Get("button_pink"), "Shop", new Vector2(0, y - 100), new Vector2(280, 110));
+        var off = UIFactory.Button(p, "Disabled", Platform.Sprites.Get("button_grey"), "Locked", new Vector2(300, y - 100), new Vector2(280, 110));
+        off.interactable = false;
+
+        y -= 220;
+        Caption(p, "Toggle, slider, text field", y);
+        UIFactory.Toggle(p, "Music", Platform.Sprites.Get("icon_music_off"), Platform.Sprites.Get("icon_music_on"), new Vector2(-360, y - 95), new Vector2(110, 110), isOn: true);
+        var slider = UIFactory.Slider(p, "Volume", Platform.Sprites.Get("loading_bar_bg"), Platform.Sprites.Get("loading_bar_fill"), Platform.Sprites.Get("white"), new Vector2(90, y - 95), new Vector2(560, 44), 0.65f);
+        slider.handleRect!.gameObject.GetComponent<Image>()!.color = Ink;
+        var field = UIFactory.InputField(p, "Name", Platform.Sprites.Get("panel_bg"), "Your name...", new Vector2(0, y - 210), new Vector2(820, 100));
+        field.characterLimit = 16;
+
+        y -= 330;
+        Caption(p, "Fills: vertical, horizontal, radial", y);
+        var glass = UIFactory.Image(p, "Vertical", Platform.Sprites.Get("juice_1") ?? Platform.Sprites.Get("bubble_1"), new Vector2(-320, y - 130), new Vector2(150, 190));
+        glass.type = Image.Type.Filled; glass.fillMethod = Image.FillMethod.Vertical; glass.preserveAspect = true;
+        glass.DOFillAmount(0.15f, 2.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        var bar = UIFactory.Image(p, "Horizontal", Platform.Sprites.Get("level_bar_fill"), new Vector2(20, y - 90), new Vector2(420, 50));
+        bar.type = Image.Type.Filled; bar.fillMethod = Image.FillMethod.Horizontal; bar.fillAmount = 0.7f;
+        UIFactory.Image(p, "BarFrame", Platform.Sprites.Get("level_bar_bg"), new Vector2(20, y - 90), new Vector2(420, 50)).transform.SetAsFirstSibling();
+        bar.DOFillAmount(0.2f, 1.8f).SetLoops(-1, LoopType.Yoyo);
+        var timer = UIFactory.Image(p, "Radial", Platform.Sprites.Get("circle_soft") ?? Platform.Sprites.Get("white"), new Vector2(330, y - 130), new Vector2(170, 170), Accent);
+        timer.type = Image.Type.Filled; timer.fillMethod = Image.FillMethod.Radial360; timer.fillOrigin = (int)Image.Origin360.Top; timer.fillAmount = 0.62f;
+        timer.DOFillAmount(0.05f, 3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+        var rich = UIFactory.Text(p, "Rich", "Get this glass for <color=green>Free</color>", 40, new Vector2(20, y - 170), new Vector2(460, 60), color: Ink);
+        rich.resizeTextForBestFit = true; rich.resizeTextMaxSize = 40;
+
+        y -= 330;
+        Caption(p, "Mask, raw image, outline, fading group", y);
+        var maskImg = UIFactory.Image(p, "GlassMask", Platform.Sprites.Get("circle_soft") ?? Platform.Sprites.Get("white"), new Vector2(-330, y - 130), new Vector2(190, 190));
+        maskImg.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var liquid = UIFactory.Image(maskImg.transform, "Liquid", Platform.Sprites.Get("bg_1") ?? Platform.Sprites.Get("white"), new Vector2(0, 0), new Vector2(320, 320), new Color(1, 0.8f, 0.6f));
+        liquid.transform.DORotateZ(360f, 8f).SetLoops(-1).SetEase(Ease.Linear);
+        var raw = UIFactory.Rect(p, "Raw", new Vector2(-80, y - 130), new Vector2(200, 190)).gameObject.AddComponent<RawImage>();
+        raw.texture = Checker();
+        var outlined = UIFactory.Text(p, "Outlined", "Wow!", 96, new Vector2(190, y - 100), new Vector2(300, 120), color: new Color(1f, 0.85f, 0.2f), bold: true);
+        var o = outlined.gameObject.AddComponent<Outline>(); o.effectColor = Ink; o.effectDistance = new Vector2(4, 4);
+        var fade = UIFactory.Rect(p, "Fading", new Vector2(190, y - 200), new Vector2(300, 60)).gameObject.AddComponent<CanvasGroup>();
+        UIFactory.Text(fade.transform, "Label", "<b>fading</b> group", 40, Vector2.Zero, new Vector2(300, 60), color: Accent);
+        fade.DOFade(0.1f, 1.5f).SetLoops(-1, LoopType.Yoyo);
+
+        y -= 300;
+        Caption(p, "Scrolling list and grid", y);
+        var list = UIFactory.ScrollView(p, "List", new Vector2(-220, y - 170), new Vector2(380, 260), Platform.Sprites.Get("panel_bg"), new Color(0.95f, 0.93f, 1f));
+        var vl = list.content!.gameObject.AddComponent<VerticalLayoutGroup>();
+        vl.padding = new RectOffset(20, 20, 20, 20); vl.spacing = 12; vl.childControlWidth = true; vl.childForceExpandWidth = true;
+        list.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 1; i <= 12; i++)
+        {
+            var row = UIFactory.Image(list.content, "Row" + i, Platform.Sprites.Get("white"), Vector2.Zero, new Vector2(300, 56), i % 2 == 0 ? new Color(1f, 0.86f, 0.9f) : new Color(0.86f, 0.92f, 1f));
+            UIFactory.Text(row.transform, "Label", "Item " + i, 34, Vector2.Zero, new Vector2(300, 56), color: Ink);
+        }
+        var grid = UIFactory.ScrollView(p, "Grid", new Vector2(220, y - 170), new Vector2(380, 260), Platform.Sprites.Get("panel_bg"), new Color(1f, 0.95f, 0.88f));
+        var gl = grid.content!.gameObject.AddComponent<GridLayoutGroup>();
+        gl.cellSize = new Vector2(100, 100); gl.spacing = new Vector2(12, 12); gl.padding = new RectOffset(20, 20, 20, 20);
+        gl.constraint = GridLayoutGroup.Constraint.FixedColumnCount; gl.constraintCount = 3; gl.childAlignment = TextAnchor.UpperCenter;
+        grid.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 1; i <= 8; i++)
+        {
+            UIFactory.Image(grid.content, "Bubble" + i, Platform.Sprites.Get("bubble_" + i), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
+            UIFactory.Image(grid.content, "Star" + i, Platform.Sprites.Get(i % 2 == 0 ? "star_full" : "coin"), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
+        }
+    }
+
+    private static void Caption(Transform parent, string text, float y) =>
+        UIFactory.Text(parent, "Caption", text, 40, new Vector2(0, y), new Vector2(860, 56), TextAnchor.MiddleLeft, Ink, bold: true);
+
+    private static ScrollRect BuildSprites(Transform page)
+    {
+        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, new Vector2(1000, 1560), Platform.Sprites.Get("popup_frame"), Color.white);
+        scroll.viewport!.Stretch(30, 40, 30, 40);
+        var grid = scroll.content!.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(220, 250); grid.spacing = new Vector2(10, 10); grid.padding = new RectOffset(10, 10, 10, 10);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount; grid.constraintCount = 4; grid.childAlignment = TextAnchor.UpperCenter;
+        scroll.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var lib = Platform.Sprites.Library;
+        if (lib is null)
+        {
+            UIFactory.Text(scroll.content, "None", "No atlas loaded", 48, Vector2.Zero, new Vector2(900, 200), color: Ink);
+            return scroll;
+        }
+        foreach (var name in lib.Atlas.Names)
+        {
+            var cell = UIFactory.Image(scroll.content, name, Platform.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
+            var pic = UIFactory.Image(cell.transform, "Picture", lib.Get(name), new Vector2(0, 20), new Vector2(190, 180));
+            pic.type = pic.sprite is { hasBorder: true } ? Image.Type.Sliced : Image.Type.Simple;
+            pic.preserveAspect = true;
+            pic.raycastTarget = false;
+            var label = UIFactory.Text(cell.transform, "Name", name, 24, new Vector2(0, -105), new Vector2(214, 34), color: Ink);
+            label.resizeTextForBestFit = true; label.resizeTextMinSize = 14; label.resizeTextMaxSize = 24;
+        }
+        return scroll;
+    }
+
+    private static ITexture Checker()
+    {
+        const int w = 64, h = 64;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                bool on = ((x / 8) + (y / 8)) % 2 == 0;
+                px[i] = (byte)(on ? 90 : 250); px[i + 1] = (byte)(on ? 180 : 200 - y); px[i + 2] = (byte)(on ? 250 : 120 + x); px[i + 3] = 255;
+            }
+        var t = Textures.Create(w, h);
+        t.SetPixels(px);
+        return t;
+    }
+}
+
+/// <summary>Shows one gallery page at a time and, until the first touch, moves on by itself.</summary>
+public sealed class GalleryTour : Component
+{
+    public CanvasGroup[] pages = Array.Empty<CanvasGroup>();
+    public ScrollRect? scroll;
+    public Text? pageLabel;
+    public float interval = 2.5f;
+    private int _page;
+    private int _scrollStep;
+    private float _next;
+    private bool _touched;
+
+    protected override void Start()
+    {
+        _next = Time.time + interval;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) _touched = true;
+        if (_touched || Time.time < _next) return;
+        _next = Time.time + interval;
+        Advance(1);
+    }
+
+    public void Next() => Advance(1);
+    public void Previous() => Advance(-1);
+
+    private int ScrollSteps
+    {
+        get
+        {
+            if (scroll?.content is null || scroll.viewport is null) return 1;
+            float over = scroll.content.size.Y - scroll.viewport.size.Y;
+            return over <= 0 ? 1 : 1 + (int)MathF.Ceiling(over / (scroll.viewport.size.Y * 0.9f));
+        }
+    }
+
+    /// <summary>Steps through the controls page, then the atlas one screenful at a time.</summary>
+    private void Advance(int dir)
+    {
+        int steps = 1 + ScrollSteps;
+        int at = (_page == 0 ? 0 : 1 + _scrollStep) + dir;
+        at = ((at % steps) + steps) % steps;
+        _page = at == 0 ? 0 : 1;
+        _scrollStep = Math.Max(0, at - 1);
+        Show();
+    }
+
+    private void Show()
+    {
+        for (int i = 0; i < pages.Length; i++)
+        {
+            bool on = i == _page;
+            pages[i].alpha = on ? 1 : 0;
+            pages[i].blocksRaycasts = on;
+            pages[i].interactable = on;
+        }
+        int steps = ScrollSteps;
+        if (scroll is not null && _page == 1) scroll.verticalNormalizedPosition = steps <= 1 ? 1f : 1f - _scrollStep / (float)(steps - 1);
+        if (pageLabel is not null) pageLabel.text = _page == 0 ? "Controls" : $"Atlas {_scrollStep + 1}/{steps}";
+    }
+}
