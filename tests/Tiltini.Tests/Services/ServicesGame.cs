@@ -56,6 +56,7 @@ public sealed class ServicesGame : IDisposable
 
     public void Steps(int frames = 1) => Host.Steps(frames);
     public void Run(float seconds) => Host.Run(seconds);
+    public void Quit() => Host.Quit();
 
     /// <summary>Runs frames until <paramref name="done"/> holds, giving threads of the services time to answer.</summary>
     public bool RunUntil(Func<bool> done, double wallSeconds = 20)

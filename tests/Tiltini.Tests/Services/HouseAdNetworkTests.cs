@@ -1,0 +1,143 @@
+using Tiltini.Core;
+using Tiltini.Platform;
+using Tiltini.Platform.Services;
+using Tiltini.Services;
+
+namespace Tiltini.Tests.Services;
+
+/// <summary>The desktop advert network behind the real advert manager, as a player meets it.</summary>
+public class HouseAdNetworkTests
+{
+    private static ServicesGame Game(float fill = 1f, float loadFailures = 0f, float displayFailures = 0f, bool? autoClose = false) =>
+        new(new GameSettings
+        {
+            advertLoadLatency = 1f, advertFillRate = fill, advertLoadFailureRate = loadFailures,
+            advertDisplayFailureRate = displayFailures, advertAutoClose = autoClose,
+        }, scriptedAds: false, before: p => p.SetInt("drank", 1));
+
+    [Fact]
+    public void Card_closes_only_after_its_countdown_and_then_the_game_goes_on()
+    {
+        using var g = Game();
+        g.Run(2f);
+        Assert.True(g.House!.BannerVisible);
+        int done = 0;
+        g.Manager.ShowAdUnit(() => done++, "start_game", null, false);
+        var show = g.House.Showing!;
+        Assert.Equal(HouseAdKind.Interstitial, show.Kind);
+        g.Run(2.9f);
+        Assert.False(g.House.Close());
+        Assert.Equal(0, done);
+        g.Run(0.2f);
+        Assert.True(g.House.Close());
+        g.Steps();
+        Assert.Equal(1, done);
+        Assert.Null(g.House.Showing);
+    }
+
+    [Fact]
+    public void Video_rewards_after_five_seconds_and_leaving_earlier_grants_nothing()
+    {
+        using var g = Game();
+        g.Run(2f);
+        int rewards = 0;
+        g.Manager.ShowRewardVideo(() => rewards++, "Unlock item");
+        g.Run(4.5f);
+        Assert.True(g.House!.Close());
+        g.Run(10f);
+        Assert.Equal(0, rewards);
+
+        g.Manager.ShowRewardVideo(() => rewards++, "Unlock item");
+        Assert.Equal(HouseAdKind.Rewarded, g.House.Showing!.Kind);
+        g.Run(5.1f);
+        Assert.True(g.House.Showing!.RewardGranted);
+        Assert.Equal(0, rewards); // the reward comes 0.2 s after the video's reward event
+        g.Run(0.2f);
+        Assert.Equal(1, rewards);
+        Assert.True(g.House.Close());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, "ad not ready")]
+    [InlineData(1f, 1f, 0f, "ad not ready")]
+    [InlineData(1f, 0f, 1f, "Interstitial failed to display")]
+    public void Poor_fill_and_failures_from_the_settings_never_hold_the_game(float fill, float loadFailures, float displayFailures, string logged)
+    {
+        using var g = Game(fill, loadFailures, displayFailures);
+        using var log = Log.Capture();
+        g.Run(3f);
+        int done = 0, rewards = 0;
+        g.Manager.ShowAdUnit(() => done++, "click_item", null, false);
+        g.Steps(2);
+        Assert.Equal(1, done);
+        Assert.True(log.Contains(LogLevel.Info, logged));
+        Assert.Null(g.House!.Showing);
+        g.Manager.ShowRewardVideo(() => rewards++, "endgame");
+        g.Run(6f);
+        Assert.Equal(0, rewards);
+        Assert.Contains("Ads not ready yet!", g.Toasts);
+    }
+
+    /// <summary>Waits until the network's worker thread has delivered everything queued so far.</summary>
+    private static void Drain(HouseAdNetwork house) => Assert.True(house.WorkerIdle.Wait(TimeSpan.FromSeconds(10)));
+
+    [Fact]
+    public void App_open_answers_on_a_worker_thread()
+    {
+        using var g = Game();
+        int main = Environment.CurrentManagedThreadId, doneThread = main, steps = 0;
+        g.Run(1.1f);
+        var house = g.House!;
+        Drain(house);
+        g.Steps();
+        Assert.True(AppOpenAdManager.Instance.IsAdAvailable);
+
+        AppOpenAdManager.Instance.ShowAdIfAvailable(() =>
+        {
+            doneThread = Environment.CurrentManagedThreadId;
+            g.Runtime.Dispatcher.Enqueue(() => steps++);
+        });
+        Assert.Equal(HouseAdKind.AppOpen, house.Showing!.Kind);
+        Drain(house);
+        Assert.NotEqual(main, doneThread);
+        g.Steps();
+        Assert.Equal(1, steps);
+        g.Run(3f);
+        Assert.True(house.Close());
+        Drain(house);
+        g.Steps();
+        Assert.False(AppOpenAdManager.Instance.IsShowingAd);
+        Assert.Equal(1, steps);
+    }
+
+    [Fact]
+    public void Headless_runs_close_adverts_by_themselves()
+    {
+        using var g = Game(autoClose: null);
+        g.Run(2f);
+        int done = 0, rewards = 0;
+        g.Manager.ShowAdUnit(() => done++, "back_choose", null, false);
+        g.Run(3.1f);
+        Assert.Equal(1, done);
+        g.Run(1f);
+        g.Manager.ShowRewardVideo(() => rewards++, "endgame");
+        g.Run(5.5f);
+        Assert.Equal(1, rewards);
+        Assert.Null(g.House!.Showing);
+    }
+
+    [Fact]
+    public void A_malformed_sdk_key_keeps_adverts_off_and_is_never_logged()
+    {
+        const string key = "not-a-key-of-the-right-form";
+        using var log = Log.Capture();
+        using var g = new ServicesGame(new GameSettings { advertSdkKey = key }, scriptedAds: false, before: p => p.SetInt("drank", 1));
+        g.Run(3f);
+        int done = 0;
+        g.Manager.ShowAdUnit(() => done++, "start_game", null, false);
+        Assert.Equal(1, done);
+        Assert.False(g.House!.IsInitialized);
+        Assert.True(log.Contains(LogLevel.Error, "the SDK key does not have the expected form"));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(key, StringComparison.Ordinal));
+    }
+}
