@@ -47,12 +47,14 @@ public static class PhoneInput
 
         float roll = phone.targetRoll, pitch = phone.targetPitch;
         bool changed = false;
+        // Letters, arrows and Space belong to a text field while one has the focus.
+        bool keys = EventSystem.For(rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true };
 
-        float keyRoll = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1f : 0f);
-        float keyPitch = (Down(KeyboardKey.Down, KeyboardKey.S) ? 1f : 0f) - (Down(KeyboardKey.Up, KeyboardKey.W) ? 1f : 0f);
+        float keyRoll = !keys ? 0f : (Down(KeyboardKey.Right, KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1f : 0f);
+        float keyPitch = !keys ? 0f : (Down(KeyboardKey.Down, KeyboardKey.S) ? 1f : 0f) - (Down(KeyboardKey.Up, KeyboardKey.W) ? 1f : 0f);
         if (keyRoll != 0f) { roll += keyRoll * KeyRate * dt; changed = true; }
         if (keyPitch != 0f) { pitch += keyPitch * KeyRate * dt; changed = true; }
-        if (IsKeyPressed(KeyboardKey.R)) { roll = 0f; pitch = 0f; changed = true; }
+        if (keys && IsKeyPressed(KeyboardKey.R)) { roll = 0f; pitch = 0f; changed = true; }
 
         if (IsMouseButtonDown(MouseButton.Right))
         {
@@ -60,7 +62,7 @@ public static class PhoneInput
             if (dx != 0f) { roll += dx * DragDegreesPerPixel; changed = true; }
         }
 
-        bool shake = IsKeyPressed(KeyboardKey.Space) || Wiggled(dt);
+        bool shake = (keys && IsKeyPressed(KeyboardKey.Space)) || Wiggled(dt);
 
         if (IsGamepadAvailable(0))
         {

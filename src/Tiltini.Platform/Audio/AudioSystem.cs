@@ -31,8 +31,8 @@ public static class AudioSystem
         {
             t = new Ticker { runtime = rt };
             rt.SetService(t);
-            // Drawing happens after the frame's updates: a clip started this frame has run one frame by the next.
-            rt.Render += t.Tick;
+            // Before the frame's updates: they see playback moved on by the time since the last frame.
+            rt.PreUpdate += t.Tick;
         }
         else if (!ReferenceEquals(t.backend, backend)) t.backend.Dispose();
         t.backend = backend;

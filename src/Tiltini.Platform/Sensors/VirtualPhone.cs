@@ -153,15 +153,15 @@ public sealed class VirtualPhone
         public void Tick() => phone.Step(rt.Clock.unscaledDeltaTime);
     }
 
-    /// <summary>The runtime's phone, made (and registered as a service) on first use. It steps at the end of
-    /// every frame with that frame's real time, so each frame's updates read what the phone did until then.</summary>
+    /// <summary>The runtime's phone, made (and registered as a service) on first use. It steps with each
+    /// frame's real time before the frame's updates, so they read where the phone is now.</summary>
     public static VirtualPhone For(Runtime rt)
     {
         var phone = rt.GetService<VirtualPhone>();
         if (phone is not null) return phone;
         phone = new VirtualPhone { output = rt.Input };
         rt.SetService(phone);
-        rt.Render += new Ticker(rt, phone).Tick;
+        rt.PreUpdate += new Ticker(rt, phone).Tick;
         phone.WriteTo(rt.Input);
         return phone;
     }
