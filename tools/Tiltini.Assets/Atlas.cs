@@ -106,25 +106,23 @@ public sealed class Atlas
         }
 
         var entries = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        var pageNames = new List<string>();
-        for (int p = 0; p < bins.Count; p++)
+        var pageNames = Enumerable.Range(0, bins.Count).Select(p => $"page{p}.png").ToList();
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var (bin, p) in bins.Select((b, i) => (b, i)))
+            foreach (var (s, x, y) in bin.Placed)
+                entries[s.Name] = string.Format(inv,
+                    "{{\"border\":[{0},{1},{2},{3}],\"h\":{4},\"page\":{5},\"ppu\":{6},\"px\":{7},\"py\":{8},\"w\":{9},\"x\":{10},\"y\":{11}}}",
+                    s.Border[0], s.Border[1], s.Border[2], s.Border[3], s.Img.H, p, Num(s.Ppu), Num(s.Px), Num(s.Py), s.Img.W, x + Pad, y + Pad);
+        // Pages are independent, so they are composed and compressed in parallel.
+        Parallel.For(0, bins.Count, p =>
         {
             var bin = bins[p];
             int pw = bin.Placed.Max(q => q.x + q.s.Img.W + 2 * Pad), ph = bin.Placed.Max(q => q.y + q.s.Img.H + 2 * Pad);
             pw = (pw + 3) / 4 * 4; ph = (ph + 3) / 4 * 4;
             var page = new byte[pw * ph * 4];
-            foreach (var (s, x, y) in bin.Placed)
-            {
-                Blit(page, pw, s.Img.ToRgba8(), s.Img.W, s.Img.H, x + Pad, y + Pad);
-                var inv = CultureInfo.InvariantCulture;
-                entries[s.Name] = string.Format(inv,
-                    "{{\"border\":[{0},{1},{2},{3}],\"h\":{4},\"page\":{5},\"ppu\":{6},\"px\":{7},\"py\":{8},\"w\":{9},\"x\":{10},\"y\":{11}}}",
-                    s.Border[0], s.Border[1], s.Border[2], s.Border[3], s.Img.H, p, Num(s.Ppu), Num(s.Px), Num(s.Py), s.Img.W, x + Pad, y + Pad);
-            }
-            string name = $"page{p}.png";
-            Png.Write(System.IO.Path.Combine(dir, name), page, pw, ph);
-            pageNames.Add(name);
-        }
+            foreach (var (s, x, y) in bin.Placed) Blit(page, pw, s.Img.ToRgba8(), s.Img.W, s.Img.H, x + Pad, y + Pad);
+            Png.Write(System.IO.Path.Combine(dir, pageNames[p]), page, pw, ph);
+        });
 
         var sb = new StringBuilder();
         sb.Append("{\n  \"pages\": [").Append(string.Join(", ", pageNames.Select(n => $"\"{n}\""))).Append("],\n  \"sprites\": {\n");

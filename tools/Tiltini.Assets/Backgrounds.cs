@@ -21,7 +21,7 @@ public static class Backgrounds
             {
                 var bg = Scene(k);
                 atlas.Add($"bg_{k}", bg, Ppu);
-                atlas.Add($"bg_icon_{k}", Thumb(bg));
+                atlas.Add($"bg_icon_{k}", Thumb(bg, k switch { 1 => 200, 8 => 0, 11 => 300, _ => (H - W) / 2 }));
             });
         }
         jobs.Add(() => atlas.Add("home_bg", Home(), Ppu));
@@ -118,7 +118,13 @@ public static class Backgrounds
         for (int x = 0; x <= W; x += 20) { float yy = 1360 + 26 * MathF.Sin(x * 0.006f + 1.2f) + 10.4f * MathF.Sin(x * 0.0138f + 2.04f); if (x == 0) foamEdge.MoveTo(x, yy); else foamEdge.LineTo(x, yy); }
         c.Stroke(foamEdge.Build(false), 14, Col.White.WithA(0.85f));
         Palm(c, 140, 1640, 900, 220, Col.Hex("#A8683A"), Col.Hex("#2FB35A"));
-        Fruit.StarAnise(c, new Xf(820, 1700, 110, 10));
+        var star = Shapes.Star(820, 1700, 64, 30, 5, -80, 0.3f);
+        Art.Blob(c, star, Col.Hex("#FF8A4C"), 5, 0.3f);
+        for (int k = 0; k < 5; k++)
+        {
+            float a = (-80 + k * 72) * MathF.PI / 180;
+            for (int d = 1; d <= 2; d++) c.Fill(Shapes.Circle(820 + MathF.Cos(a) * d * 18, 1700 + MathF.Sin(a) * d * 18, 4), Col.Hex("#FFD0A8"));
+        }
         var shell = Shapes.Ellipse(600, 1800, 46, 34);
         Art.Blob(c, shell, Col.Hex("#FFB3C8"), 4, 0.4f);
         return c;
@@ -295,21 +301,23 @@ public static class Backgrounds
     {
         var c = Sky((0, Col.Hex("#F4FFE0")), (1, Col.Hex("#B8EFB0")));
         Glow(c, 540, 900, 700, Col.White, 0.7f);
-        Col[] g = [Col.Hex("#2FAE5B"), Col.Hex("#3FC46A"), Col.Hex("#1F8E4A"), Col.Hex("#5AD67A")];
+        Col[] g = [Col.Hex("#2FAE5B"), Col.Hex("#3FC46A"), Col.Hex("#1F8E4A"), Col.Hex("#5AD67A"), Col.Hex("#27A05A")];
         var leaves = new (float ax, float ay, float bx, float by, float w)[]
         {
-            (-60, -40, 420, 420, 150), (1140, -60, 640, 380, 160), (-80, 700, 360, 900, 120), (1160, 820, 700, 1040, 130),
-            (-60, 1980, 380, 1480, 170), (1140, 1990, 700, 1460, 170), (300, 2000, 520, 1600, 110), (-40, 380, 260, 640, 90),
+            (300, -150, 520, 260, 120), (800, -150, 700, 240, 120), (-100, -100, 420, 480, 190), (1180, -80, 620, 430, 200),
+            (-120, 600, 380, 860, 160), (1200, 700, 700, 960, 170), (-100, 1300, 360, 1180, 150), (1180, 1250, 720, 1290, 160),
+            (500, 2100, 560, 1620, 140), (-80, 2050, 380, 1500, 210), (1160, 2060, 660, 1480, 220),
         };
+        var layer = new Canvas(W, H);
         for (int k = 0; k < leaves.Length; k++)
         {
             var (ax, ay, bx, by, w) = leaves[k];
-            BigLeaf(c, new(ax, ay), new(bx, by), w, g[k % 4], k % 2 == 0);
+            BigLeaf(layer, new(ax, ay), new(bx, by), w, g[k % g.Length], false);
         }
-        var fl = new Canvas(W, H);
-        foreach (var (fx, fy, s) in new[] { (860f, 560f, 180f), (200f, 1260f, 150f) })
-            CocktailDecorFlower(fl, fx, fy, s);
-        c.Draw(fl, 0, 0);
+        foreach (var (fx, fy, s) in new[] { (870f, 560f, 200f), (190f, 1250f, 170f), (600f, 1640f, 150f) })
+            Cocktail.DrawDecor(layer, 4, new Xf(fx, fy, s));
+        c.Draw(layer.Silhouette(Col.Hex("#1F6A3A").WithA(0.3f)).Blurred(18), 14, 22);
+        c.Draw(layer, 0, 0);
         return c;
     }
 
@@ -385,13 +393,29 @@ public static class Backgrounds
     {
         var c = Sky((0, Col.Hex("#3FD6E8")), (1, Col.Hex("#0E8FC8")));
         var r = new Rng(10);
-        // Caustics: a net of soft light curves.
-        for (int k = 0; k < 60; k++)
-        {
-            float x0 = r.Range(-100, W + 100), y0 = r.Range(0, H);
-            var b = new PathBuilder().MoveTo(x0, y0).CubicTo(x0 + r.Range(-120, 120), y0 + r.Range(-120, 120), x0 + r.Range(-120, 120), y0 + r.Range(-120, 120), x0 + r.Range(-160, 160), y0 + r.Range(-160, 160)).Build(false);
-            c.Stroke(b, r.Range(5, 12), Col.White.WithA(r.Range(0.15f, 0.3f)));
-        }
+        // Caustics: a jittered net of soft light lines, the way sunlight ripples on a pool floor.
+        const float step = 120;
+        int nx = (int)(W / step) + 3, ny = (int)(H / step) + 3;
+        var pts = new Vector2[nx, ny];
+        for (int j = 0; j < ny; j++)
+            for (int i = 0; i < nx; i++)
+                pts[i, j] = new Vector2((i - 1) * step + (j % 2) * step / 2 + r.Range(-34, 34), (j - 1) * step * 0.87f + r.Range(-30, 30));
+        var net = new VPath();
+        for (int j = 0; j < ny; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                var p0 = pts[i, j];
+                void Edge(Vector2 q)
+                {
+                    var mid = (p0 + q) / 2 + new Vector2(r.Range(-16, 16), r.Range(-16, 16));
+                    net.Add(new PathBuilder().MoveTo(p0.X, p0.Y).QuadTo(mid.X, mid.Y, q.X, q.Y).Build(false));
+                }
+                if (i + 1 < nx) Edge(pts[i + 1, j]);
+                if (j + 1 < ny) Edge(pts[i, j + 1]);
+                if (j + 1 < ny && i + (j % 2 == 0 ? -1 : 1) is int k2 && k2 >= 0 && k2 < nx) Edge(pts[k2, j + 1]);
+            }
+        c.Stroke(net, 12, Col.White.WithA(0.12f));
+        c.Stroke(net, 5, Col.White.WithA(0.28f));
         for (int x = 0; x < W; x += 120) c.Stroke(Shapes.Line(x, 0, x, H), 2, Col.White.WithA(0.08f));
         // Pool edge tiles at the top.
         c.Fill(Shapes.Rect(0, 0, W, 150), Col.Hex("#F4F0E6"));
@@ -460,10 +484,10 @@ public static class Backgrounds
         return c;
     }
 
-    private static Canvas Thumb(Canvas bg)
+    private static Canvas Thumb(Canvas bg, int top)
     {
         var crop = new Canvas(W, W);
-        crop.Draw(bg, 0, -(H - W) / 2);
+        crop.Draw(bg, 0, -top);
         var small = crop.Resized(184, 184);
         var c = new Canvas(200, 200);
         c.Draw(small, 8, 6);
@@ -492,8 +516,6 @@ public static class Backgrounds
     private static Canvas Home()
     {
         var c = Sky((0, Col.Hex("#FF9EC4")), (0.5f, Col.Hex("#FFC38A")), (1, Col.Hex("#FFE28A")));
-        var all = new Mask(0, 0, W, H);
-        Array.Fill(all.A, 1f);
         for (int k = 0; k < 20; k++)
         {
             var ray = new PathBuilder().MoveTo(540, 760).Arc(540, 760, 2200, 2200, k * 18, k * 18 + 9).Build();
@@ -502,14 +524,17 @@ public static class Backgrounds
         Glow(c, 540, 760, 520, Col.White, 0.55f);
         var r = new Rng(20);
         string[] kinds = ["orange", "lemon", "lime", "kiwi", "watermelon", "strawberry"];
-        for (int k = 0; k < 12; k++)
+        // Slices float around the edges and leave the middle free for the logo and the buttons.
+        var spots = new (float x, float y, float s)[]
         {
-            float fx = r.Range(60, W - 60), fy = r.Range(80, H - 80);
-            if (MathF.Abs(fy - 760) < 360 && MathF.Abs(fx - 540) < 380) fy += fy < 760 ? -400 : 400;
-            var layer = new Canvas(W, H);
-            Fruit.Section(kinds[k % kinds.Length], layer, new Xf(fx, fy, r.Range(110, 180), r.Range(0, 360)));
-            c.Draw(layer, 0, 0, 0.9f);
-        }
+            (130, 190, 170), (930, 250, 190), (560, 110, 110), (90, 760, 140), (1000, 930, 150), (150, 1380, 170),
+            (950, 1520, 160), (540, 1800, 180), (250, 1780, 120), (820, 1830, 120), (330, 420, 100), (780, 600, 90),
+        };
+        var fl = new Canvas(W, H);
+        for (int k = 0; k < spots.Length; k++)
+            Fruit.Section(kinds[k % kinds.Length], fl, new Xf(spots[k].x, spots[k].y, spots[k].s, r.Range(0, 360)));
+        c.Draw(fl.Silhouette(Pal.Ink.WithA(0.18f)).Blurred(10), 0, 10);
+        c.Draw(fl, 0, 0);
         for (int k = 0; k < 40; k++)
         {
             float bx = r.Range(0, W), by = r.Range(0, H), br = r.Range(10, 34);

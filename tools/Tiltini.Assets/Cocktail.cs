@@ -294,7 +294,7 @@ public static class Cocktail
     {
         var layer = new Canvas(c.W, c.H);
         Fruit.Section(kind, layer, x);
-        layer.Erase(layer.FillMask(x.Poly(new(0, 4), new(-7, 60), new(7, 60))));
+        layer.Erase(layer.FillMask(x.Poly(new(0, 2), new(-12, 60), new(12, 60))));
         c.Draw(layer, 0, 0);
     }
 
@@ -515,7 +515,7 @@ public static class Cocktail
     {
         switch (d)
         {
-            case 0: Umbrella(c, x.Sub(0, 0, 100, 12)); break;
+            case 0: Umbrella(c, x.Sub(0, 4, 84, 12)); break;
             case 1: BendyStraw(c, x, Pal.Red); break;
             case 2: RimSlice(c, "lemon", x.Sub(0, 0, 100, 15)); break;
             case 3: CherryPick(c, x); break;

@@ -493,20 +493,28 @@ public static class Knife
         if (b >= 6)
         {
             foreach (float sx in new[] { -1f, 1f })
-                for (int i = 0; i < 5; i++)
+                c.Stroke(new PathBuilder().Arc(110, 112, 82, 82, sx < 0 ? 108 : 72, sx < 0 ? 240 : -60).Build(false), 4, (b >= 8 ? Col.Hex("#FFC93C") : Pal.Leaf).Shade(0.3f));
+            foreach (float sx in new[] { -1f, 1f })
+                for (int i = 0; i < 6; i++)
                 {
-                    float a = (150 + i * 22) * MathF.PI / 180;
-                    float lx = 110 + sx * MathF.Cos(a) * -88, ly = 116 + MathF.Sin(a) * -88;
-                    var leaf = Shapes.Leaf(new(lx, ly + 10), new(lx + sx * 8, ly - 16), 9);
+                    // Leaves follow a circle around the medal, each pointing up along it.
+                    float a = (112 + i * 24) * MathF.PI / 180;
+                    var p = new Vector2(110 - sx * 82 * MathF.Cos(a), 112 + 82 * MathF.Sin(a));
+                    var t = new Vector2(sx * MathF.Sin(a), MathF.Cos(a));
+                    var leaf = Shapes.Leaf(p, p + t * 26, 8);
                     Art.Blob(c, leaf, b >= 8 ? Col.Hex("#FFC93C") : Pal.Leaf, 2.5f, 0.3f);
                 }
         }
         if (b >= 8)
             foreach (float sx in new[] { -1f, 1f })
             {
-                var wing = new PathBuilder().MoveTo(110 + sx * 60, 96).CubicTo(110 + sx * 110, 60, 110 + sx * 108, 30, 110 + sx * 104, 20)
-                    .CubicTo(110 + sx * 90, 50, 110 + sx * 80, 70, 110 + sx * 62, 80).Build();
-                Art.Blob(c, wing, Col.White, 3, 0.2f);
+                for (int f = 0; f < 3; f++)
+                {
+                    float k = f * 14;
+                    var wing = new PathBuilder().MoveTo(110 + sx * 56, 120 - k * 0.6f).CubicTo(110 + sx * (96 - k * 0.4f), 110 - k, 110 + sx * (108 - k * 0.5f), 70 - k, 110 + sx * (106 - k * 0.3f), 40 - k * 0.4f)
+                        .CubicTo(110 + sx * (90 - k * 0.3f), 62 - k * 0.5f, 110 + sx * 76, 80 - k * 0.5f, 110 + sx * 58, 92 - k * 0.5f).Build();
+                    Art.Blob(c, wing, f == 0 ? Col.Hex("#E8EEF8") : Col.White, 3, 0.15f);
+                }
             }
         var disc = Shapes.Circle(110, 112, 70);
         c.Fill(disc, new RadialPaint(88, 86, 120, (0, metal.Lighten(0.45f)), (0.6f, metal), (1, metal.Shade(0.35f))));

@@ -105,6 +105,44 @@ public static class Preview
             }
             Save(sheet, System.IO.Path.Combine(outDir, $"sheet_{g.Key}.png"));
         }
+        Canvas Sprite(string n)
+        {
+            var e = doc.RootElement.GetProperty("sprites").GetProperty(n);
+            var sc = new Canvas(e.GetProperty("w").GetInt32(), e.GetProperty("h").GetInt32());
+            sc.Draw(pages[e.GetProperty("page").GetInt32()], -e.GetProperty("x").GetInt32(), -e.GetProperty("y").GetInt32());
+            return sc;
+        }
+        var one = System.IO.Path.Combine(outDir, "sprites");
+        Directory.CreateDirectory(one);
+        foreach (var p in doc.RootElement.GetProperty("sprites").EnumerateObject())
+        {
+            var sp = Sprite(p.Name);
+            var v = Checker(sp.W, sp.H);
+            v.Draw(sp, 0, 0);
+            Save(v, System.IO.Path.Combine(one, p.Name + ".png"));
+        }
+        // A mock drink screen: background, liquid clipped by the mask, foam, toppings, then the glass.
+        for (int g = 0; g < 10; g++)
+        {
+            var scr = Sprite($"bg_{g + 1}").Resized(540, 960);
+            var liquid = Sprite($"juice_liquid_{g * 2 + 1}");
+            var layer = new Canvas(600, 900);
+            layer.DrawTransformed(liquid, Matrix3x2.CreateScale(600f / 512, 900f / 1024) * Matrix3x2.CreateTranslation(0, 0));
+            var mask = Sprite($"glass_mask_{g}");
+            var foam = Sprite("foam");
+            layer.DrawTransformed(foam, Matrix3x2.CreateTranslation(-300, 320));
+            layer.Draw(Sprite($"topping_0_0"), 200, 420);
+            layer.Draw(Sprite($"topping_1_0"), 300, 480);
+            layer.Draw(Sprite($"bubble_6"), 250, 600);
+            layer.Draw(Sprite($"bubble_3"), 330, 700);
+            var mm = new Mask(0, 0, 600, 900);
+            for (int i = 0; i < 600 * 900; i++) mm.A[i] = mask.P[i * 4 + 3];
+            layer.ClipTo(mm);
+            layer.Draw(Sprite($"glass_{g}"), 0, 0);
+            layer.Draw(Sprite($"decor_{g % 8}"), 300, 0);
+            scr.Draw(layer.Resized(360, 540), 90, 260);
+            Save(scr, System.IO.Path.Combine(outDir, $"mock_{g}.png"));
+        }
     }
 
     /// <summary>Draws sample lines with the written font sheet and metrics, at several sizes.</summary>
@@ -154,5 +192,19 @@ public static class Preview
             y += 8;
         }
         Save(c, file);
+    }
+}
+
+/// <summary>Lays several written sprites side by side on one checker sheet at full size.</summary>
+public static class PreviewStrip
+{
+    public static void Run(string spritesDir, string outFile, IEnumerable<string> names)
+    {
+        var imgs = names.Select(n => Preview.ReadPng(System.IO.Path.Combine(spritesDir, n + ".png"))).ToList();
+        int w = imgs.Sum(i => i.W + 10), h = imgs.Max(i => i.H);
+        var c = new Canvas(w, h);
+        int x = 0;
+        foreach (var i in imgs) { c.Draw(i, x, 0); x += i.W + 10; }
+        Png.Write(outFile, c.ToRgba8(), c.W, c.H);
     }
 }

@@ -46,6 +46,11 @@ if (stages.Contains("preview"))
     Console.WriteLine($"preview in {scratch}");
 }
 
+if (stages.Length > 1 && stages[0] == "strip")
+{
+    PreviewStrip.Run(Path.Combine(Path.GetTempPath(), "tiltini-preview", "sprites"), Path.Combine(Path.GetTempPath(), "tiltini-preview", "strip.png"), stages.Skip(1));
+}
+
 static string FindRoot()
 {
     var d = new DirectoryInfo(Directory.GetCurrentDirectory());

@@ -212,10 +212,18 @@ public static class Ui
                 g.Fill(x.Star(6, 0, 44, 22, 3, 0, 0.22f), wht);
                 break;
             case "restart":
-                g.Stroke(x.B().Arc(0, 4, 32, 32, -60, 220).Build(false), x.W(12), wht);
-                g.Fill(x.Poly(new(6, -42), new(34, -30), new(10, -8)), wht);
-                g.Fill(x.Circle(18, -26, 12), wht);
+            {
+                g.Stroke(x.B().Arc(0, 4, 32, 32, -40, 240).Build(false), x.W(12), wht);
+                // Arrowhead at the start of the arc, pointing back along it (anticlockwise on screen).
+                float a = -40 * MathF.PI / 180;
+                var end = new Vector2(MathF.Cos(a) * 32, 4 + MathF.Sin(a) * 32);
+                var t = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+                var n = new Vector2(-t.Y, t.X);
+                var tip = end + t * 20;
+                g.Fill(x.Poly(tip, end - t * 4 + n * 20, end - t * 4 - n * 20), wht);
+                g.Stroke(x.Poly(tip, end - t * 4 + n * 20, end - t * 4 - n * 20), x.W(4), wht);
                 break;
+            }
             default: throw new ArgumentException(name);
         }
         return Sticker(g, 3.5f);
@@ -251,14 +259,14 @@ public static class Ui
         var skin = Col.Hex("#FFD2B0");
         var line = Col.Hex("#8A4A2A");
         var x = new Xf(85, 100, 190, -15);
-        var finger = x.RoundRect(-14, -50, 26, 70, 13);
-        var palm = x.B().MoveTo(-24, 0).CubicTo(-30, 0, -34, 10, -32, 24).LineTo(-24, 40).CubicTo(-16, 50, 20, 50, 28, 36).LineTo(34, 10).CubicTo(36, -2, 26, -6, 20, 2).Build();
-        var thumb = x.RoundRect(-44, -6, 26, 18, 9);
-        var all = new VPath().Add(finger).Add(palm).Add(thumb);
-        c.Stroke(all, x.W(8), line);
-        c.Fill(all, new LinearPaint(0, x.P(0, -50).Y, 0, x.P(0, 50).Y, (0, skin.Lighten(0.3f)), (1, skin.Shade(0.1f))));
-        foreach (float fx in new[] { 2f, 14f, 26f })
-            c.Stroke(x.B().MoveTo(fx - 4, 6).QuadTo(fx + 2, 2, fx + 5, 8).Build(false), x.W(3), line, 0.7f);
+        // Each part is outlined first and filled afterwards, so the inner outlines disappear where parts meet.
+        var parts = new[] { x.RoundRect(-13, -52, 25, 66, 12.5f), x.RoundRect(-28, -4, 60, 50, 18), x.Ellipse(-28, 14, 11, 17, -20) };
+        foreach (var p in parts) c.Stroke(p, x.W(8), line);
+        var skinPaint = new LinearPaint(0, x.P(0, -52).Y, 0, x.P(0, 46).Y, (0, skin.Lighten(0.3f)), (1, skin.Shade(0.12f)));
+        foreach (var p in parts) c.Fill(p, skinPaint);
+        foreach (float fx in new[] { 6f, 18f })
+            c.Stroke(x.Line(fx, 0, fx, 14), x.W(3), line, 0.6f);
+        c.Stroke(x.B().MoveTo(-22, 22).QuadTo(-14, 28, -6, 22).Build(false), x.W(3), line, 0.6f);
         c.Fill(x.RoundRect(-8, -44, 12, 14, 5), Col.White.WithA(0.6f));
         c.Fill(x.RoundRect(-28, 38, 56, 16, 6), Col.Hex("#46B8FF"));
         c.Stroke(x.RoundRect(-28, 38, 56, 16, 6), x.W(3), Col.Hex("#1E6FB0"));
@@ -425,10 +433,10 @@ public static class Ui
     private static Canvas LogoTiltini()
     {
         var c = new Canvas(900, 420);
-        WordArt(c, "Tiltini", 380, 300, 250, 0);
+        WordArt(c, "Tiltini", 372, 300, 205, 0);
         // A tilted cocktail glass spilling a drop, the game's idea in one picture.
-        float s = 0.3f;
-        var m = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(-90, -135) * Matrix3x2.CreateRotation(22 * MathF.PI / 180) * Matrix3x2.CreateTranslation(770, 220);
+        float s = 0.27f;
+        var m = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(-81, -122) * Matrix3x2.CreateRotation(22 * MathF.PI / 180) * Matrix3x2.CreateTranslation(770, 226);
         var layer = new Canvas(c.W, c.H);
         Glasses.Liquid(layer, 2, m, Col.Hex("#FFB3CF"), Col.Hex("#FF4F8A"), 0.7f);
         Glasses.Draw(layer, 2, m, 1.1f);
@@ -436,11 +444,11 @@ public static class Ui
         c.Draw(layer.Silhouette(Pal.Ink.WithA(0.3f)).Blurred(6), 0, 12);
         c.Draw(edge, 0, 0);
         c.Draw(layer, 0, 0);
-        var drop = new PathBuilder().MoveTo(858, 130).CubicTo(874, 160, 880, 172, 870, 184).CubicTo(860, 194, 842, 186, 846, 168).CubicTo(848, 156, 854, 146, 858, 130).Build();
+        var drop = new PathBuilder().MoveTo(866, 118).CubicTo(882, 148, 888, 160, 878, 172).CubicTo(868, 182, 850, 174, 854, 156).CubicTo(856, 144, 862, 134, 866, 118).Build();
         c.Stroke(drop, 10, Col.White);
         c.Fill(drop, Col.Hex("#FF6FA0"));
-        c.Fill(Shapes.Ellipse(853, 170, 4, 7), Col.White.WithA(0.7f));
-        Fruit.Cherries(c, new Xf(700, 110, 90, -15), false);
+        c.Fill(Shapes.Ellipse(861, 158, 4, 7), Col.White.WithA(0.7f));
+        Fruit.Cherries(c, new Xf(706, 128, 84, -20), false);
         foreach (var (gx, gy, r) in new[] { (120f, 60f, 16f), (640f, 380f, 12f), (880f, 330f, 10f) }) Art.Glint(c, gx, gy, r);
         return c;
     }
@@ -486,15 +494,18 @@ public static class Ui
     private static Canvas FruitMark()
     {
         var c = new Canvas(200, 200);
-        var body = new PathBuilder().MoveTo(100, 58).CubicTo(130, 36, 180, 52, 176, 104).CubicTo(172, 156, 130, 186, 100, 176)
-            .CubicTo(70, 186, 28, 156, 24, 104).CubicTo(20, 52, 70, 36, 100, 58).Build();
-        c.Fill(body, new LinearPaint(0, 40, 0, 186, (0, Col.Hex("#8A93A8")), (1, Col.Hex("#3A4058"))));
-        c.Stroke(body, 5, Col.Hex("#2A2F44"));
-        c.Fill(Shapes.Ellipse(66, 92, 16, 26, Shapes.Rot(20, 66, 92)), Col.White.WithA(0.3f));
-        c.Stroke(new PathBuilder().MoveTo(100, 60).QuadTo(98, 36, 108, 22).Build(false), 8, Col.Hex("#3A4058"));
-        var leaf = Shapes.Leaf(new(108, 34), new(150, 16), 13);
-        c.Fill(leaf, Col.Hex("#6A7389"));
-        c.Stroke(leaf, 4, Col.Hex("#2A2F44"));
+        var slate = Col.Hex("#4A5270");
+        c.Fill(Shapes.Circle(100, 104, 84), new LinearPaint(0, 20, 0, 188, (0, Col.Hex("#9AA3B8")), (1, slate)));
+        c.Fill(Shapes.Circle(100, 104, 70), Col.Hex("#EEF1F7"));
+        for (int i = 0; i < 8; i++)
+        {
+            float a0 = i * 45 + 5, a1 = (i + 1) * 45 - 5;
+            var seg = new PathBuilder().MoveTo(100 + MathF.Cos(a0 * MathF.PI / 180) * 10, 104 + MathF.Sin(a0 * MathF.PI / 180) * 10)
+                .Arc(100, 104, 62, 62, a0 + 1, a1 - 1).Build();
+            c.Fill(seg, new RadialPaint(100, 104, 64, (0, Col.Hex("#C9CFDD")), (1, Col.Hex("#7A8399"))));
+        }
+        c.Stroke(Shapes.Circle(100, 104, 84), 5, Col.Hex("#2A2F44"));
+        c.Stroke(new PathBuilder().Arc(100, 104, 76, 76, 200, 250).Build(false), 6, Col.White.WithA(0.5f));
         return Art.Shadowed(c, 5, 5, 0.25f);
     }
 
@@ -511,8 +522,8 @@ public static class Ui
         c.Paint(c.FillMask(wave).Intersect(bm), Col.Hex("#FFD43B"));
         c.Fill(x.Star(0, -16, 12, 5, 5, -90, 0.2f), Col.White);
         c.Stroke(body, x.W(2), Col.Hex("#7A0A36"));
-        c.Fill(x.Ellipse(0, -46, 28, 4), Col.Hex("#E8ECF4"));
-        c.Stroke(x.Ellipse(0, -46, 28, 4), x.W(1.2f), Col.Hex("#8A93A8"));
+        c.Fill(x.Ellipse(0, -46, 24, 3.5f), Col.Hex("#E8ECF4"));
+        c.Stroke(x.Ellipse(0, -46, 24, 3.5f), x.W(1.2f), Col.Hex("#8A93A8"));
     }
 
     private static Canvas AdvertCard()
@@ -540,16 +551,16 @@ public static class Ui
         c.Draw(can, 0, 0);
         Fruit.Section("lemon", c, new Xf(230, 760, 170, -20));
         Fruit.StrawberryWhole(c, new Xf(680, 780, 160, 20));
-        Text(c, "Fizzy Pop", w / 2f, 200, 150, Col.White, Col.Hex("#C2185B"), 14);
+        Text(c, "Fizzy Pop", w / 2f, 250, 140, Col.White, Col.Hex("#C2185B"), 14);
         Text(c, "Pop into flavour!", w / 2f, 1000, 70, Col.White, Pal.Ink.WithA(0.8f), 8);
         var btn = Shapes.RoundRect(210, 1080, 480, 140, 70);
         c.Fill(Shapes.RoundRect(210, 1094, 480, 140, 70), Col.Hex("#2E9E48"));
         c.Fill(btn, new LinearPaint(0, 1080, 0, 1220, (0, Col.Hex("#8DF07A")), (1, Col.Hex("#3CC85A"))));
         c.Fill(Shapes.RoundRect(250, 1092, 400, 36, 18), Col.White.WithA(0.35f));
         Text(c, "GET IT", w / 2f, 1178, 76, Col.White, Col.Hex("#2E8A40"), 6);
-        var tag = Shapes.RoundRect(w - 150, 40, 100, 60, 20);
+        var tag = Shapes.RoundRect(w - 130, 30, 90, 54, 18);
         c.Fill(tag, Pal.Yellow);
-        Text(c, "Ad", w - 100, 86, 44, Pal.Ink);
+        Text(c, "Ad", w - 85, 71, 40, Pal.Ink);
         c.Stroke(card, 10, Col.White.WithA(0.9f));
         return c;
     }
