@@ -16,9 +16,7 @@ public static class RaylibAudio
     public static IAudioBackend CreateBackend() => AudioSystem.CreateOrFallback(static () =>
     {
         InitAudioDevice();
-        if (IsAudioDeviceReady()) return new RaylibAudioBackend();
-        CloseAudioDevice();
-        return null;
+        return IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }, "sound device");
 }
 
