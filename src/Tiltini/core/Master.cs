@@ -29,7 +29,10 @@ public sealed class Master : MonoSingleton<Master>
         isMasterLoaded = false;
         isMasterReady = false;
         yield return new WaitUntil(static () => DataManager.Instance.IsAlive());
+        yield return new WaitUntil(static () => AudioManager.Instance.IsAlive());
+        AudioManager.Instance.OnInit();
         isMasterReady = true;
+        Cocktail.CameraManager.Instance.InitWebcam();
         Log.Enabled = true;
     }
 }

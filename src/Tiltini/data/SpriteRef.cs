@@ -8,6 +8,9 @@ namespace Tiltini.Data;
 public readonly record struct SpriteRef(string Name)
 {
     public bool IsEmpty => string.IsNullOrEmpty(Name);
+
+    /// <summary>The picture from the game's atlas; null when it has no name or is not there.</summary>
+    public Tiltini.Platform.Sprite? Sprite => IsEmpty ? null : Tiltini.Platform.Sprites.Get(Name);
     public override string ToString() => Name ?? "";
 }
 
@@ -19,3 +22,4 @@ internal sealed class SpriteRefConverter : JsonConverter<SpriteRef>
     public override void Write(Utf8JsonWriter writer, SpriteRef value, JsonSerializerOptions options) =>
         writer.WriteStringValue(value.Name ?? "");
 }
+

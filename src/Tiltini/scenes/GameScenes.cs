@@ -12,6 +12,10 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes, GameSettings settings)
     {
         scenes.Register(Loading, s => LoadingScene.Build(s, settings));
+        scenes.Register(Constant.Home_Scene, HomeScene.Build);
+        scenes.Register(Constant.ChooseJuice_Scene, ChooseJuiceScene.Build);
+        scenes.Register(Constant.GamePlay_Scene, GamePlayScene.Build);
+        scenes.Register(Constant.Fruit_Scene, FruiterScene.Build);
     }
 
     /// <summary>Starts the game in <paramref name="scene"/>, bringing the persistent managers up first.</summary>

@@ -1,6 +1,7 @@
 using Tiltini.Core;
 using Tiltini.Data;
 using Tiltini.Platform;
+using Tiltini.Platform.Services;
 
 namespace Tiltini.Scenes;
 
@@ -26,6 +27,8 @@ public static class PersistentManagers
         dm.assetsList = ContentLoader.LoadCatalogues();
         dm.gameDatasList = new List<GameData> { user };
         master.AddComponent<Cocktail.GameManager>();
+        master.AddComponent<Cocktail.CameraManager>();
+        AudioSceneSetup.Build();
 
         var pools = new GameObject("PoolManager");
         var spawnObj = GameObject.Create("SpawnPool", pools.transform);
@@ -42,5 +45,6 @@ public static class PersistentManagers
         services.AddComponent<Services.AnalyticsManager>();
         services.AddComponent<Services.SocialSdkMgr>();
         new GameObject("AdsManager").AddComponent<Services.AdsManager>();
+        if (Runtime.Current.GetService<HouseAdNetwork>() is not null) Services.AdvertOverlay.Create();
     }
 }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Tiltini.Cocktail;
+using Tiltini.Platform;
+using static Tiltini.Scenes.SceneKit;
+
+namespace Tiltini.Scenes;
+
+/// <summary>"Home": the logo, the two mode buttons and the music switch.</summary>
+public static class HomeScene
+{
+    public static void Build(Scene scene)
+    {
+        MainCamera();
+        var canvas = Canvas("Canvas").transform;
+        FillImage("Background", canvas, "home_bg");
+        var logo = Image("Logo", canvas, "logo_tiltini", Top, new Vector2(0, -230));
+        logo.transform.DOScale(1.04f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        var home = new GameObject("Home").AddComponent<Home>();
+
+        var cocktail = TextButton("ButtonCocktail", canvas, "button_pink", "Cocktail", 92, Center, new Vector2(0, -60), new Vector2(720, 210), home.OnClick_Play);
+        Image("Icon", cocktail.transform, "icon_glass", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(130, 130));
+        var blendaria = TextButton("ButtonBlendaria", canvas, "button_blue", "Blendaria", 92, Center, new Vector2(0, -320), new Vector2(720, 210), home.OnClick_Fruit);
+        Image("Icon", blendaria.transform, "fruit_1", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(130, 130));
+
+        var music = Button("ButtonMusic", canvas, "round_button", TopRight, new Vector2(-40, -40), new Vector2(170, 170), home.OnClick_Music);
+        var on = Image("MusicOn", music.transform, "icon_music_on", Center, Vector2.Zero, new Vector2(100, 100));
+        var off = Image("MusicOff", music.transform, "icon_music_off", Center, Vector2.Zero, new Vector2(100, 100));
+        on.raycastTarget = off.raycastTarget = false;
+
+        var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 90), new Vector2(90, 90));
+        var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 90), new Vector2(90, 90));
+        Label("Tagline", canvas, "Tilt it. Sip it. Shake it.", 46, Bottom, new Vector2(0, 210), new Vector2(900, 70), Palette.Cream, bold: true, shadow: true);
+
+        home.musicOn = on;
+        home.musicOff = off;
+        home.btnCocktail = cocktail.gameObject;
+        home.btnBlendaria = blendaria.gameObject;
+        home.logoAndroid = android.gameObject;
+        home.logoIOS = ios.gameObject;
+    }
+}

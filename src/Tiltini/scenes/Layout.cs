@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Tiltini.Scenes;
+
+/// <summary>The drink scene's placement numbers, in world units (the picture is 5.625 x 10) and canvas pixels.</summary>
+public static class DrinkLayout
+{
+    /// <summary>Where the glass stands and how large it is drawn.</summary>
+    public static readonly Vector3 GlassPosition = new(0f, -1.25f, 0f);
+    public const float GlassScale = 0.62f;
+
+    /// <summary>Drawing order: background, camera picture, liquid and its contents, glass, controls.</summary>
+    public const int BackgroundOrder = -20, CameraOrder = -10, LiquidOrder = 0, GlassOrder = 10, DecorOrder = 12, ControlsOrder = 20, PopupOrder = 30;
+}
