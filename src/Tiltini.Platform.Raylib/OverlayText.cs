@@ -14,7 +14,7 @@ internal static class OverlayText
         {
             if (ch == '\n') { x = topLeft.X; lineTop -= font.lineHeight * s; continue; }
             if (!font.Resolve(ch, out var g)) continue;
-            if (g.w > 0 && g.h > 0)
+            if (g.w > 0 && g.h > 0 && ch != ' ')
             {
                 var min = new Vector2(x + g.ox * s, lineTop - (g.oy + g.h) * s);
                 var max = new Vector2(x + (g.ox + g.w) * s, lineTop - g.oy * s);

@@ -99,7 +99,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (content is null) return;
         _dragging = true;
         _velocity = Vector2.Zero;
-        _dragStartPointer = ToLocal(e.position);
+        // From the press, not from where the drag was recognised, so the content does not lag the finger.
+        _dragStartPointer = ToLocal(e.pressPosition);
         _dragStartContent = content.anchoredPosition;
         _lastPos = _dragStartContent;
     }

@@ -117,7 +117,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void Awake()
     {
         base.Awake();
-        group?.Register(this);
         ShowGraphic();
     }
 
@@ -128,26 +127,30 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 }
 
-/// <summary>Keeps at most one of its toggles on.</summary>
+/// <summary>Keeps at most one of its toggles on: the toggles whose <see cref="Toggle.group"/> is this.</summary>
 public sealed class ToggleGroup : Component
 {
     public bool allowSwitchOff;
-    [NotCopied] private readonly List<Toggle> _toggles = new();
-
-    internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
 
     internal void NotifyOn(Toggle on)
     {
-        foreach (var t in _toggles) if (t != on && t.isOn && !t.IsDestroyed) t.isOn = false;
+        foreach (var t in Members()) if (t != on && t.isOn) t.isOn = false;
     }
 
     internal bool IsOnlyOn(Toggle t)
     {
-        foreach (var o in _toggles) if (o != t && o.isOn && !o.IsDestroyed) return false;
+        foreach (var o in Members()) if (o != t && o.isOn) return false;
         return true;
     }
 
-    public bool AnyTogglesOn() { foreach (var t in _toggles) if (t.isOn) return true; return false; }
+    public bool AnyTogglesOn() => Members().Any(static t => t.isOn);
+
+    private List<Toggle> Members()
+    {
+        var all = FindObjectsOfType<Toggle>(includeInactive: true);
+        all.RemoveAll(t => t.group != this);
+        return all;
+    }
 }
 
 /// <summary>A value between two bounds picked by dragging along the bar; the fill and handle follow it.</summary>

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Tiltini.Platform;
+
+namespace Tiltini.Tests.UI;
+
+public class DrawListTests
+{
+    private static Sprite Pic(string name, int page = 0) => new(name, page, 0, 0, 100, 100, new Vector2(0.5f, 0.5f), 100);
+
+    [Fact]
+    public void WorldSpritesDrawBySortingOrderAndTheCanvasDrawsOverThem()
+    {
+        using var s = new UITestScene();
+        void Make(int page, int order)
+        {
+            var r = new GameObject("S" + page).AddComponent<SpriteRenderer>();
+            r.sprite = Pic("s", page); r.sortingOrder = order;
+        }
+        Make(4, 5); Make(1, -1); Make(2, 0); Make(3, 0);   // equal orders keep hierarchy order
+        UIFactory.Image(s.Root, "UI", Pic("ui", 9), Vector2.Zero, new Vector2(10, 10));
+        var list = new DrawListBuilder().Build(s.Runtime).Commands.ToArray();
+
+        Assert.Equal(new[] { 1, 2, 3, 4, 9 }, list.Select(c => c.page));
+        // One unit is 192 canvas pixels; a 100-pixel sprite at 100 per unit spans one unit, centred on the picture.
+        var back = list[0];
+        Assert.Equal(new Vector2(540 - 96, 960 - 96), back.p0);
+        Assert.Equal(new Vector2(540 + 96, 960 + 96), back.p2);
+    }
+
+    [Fact]
+    public void GroupsMultiplyOpacityDownTheTreeAndTransparentGroupsDrawNothing()
+    {
+        using var s = new UITestScene();
+        var outer = UIFactory.Rect(s.Root, "Outer", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<CanvasGroup>();
+        var inner = UIFactory.Rect(outer.transform, "Inner", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<CanvasGroup>();
+        UIFactory.Image(inner.transform, "I", null, Vector2.Zero, new Vector2(10, 10), new Color(1, 1, 1, 0.8f));
+        outer.alpha = 0.5f; inner.alpha = 0.5f;
+        var builder = new DrawListBuilder();
+        Assert.Equal(0.2f, builder.Build(s.Runtime)[0].color.a, 4);
+        outer.alpha = 0f;
+        Assert.Equal(0, builder.Build(s.Runtime).Count);
+    }
+
+    [Fact]
+    public void AMaskWrapsItsChildrenAndRestoresTheOuterMaskAfterAnInnerOne()
+    {
+        using var s = new UITestScene();
+        var outer = UIFactory.Image(s.Root, "Outer", Pic("glass"), Vector2.Zero, new Vector2(400, 400));
+        outer.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        UIFactory.Image(outer.transform, "Liquid", Pic("liquid"), Vector2.Zero, new Vector2(400, 400));
+        var inner = UIFactory.Image(outer.transform, "Inner", null, Vector2.Zero, new Vector2(100, 100));
+        inner.gameObject.AddComponent<Mask>();
+        UIFactory.Image(inner.transform, "Bubble", Pic("bubble"), Vector2.Zero, new Vector2(50, 50));
+        UIFactory.Image(outer.transform, "Foam", Pic("foam"), Vector2.Zero, new Vector2(50, 50));
+        UIFactory.Image(s.Root, "After", Pic("after"), Vector2.Zero, new Vector2(50, 50));
+
+        var ops = new DrawListBuilder().Build(s.Runtime).Commands.ToArray()
+            .Select(c => c.op == DrawOp.Quad ? "q" : c.op == DrawOp.MaskClear ? "clear" : c.texture == DrawTexture.White ? "mask:rect" : "mask:sprite").ToArray();
+        Assert.Equal(new[] { "mask:sprite", "q", "q", "mask:rect", "q", "mask:sprite", "q", "clear", "q" }, ops);
+    }
+
+    [Fact]
+    public void ARadialFillCoversTheSweptPartOfTheRectangle()
+    {
+        using var s = new UITestScene();
+        var img = UIFactory.Image(s.Root, "R", null, Vector2.Zero, new Vector2(200, 200));
+        img.type = Image.Type.Filled; img.fillMethod = Image.FillMethod.Radial360;
+        img.fillOrigin = (int)Image.Origin360.Bottom;
+        img.fillAmount = 0.25f;   // a quarter turn clockwise from the bottom: the lower-left quarter
+        var quads = new DrawListBuilder().Build(s.Runtime).Commands.ToArray();
+        Assert.Equal(2, quads.Length);
+        foreach (var q in quads)
+            foreach (var p in new[] { q.p0, q.p1, q.p2, q.p3 })
+            {
+                Assert.InRange(p.X, 440 - 0.01f, 540 + 0.01f);
+                Assert.InRange(p.Y, 860 - 0.01f, 960 + 0.01f);
+            }
+        img.fillAmount = 0.1f;  // 36 degrees: the ray meets the bottom edge at tan(36) of the half width from the middle
+        var tip = new DrawListBuilder().Build(s.Runtime)[0].p2;
+        Assert.Equal(540 - 100 * MathF.Tan(36 * MathF.PI / 180), tip.X, 2);
+        Assert.Equal(860, tip.Y, 2);
+    }
+}
