@@ -141,3 +141,32 @@ public class HouseAdNetworkTests
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(key, StringComparison.Ordinal));
     }
 }
+
+public class AdvertOverlayTests
+{
+    [Fact]
+    public void Overlay_shows_the_banner_then_the_card_whose_close_button_counts_down()
+    {
+        using var g = new ServicesGame(new GameSettings { advertAutoClose = false }, scriptedAds: false, before: p => p.SetInt("drank", 1));
+        var overlay = SceneEntity.FindObjectOfType<AdvertOverlay>()!;
+        g.Run(2f);
+        Assert.True(overlay.BannerShown);
+        int done = 0;
+        g.Manager.ShowAdUnit(() => done++, "start_game", null, false);
+        g.Steps();
+        Assert.True(overlay.AdvertShown);
+        Assert.False(overlay.BannerShown);
+        Assert.Equal("3", overlay.CountdownLabel.text);
+        overlay.CloseButton.Press();
+        g.Run(2.5f);
+        Assert.Equal("1", overlay.CountdownLabel.text);
+        overlay.CloseButton.Press();
+        Assert.Equal(0, done);
+        g.Run(0.6f);
+        overlay.CloseButton.Press();
+        g.Steps(2);
+        Assert.Equal(1, done);
+        Assert.False(overlay.AdvertShown);
+        Assert.True(overlay.BannerShown);
+    }
+}

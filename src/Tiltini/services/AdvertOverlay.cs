@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tiltini.Platform;
+using Tiltini.Platform.Services;
+
+namespace Tiltini.Services;
+
+/// <summary>
+/// Draws the desktop advert network over the game, on a canvas above every other: the banner at the
+/// bottom of the picture, and for an interstitial, rewarded or app-open advert a dimmed screen with the
+/// house advert card and its close button (a countdown first on cards; on the video a progress bar to
+/// the reward). While an advert shows, the dimmed screen takes every touch.
+/// </summary>
+public sealed class AdvertOverlay : Component
+{
+    public const int SortingOrder = 30000;
+
+    private HouseAdNetwork? _network;
+    private Canvas _canvas = null!;
+    private Image _bannerStrip = null!, _banner = null!;
+    private CanvasGroup _screen = null!;
+    private RectTransform _card = null!;
+    private Button _close = null!;
+    private Image _closeIcon = null!, _countdownDisc = null!, _videoFill = null!;
+    private Text _countdown = null!, _caption = null!, _videoLabel = null!;
+    private GameObject _video = null!;
+    private HouseAdShow? _shown;
+    private int _lastCount = -1;
+    private int _lastVideoSeconds = -1;
+    private bool _lastGranted;
+
+    /// <summary>Builds the overlay on a persistent canvas of its own.</summary>
+    public static AdvertOverlay Create()
+    {
+        var canvas = UIFactory.Canvas("AdvertOverlay", SortingOrder);
+        var overlay = canvas.gameObject.AddComponent<AdvertOverlay>();
+        overlay._canvas = canvas;
+        overlay.Build();
+        return overlay;
+    }
+
+    public bool BannerShown => _bannerStrip.gameObject.activeSelf;
+    public bool AdvertShown => _screen.gameObject.activeSelf;
+    public Button CloseButton => _close;
+    public Text CountdownLabel => _countdown;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        _network = Runtime.Current.GetService<HouseAdNetwork>();
+        if (_network is null) gameObject.SetActive(false); // another network draws its own adverts
+    }
+
+    private void Build()
+    {
+        var root = _canvas.transform;
+
+        // Banner: the network's background colour across the whole width, the house banner on it.
+        _bannerStrip = UIFactory.Image(root, "BannerStrip", Sprites.Get("white"), new Vector2(0, 0), new Vector2(CanvasSpace.Width, 172), Color.black, anchor: new Vector2(0.5f, 0f));
+        _bannerStrip.rectTransform.pivot = new Vector2(0.5f, 0f);
+        _banner = UIFactory.Image(_bannerStrip.transform, "Banner", Sprites.Get("advert_banner"), new Vector2(0, 6), new Vector2(1068, 158), anchor: new Vector2(0.5f, 0f));
+        _banner.rectTransform.pivot = new Vector2(0.5f, 0f);
+        _banner.raycastTarget = false;
+
+        // Full-screen advert.
+        var screen = UIFactory.Stretch(root, "Advert");
+        _screen = screen.gameObject.AddComponent<CanvasGroup>();
+        var dim = screen.gameObject.AddComponent<Image>();
+        dim.sprite = Sprites.Get("white");
+        dim.color = new Color(0.04f, 0.03f, 0.09f, 0.86f);
+
+        _caption = UIFactory.Text(screen, "Caption", "", 40, new Vector2(0, -120), new Vector2(1000, 70), TextAnchor.MiddleCenter,
+            new Color(1, 1, 1, 0.85f), anchor: new Vector2(0.5f, 1f));
+
+        var card = UIFactory.Image(screen, "Card", Sprites.Get("advert_card"), new Vector2(0, 20), new Vector2(900, 1300));
+        _card = card.rectTransform;
+        var cardButton = card.gameObject.AddComponent<Button>();
+        cardButton.targetGraphic = card;
+        cardButton.pressScale = 0.99f;
+        cardButton.onClick.AddListener(() => _network?.Click());
+
+        // The close button sits on the card's top-left corner, away from the card's own "Ad" tag.
+        _close = UIFactory.Button(_card, "Close", null, null, new Vector2(-430, 630), new Vector2(120, 120));
+        _close.targetGraphic = null;
+        _close.onClick.AddListener(() => _network?.Close());
+        _countdownDisc = UIFactory.Image(_close.transform, "Countdown", Sprites.Get("circle_soft") ?? Sprites.Get("white"), Vector2.Zero, new Vector2(112, 112), new Color(0.08f, 0.07f, 0.14f, 0.8f));
+        _countdownDisc.raycastTarget = false;
+        _countdown = UIFactory.Text(_countdownDisc.transform, "Seconds", "3", 60, Vector2.Zero, new Vector2(112, 112), color: Color.white, bold: true);
+        _closeIcon = UIFactory.Image(_close.transform, "Icon", Sprites.Get("icon_close"), Vector2.Zero, new Vector2(120, 120));
+        _close.targetGraphic = _closeIcon;
+
+        // Rewarded video: how long until the reward, under the card.
+        _video = UIFactory.Rect(screen, "Video", new Vector2(0, 150), new Vector2(900, 150), anchor: new Vector2(0.5f, 0f)).gameObject;
+        var track = UIFactory.Image(_video.transform, "Track", Sprites.Get("loading_bar_bg"), new Vector2(0, -30), new Vector2(820, 46));
+        track.raycastTarget = false;
+        _videoFill = UIFactory.Image(_video.transform, "Fill", Sprites.Get("loading_bar_fill"), new Vector2(0, -30), new Vector2(820, 46));
+        _videoFill.type = Image.Type.Filled;
+        _videoFill.fillMethod = Image.FillMethod.Horizontal;
+        _videoFill.raycastTarget = false;
+        _videoLabel = UIFactory.Text(_video.transform, "Label", "", 44, new Vector2(0, 40), new Vector2(900, 70), color: Color.white, bold: true);
+        _videoLabel.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.5f);
+
+        _screen.gameObject.SetActive(false);
+        _bannerStrip.gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var net = _network;
+        if (net is null) return;
+        var show = net.Showing;
+
+        bool banner = net.BannerVisible && show is null;
+        if (_bannerStrip.gameObject.activeSelf != banner) _bannerStrip.gameObject.SetActive(banner);
+        if (banner) _bannerStrip.color = net.BannerBackground;
+
+        if (show != _shown)
+        {
+            _shown = show;
+            if (show is null) _screen.gameObject.SetActive(false);
+            else Open(show);
+        }
+        if (show is not null) Tick(show);
+    }
+
+    private void Open(HouseAdShow show)
+    {
+        _screen.gameObject.SetActive(true);
+        _lastCount = -1;
+        _lastVideoSeconds = -1;
+        _lastGranted = false;
+        _caption.text = show.Kind switch
+        {
+            HouseAdKind.Rewarded => "Watch the video to the end for your reward",
+            HouseAdKind.AppOpen => "Welcome back! Your drink is waiting",
+            _ => "Advertisement",
+        };
+        _video.SetActive(show.Kind == HouseAdKind.Rewarded);
+        // A short pop-in, in real time: the game may be standing still behind the advert.
+        Tween.Kill(_screen);
+        Tween.Kill(_card);
+        _screen.alpha = 0f;
+        _screen.DOFade(1f, 0.2f).SetUpdate(true).SetTarget(_screen);
+        _card.localScale = new Vector3(0.86f, 0.86f, 1f);
+        _card.DOScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(_card);
+    }
+
+    private void Tick(HouseAdShow show)
+    {
+        int count = (int)MathF.Ceiling(show.CloseCountdown);
+        if (count != _lastCount)
+        {
+            _lastCount = count;
+            bool canClose = count <= 0;
+            _countdownDisc.gameObject.SetActive(!canClose);
+            _closeIcon.gameObject.SetActive(canClose);
+            _close.interactable = canClose;
+            if (!canClose) _countdown.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (show.Kind != HouseAdKind.Rewarded) return;
+        _videoFill.fillAmount = 1f - show.VideoRemaining / HouseAdNetwork.VideoLength;
+        int seconds = (int)MathF.Ceiling(show.VideoRemaining);
+        if (seconds == _lastVideoSeconds && show.RewardGranted == _lastGranted) return;
+        _lastVideoSeconds = seconds;
+        _lastGranted = show.RewardGranted;
+        _videoLabel.text = show.RewardGranted ? "<color=#FFD43B>Reward earned!</color> Close to collect"
+            : $"Reward in {seconds} s";
+    }
+}
