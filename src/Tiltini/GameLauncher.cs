@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Tiltini.Core;
 using Tiltini.Platform;
+using Tiltini.Platform.Os;
+using Tiltini.Platform.Raylib;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 
@@ -197,32 +199,99 @@ public static class GameLauncher
         return scene;
     }
 
+    private static InputScript? LoadScript(LaunchOptions o)
+    {
+        if (o.InputFile is null) return null;
+        return InputScript.Load(o.InputFile);
+    }
+
+    private static void InstallCameras(Runtime rt, GameSettings settings, bool window, List<IDisposable> owned)
+    {
+        switch (settings.camera)
+        {
+            case "fake": rt.SetService<ICameraService>(FakeCameraService.Phone()); break;
+            case "none": rt.SetService<ICameraService>(FakeCameraService.None()); break;
+            default:
+                if (window) owned.Add(FlashCapCamera.Install(rt));
+                break;
+        }
+    }
+
     private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
     {
         using var host = new HeadlessHost(prefs, settings.seed == 0 ? Environment.TickCount : settings.seed, settings.now);
         var rt = host.Runtime;
         Configure(rt, settings, dataDir);
         string scene;
-        try { scene = StartScene(o, rt); }
-        catch (FormatException e) { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
+        InputScript? script;
+        try { scene = StartScene(o, rt); script = LoadScript(o); }
+        catch (Exception e) when (e is FormatException or InputScriptException or IOException)
+        { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
+        var owned = new List<IDisposable>();
+        InstallCameras(rt, settings, window: false, owned);
         GameScenes.Start(rt, settings, scene);
 
         float limit = o.Seconds ?? float.PositiveInfinity;
         while (!rt.QuitRequested && rt.Clock.time < limit)
         {
+            script?.Apply(rt);
             host.Step();
             // A game whose clock stands still (time scale 0) still ends when asked to.
             if (rt.Clock.timeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
         }
         rt.Quit();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
+        foreach (var d in owned) d.Dispose();
         return ExitOk;
     }
 
     private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
     {
-        Console.Error.WriteLine("Tiltini: the window is not available in this build; run with --headless");
-        return ExitFailure;
+        var rt = new Runtime(prefs, new PlatformServices { IsHeadless = false }, settings.seed);
+        if (settings.now is { } fixedNow)
+        {
+            var start = fixedNow;
+            rt.Platform.Now = () => start.AddSeconds(rt.Clock.realtimeSinceStartup);
+        }
+        var owned = new List<IDisposable>();
+        try
+        {
+            Configure(rt, settings, dataDir);
+            string scene;
+            InputScript? script;
+            try { scene = StartScene(o, rt); script = LoadScript(o); }
+            catch (Exception e) when (e is FormatException or InputScriptException or IOException)
+            { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
+
+            var options = new RaylibHostOptions
+            {
+                Title = settings.productName,
+                ScreenshotDir = o.ScreenshotDir,
+                ScreenshotTimes = o.ScreenshotTimes,
+                Seconds = o.Seconds,
+                BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
+            };
+            if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
+            using var host = new RaylibHost(rt, options);
+            try { host.Open(); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine("Tiltini: cannot open the window: " + e.Message);
+                return ExitFailure;
+            }
+            owned.Add(DesktopOs.Install(rt));
+            InstallCameras(rt, settings, window: true, owned);
+            AudioSystem.Install(rt, RaylibAudio.CreateBackend());
+            GameScenes.Start(rt, settings, scene);
+            int code = host.Run();
+            if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
+            return code;
+        }
+        finally
+        {
+            foreach (var d in owned) d.Dispose();
+            rt.Dispose();
+        }
     }
 
     /// <summary>Every preference entry as one JSON object: integers as numbers, text as strings.</summary>

@@ -16,6 +16,8 @@ public sealed class GameSettings
     /// <summary>A fixed local date-time to start from (ISO 8601), or null for the real clock.</summary>
     public DateTime? now { get; set; }
     public string productName { get; set; } = "Tiltini";
+    /// <summary>Which cameras the game sees: "device" (the computer's), "fake" (a generated phone pair) or "none".</summary>
+    public string camera { get; set; } = "device";
     public string applicationId { get; set; } = "com.tiltini.game";
 
     // ---- Adverts (the desktop build talks to its own house advert network) ----

@@ -18,10 +18,8 @@ public static class HomeScene
 
         var home = new GameObject("Home").AddComponent<Home>();
 
-        var cocktail = TextButton("ButtonCocktail", canvas, "button_pink", "Cocktail", 92, Center, new Vector2(0, -60), new Vector2(720, 210), home.OnClick_Play);
-        Image("Icon", cocktail.transform, "icon_glass", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(130, 130));
-        var blendaria = TextButton("ButtonBlendaria", canvas, "button_blue", "Blendaria", 92, Center, new Vector2(0, -320), new Vector2(720, 210), home.OnClick_Fruit);
-        Image("Icon", blendaria.transform, "fruit_1", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(130, 130));
+        var cocktail = ModeButton("ButtonCocktail", canvas, "button_pink", "Cocktail", "icon_glass", new Vector2(0, -60), home.OnClick_Play);
+        var blendaria = ModeButton("ButtonBlendaria", canvas, "button_blue", "Blendaria", "fruit_1", new Vector2(0, -320), home.OnClick_Fruit);
 
         var music = Button("ButtonMusic", canvas, "round_button", TopRight, new Vector2(-40, -40), new Vector2(170, 170), home.OnClick_Music);
         var on = Image("MusicOn", music.transform, "icon_music_on", Center, Vector2.Zero, new Vector2(100, 100));
@@ -30,7 +28,7 @@ public static class HomeScene
 
         var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 90), new Vector2(90, 90));
         var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 90), new Vector2(90, 90));
-        Label("Tagline", canvas, "Tilt it. Sip it. Shake it.", 46, Bottom, new Vector2(0, 210), new Vector2(900, 70), Palette.Cream, bold: true, shadow: true);
+        Label("Tagline", canvas, "Tilt it. Sip it. Shake it.", 50, Bottom, new Vector2(0, 230), new Vector2(900, 80), Palette.Ink, bold: true);
 
         home.musicOn = on;
         home.musicOff = off;
@@ -38,5 +36,16 @@ public static class HomeScene
         home.btnBlendaria = blendaria.gameObject;
         home.logoAndroid = android.gameObject;
         home.logoIOS = ios.gameObject;
+    }
+
+    /// <summary>A big mode button: an icon on the left, the mode's name beside it.</summary>
+    private static Button ModeButton(string name, Transform canvas, string sprite, string caption, string icon, Vector2 position, Action onClick)
+    {
+        var size = new Vector2(760, 210);
+        var b = Button(name, canvas, sprite, Center, position, size, onClick);
+        Image("Icon", b.transform, icon, new Vector2(0f, 0.5f), new Vector2(46, 6), new Vector2(140, 140)).raycastTarget = false;
+        Label("Label", b.transform, caption, 92, new Vector2(1f, 0.5f), new Vector2(-50, 8), new Vector2(520, 170), Color.white,
+            TextAnchor.MiddleCenter, bold: true, shadow: true);
+        return b;
     }
 }
