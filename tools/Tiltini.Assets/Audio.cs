@@ -68,7 +68,9 @@ public static class Audio
             if (wrap) idx %= b.Length;
             else if (idx >= b.Length) break;
             if (idx < 0) continue;
-            b[idx] += wave((float)ph) * amp(t);
+            // A 6 ms release at the end of every note, so cutting a tail never clicks.
+            float rel = Math.Min(1f, (n - i) / (0.006f * Rate));
+            b[idx] += wave((float)ph) * amp(t) * rel;
             ph += Tau * freq(t) / Rate;
             if (ph > Tau * 1000) ph -= Tau * 1000;
         }
@@ -137,7 +139,8 @@ public static class Audio
             int idx = s0 + i;
             if (wrap) idx %= dst.Length;
             else if (idx >= dst.Length) break;
-            dst[idx] += src[i] * gain * (env?.Invoke(i / (float)Rate) ?? 1);
+            float rel = Math.Min(1f, (src.Length - i) / (0.006f * Rate));
+            dst[idx] += src[i] * gain * rel * (env?.Invoke(i / (float)Rate) ?? 1);
         }
     }
 
@@ -194,6 +197,8 @@ public static class Audio
     /// <summary>Removes DC, fades both ends (not loops), and scales so the loudest 200 ms sits at the target RMS without exceeding the peak ceiling.</summary>
     private static void Finish(float[] s, float targetRms, bool loop)
     {
+        // A NaN anywhere would silently turn the whole file into zeros after scaling.
+        if (s.Any(v => !float.IsFinite(v))) throw new InvalidOperationException("sound contains a non-finite sample");
         double mean = s.Average(v => (double)v);
         for (int i = 0; i < s.Length; i++) s[i] -= (float)mean;
         if (!loop)
@@ -364,7 +369,7 @@ public static class Audio
         var b = Buf(0.42f);
         var n = NoiseBuf(b.Length, 11);
         var w = BandPass(n, t => 600 + 2600 * MathF.Sin(MathF.PI * Math.Min(1, t / 0.38f)), 1.6f);
-        Mix(b, w, 0, 1f, t => MathF.Pow(MathF.Sin(MathF.PI * Math.Min(1, t / 0.4f)), 1.5f));
+        Mix(b, w, 0, 1f, t => MathF.Pow(MathF.Max(0, MathF.Sin(MathF.PI * Math.Min(1, t / 0.4f))), 1.5f));
         return b;
     }
 

@@ -399,7 +399,7 @@ public static class Backgrounds
         var pts = new Vector2[nx, ny];
         for (int j = 0; j < ny; j++)
             for (int i = 0; i < nx; i++)
-                pts[i, j] = new Vector2((i - 1) * step + (j % 2) * step / 2 + r.Range(-34, 34), (j - 1) * step * 0.87f + r.Range(-30, 30));
+                pts[i, j] = new Vector2((i - 1) * step + (j % 2) * step / 2 + r.Range(-40, 40), (j - 1) * step + r.Range(-36, 36));
         var net = new VPath();
         for (int j = 0; j < ny; j++)
             for (int i = 0; i < nx; i++)
@@ -407,15 +407,16 @@ public static class Backgrounds
                 var p0 = pts[i, j];
                 void Edge(Vector2 q)
                 {
-                    var mid = (p0 + q) / 2 + new Vector2(r.Range(-16, 16), r.Range(-16, 16));
+                    var mid = (p0 + q) / 2 + new Vector2(r.Range(-30, 30), r.Range(-30, 30));
                     net.Add(new PathBuilder().MoveTo(p0.X, p0.Y).QuadTo(mid.X, mid.Y, q.X, q.Y).Build(false));
                 }
                 if (i + 1 < nx) Edge(pts[i + 1, j]);
                 if (j + 1 < ny) Edge(pts[i, j + 1]);
-                if (j + 1 < ny && i + (j % 2 == 0 ? -1 : 1) is int k2 && k2 >= 0 && k2 < nx) Edge(pts[k2, j + 1]);
             }
-        c.Stroke(net, 12, Col.White.WithA(0.12f));
-        c.Stroke(net, 5, Col.White.WithA(0.28f));
+        var glowNet = new Canvas(W, H);
+        glowNet.Stroke(net, 16, Col.White.WithA(0.5f));
+        c.Draw(glowNet.Blurred(8), 0, 0, 0.35f);
+        c.Stroke(net, 5, Col.White.WithA(0.3f));
         for (int x = 0; x < W; x += 120) c.Stroke(Shapes.Line(x, 0, x, H), 2, Col.White.WithA(0.08f));
         // Pool edge tiles at the top.
         c.Fill(Shapes.Rect(0, 0, W, 150), Col.Hex("#F4F0E6"));
