@@ -20,7 +20,7 @@ public sealed class AdvertOverlay : Component
     private CanvasGroup _screen = null!;
     private RectTransform _card = null!;
     private Button _close = null!;
-    private Image _closeIcon = null!, _countdownDisc = null!, _videoFill = null!;
+    private Image _closeIcon = null!, _videoFill = null!;
     private Text _countdown = null!, _caption = null!, _videoLabel = null!;
     private GameObject _video = null!;
     private HouseAdShow? _shown;
@@ -79,13 +79,13 @@ public sealed class AdvertOverlay : Component
         cardButton.onClick.AddListener(() => _network?.Click());
 
         // The close button sits on the card's top-left corner, away from the card's own "Ad" tag.
-        _close = UIFactory.Button(_card, "Close", null, null, new Vector2(-430, 630), new Vector2(120, 120));
-        _close.targetGraphic = null;
+        _close = UIFactory.Button(_card, "Close", null, null, new Vector2(-420, 620), new Vector2(130, 130));
+        _close.GetComponent<Image>()!.color = Color.clear; // only a touch area; the pictures below draw it
         _close.onClick.AddListener(() => _network?.Close());
-        _countdownDisc = UIFactory.Image(_close.transform, "Countdown", Sprites.Get("circle_soft") ?? Sprites.Get("white"), Vector2.Zero, new Vector2(112, 112), new Color(0.08f, 0.07f, 0.14f, 0.8f));
-        _countdownDisc.raycastTarget = false;
-        _countdown = UIFactory.Text(_countdownDisc.transform, "Seconds", "3", 60, Vector2.Zero, new Vector2(112, 112), color: Color.white, bold: true);
-        _closeIcon = UIFactory.Image(_close.transform, "Icon", Sprites.Get("icon_close"), Vector2.Zero, new Vector2(120, 120));
+        var disc = UIFactory.Image(_close.transform, "Countdown", Sprites.Get("round_button") ?? Sprites.Get("white"), Vector2.Zero, new Vector2(112, 112), new Color(0.25f, 0.22f, 0.35f, 0.95f));
+        disc.raycastTarget = false;
+        _countdown = UIFactory.Text(disc.transform, "Seconds", "3", 60, Vector2.Zero, new Vector2(112, 112), color: Color.white, bold: true);
+        _closeIcon = UIFactory.Image(_close.transform, "Icon", Sprites.Get("icon_close"), Vector2.Zero, new Vector2(78, 78));
         _close.targetGraphic = _closeIcon;
 
         // Rewarded video: how long until the reward, under the card.
@@ -151,7 +151,7 @@ public sealed class AdvertOverlay : Component
         {
             _lastCount = count;
             bool canClose = count <= 0;
-            _countdownDisc.gameObject.SetActive(!canClose);
+            _countdown.gameObject.SetActive(!canClose);
             _closeIcon.gameObject.SetActive(canClose);
             _close.interactable = canClose;
             if (!canClose) _countdown.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -162,7 +162,7 @@ public sealed class AdvertOverlay : Component
         if (seconds == _lastVideoSeconds && show.RewardGranted == _lastGranted) return;
         _lastVideoSeconds = seconds;
         _lastGranted = show.RewardGranted;
-        _videoLabel.text = show.RewardGranted ? "<color=#FFD43B>Reward earned!</color> Close to collect"
+        _videoLabel.text = show.RewardGranted ? "<color=#FFD43B>Reward earned!</color>"
             : $"Reward in {seconds} s";
     }
 }
