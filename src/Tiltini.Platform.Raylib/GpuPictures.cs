@@ -19,9 +19,21 @@ internal sealed unsafe class GpuPictures : IDisposable
     public Vector2 WhiteTexel { get; private set; }
     private byte[] _scratch = Array.Empty<byte>();
 
-    public Texture2D Page(int i) => (uint)i < (uint)_pages.Length ? _pages[i] : _pages[0];
+    private const int SheetSize = 4096;
+    private int[] _pageSheet = { 0 };
+    private Vector2[] _pageOffset = { Vector2.Zero };
+    private int _columnWidth;
+
+
+    /// <summary>The sheet holding atlas page <paramref name="i"/>, and where the page starts in it.</summary>
+    public Texture2D Page(int i, out Vector2 offset)
+    {
+        if ((uint)i >= (uint)_pageSheet.Length) { offset = Vector2.Zero; return _pages[0]; }
+        offset = _pageOffset[i];
+        return _pages[_pageSheet[i]];
+    }
     public Texture2D Combined => _pages[0];
-    public int PageCount => _pages.Length;
+    public int SheetCount => _pages.Length;
 
     /// <summary>Loads everything and returns the assets with font glyphs re-addressed into the combined page.</summary>
     public RenderAssets Load(RenderAssets assets)
@@ -78,10 +90,40 @@ internal sealed unsafe class GpuPictures : IDisposable
         var bold = ReferenceEquals(fonts[1], fonts[0]) ? font
             : new FontAtlas("", fonts[1].size, fonts[1].lineHeight, fonts[1].ascent, fonts[1].descent, remapped[1]);
 
-        _pages = new Texture2D[images.Length];
-        _pages[0] = Upload(ref combined);
+        // Pages share sheets of SheetSize: page 0 with the glyphs in the first column of sheet 0, and the other
+        // pages two to a column, so that switching between most pictures is no texture change at all.
+        var sheets = new List<Image> { Raylib_cs.Raylib.GenImageColor(Math.Max(width, SheetSize), Math.Max(height, SheetSize), new RColor(0, 0, 0, 0)) };
+        _pageSheet = new int[Math.Max(1, pagePaths.Count)];
+        _pageOffset = new Vector2[_pageSheet.Length];
+        var first = sheets[0];
+        Raylib_cs.Raylib.ImageDraw(ref first, combined, new Rectangle(0, 0, width, height), new Rectangle(0, 0, width, height), new RColor(255, 255, 255, 255));
+        sheets[0] = first;
+        int sheet = 0, colX = width, colY = 0;
+        for (int i = 1; i < pagePaths.Count; i++)
+        {
+            var img = images[i];
+            if (colY + img.Height > sheets[sheet].Height) { colX += Math.Max(1, _columnWidth); colY = 0; }
+            if (colX + img.Width > sheets[sheet].Width)
+            {
+                sheets.Add(Raylib_cs.Raylib.GenImageColor(SheetSize, SheetSize, new RColor(0, 0, 0, 0)));
+                sheet++; colX = 0; colY = 0;
+            }
+            var target = sheets[sheet];
+            Raylib_cs.Raylib.ImageDraw(ref target, img, new Rectangle(0, 0, img.Width, img.Height), new Rectangle(colX, colY, img.Width, img.Height), new RColor(255, 255, 255, 255));
+            sheets[sheet] = target;
+            _pageSheet[i] = sheet;
+            _pageOffset[i] = new Vector2(colX, colY);
+            _columnWidth = Math.Max(_columnWidth, img.Width);
+            colY += img.Height;
+        }
         Raylib_cs.Raylib.UnloadImage(combined);
-        for (int i = 1; i < pagePaths.Count; i++) _pages[i] = Upload(ref images[i]);
+        _pages = new Texture2D[sheets.Count];
+        for (int i = 0; i < sheets.Count; i++)
+        {
+            var sh = sheets[i];
+            _pages[i] = Upload(ref sh);
+            Raylib_cs.Raylib.UnloadImage(sh);
+        }
         for (int i = 0; i < pagePaths.Count; i++) Raylib_cs.Raylib.UnloadImage(images[i]);
         foreach (var fi in fontImages) Raylib_cs.Raylib.UnloadImage(fi);
         return new RenderAssets(assets.Sprites, font, bold, assets.Root);

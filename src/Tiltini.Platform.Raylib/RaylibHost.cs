@@ -266,7 +266,7 @@ public sealed unsafe class RaylibHost : IDisposable
         Texture2D tex;
         switch (c.texture)
         {
-            case DrawTexture.Page: tex = _gpu!.Page(c.page); break;
+            case DrawTexture.Page: tex = _gpu!.Page(c.page, out offset); break;
             case DrawTexture.Raw when c.raw is not null:
                 tex = _gpu!.Raw(c.raw);
                 scale = Vector2.One;

@@ -69,7 +69,7 @@ public sealed class DrawListBuilder
             if (c is SpriteRenderer sr && sr.sprite is not null)
             {
                 if (_spriteCount == _sprites.Length) { Array.Resize(ref _sprites, _sprites.Length * 2); Array.Resize(ref _spriteKeys, _spriteKeys.Length * 2); }
-                _spriteKeys[_spriteCount] = ((long)sr.sortingOrder << 32) | (uint)seq++;
+                _spriteKeys[_spriteCount] = SpriteKey(sr, seq++);
                 _sprites[_spriteCount++] = sr;
             }
             else if (c is Canvas cv && !inCanvas && t is RectTransform)
@@ -82,6 +82,18 @@ public sealed class DrawListBuilder
         }
         var kids = t.children_;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i], inCanvas, ref seq);
+    }
+
+    /// <summary>
+    /// Sorting order first, then depth (farther first), then the picture's page so that sprites of one
+    /// order and depth batch together, then hierarchy order.
+    /// </summary>
+    private static long SpriteKey(SpriteRenderer sr, int seq)
+    {
+        long order = Math.Clamp(sr.sortingOrder, -32768, 32767) + 32768L;
+        long depth = 32767 - (long)Math.Clamp(MathF.Round(sr.transform.position.Z * 100f), -32767f, 32767f);
+        long page = Math.Clamp(sr.sprite!.page + 1, 0, 255);
+        return (order << 48) | (depth << 32) | (page << 24) | (uint)(seq & 0xFFFFFF);
     }
 
     private void EmitSprite(SpriteRenderer sr, Vector3 camPos, float ppu)

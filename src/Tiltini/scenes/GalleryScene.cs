@@ -69,23 +69,29 @@ public static class GalleryScene
 
         y -= 220;
         Caption(p, "Toggle, slider, text field", y);
-        UIFactory.Toggle(p, "Music", Platform.Sprites.Get("icon_music_off"), Platform.Sprites.Get("icon_music_on"), new Vector2(-360, y - 95), new Vector2(110, 110), isOn: true);
-        var slider = UIFactory.Slider(p, "Volume", Platform.Sprites.Get("loading_bar_bg"), Platform.Sprites.Get("loading_bar_fill"), Platform.Sprites.Get("white"), new Vector2(90, y - 95), new Vector2(560, 44), 0.65f);
-        slider.handleRect!.gameObject.GetComponent<Image>()!.color = Ink;
+        var music = UIFactory.Toggle(p, "Music", Platform.Sprites.Get("round_button"), Platform.Sprites.Get("icon_music_on"), new Vector2(-360, y - 95), new Vector2(120, 120), isOn: true);
+        music.graphic!.rectTransform.sizeDelta = new Vector2(80, 80);
+        var mute = UIFactory.Image(music.transform, "Off", Platform.Sprites.Get("icon_music_off"), Vector2.Zero, new Vector2(80, 80));
+        mute.raycastTarget = false; mute.transform.SetSiblingIndex(0);
+        music.onValueChanged.AddListener(on => mute.enabled = !on);
+        mute.enabled = false;
+        var slider = UIFactory.Slider(p, "Volume", Platform.Sprites.Get("loading_bar_bg"), Platform.Sprites.Get("loading_bar_fill"), Platform.Sprites.Get("round_button"), new Vector2(90, y - 95), new Vector2(560, 44), 0.65f);
+        slider.handleRect!.sizeDelta = new Vector2(76, 76);
         var field = UIFactory.InputField(p, "Name", Platform.Sprites.Get("panel_bg"), "Your name...", new Vector2(0, y - 210), new Vector2(820, 100));
+        field.GetComponent<Image>()!.color = new Color(0.93f, 0.91f, 1f);
         field.characterLimit = 16;
 
         y -= 330;
         Caption(p, "Fills: vertical, horizontal, radial", y);
-        var glass = UIFactory.Image(p, "Vertical", Platform.Sprites.Get("juice_1") ?? Platform.Sprites.Get("bubble_1"), new Vector2(-320, y - 130), new Vector2(150, 190));
-        glass.type = Image.Type.Filled; glass.fillMethod = Image.FillMethod.Vertical; glass.preserveAspect = true;
+        var glass = UIFactory.Image(p, "Vertical", Platform.Sprites.Get("juice_icon_1") ?? Platform.Sprites.Get("bubble_1"), new Vector2(-320, y - 130), new Vector2(150, 190));
+        glass.type = Platform.Image.Type.Filled; glass.fillMethod = Platform.Image.FillMethod.Vertical; glass.preserveAspect = true;
         glass.DOFillAmount(0.15f, 2.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         var bar = UIFactory.Image(p, "Horizontal", Platform.Sprites.Get("level_bar_fill"), new Vector2(20, y - 90), new Vector2(420, 50));
-        bar.type = Image.Type.Filled; bar.fillMethod = Image.FillMethod.Horizontal; bar.fillAmount = 0.7f;
+        bar.type = Platform.Image.Type.Filled; bar.fillMethod = Platform.Image.FillMethod.Horizontal; bar.fillAmount = 0.7f;
         UIFactory.Image(p, "BarFrame", Platform.Sprites.Get("level_bar_bg"), new Vector2(20, y - 90), new Vector2(420, 50)).transform.SetAsFirstSibling();
         bar.DOFillAmount(0.2f, 1.8f).SetLoops(-1, LoopType.Yoyo);
-        var timer = UIFactory.Image(p, "Radial", Platform.Sprites.Get("circle_soft") ?? Platform.Sprites.Get("white"), new Vector2(330, y - 130), new Vector2(170, 170), Accent);
-        timer.type = Image.Type.Filled; timer.fillMethod = Image.FillMethod.Radial360; timer.fillOrigin = (int)Image.Origin360.Top; timer.fillAmount = 0.62f;
+        var timer = UIFactory.Image(p, "Radial", Platform.Sprites.Get("round_button") ?? Platform.Sprites.Get("white"), new Vector2(330, y - 130), new Vector2(170, 170), Accent);
+        timer.type = Platform.Image.Type.Filled; timer.fillMethod = Platform.Image.FillMethod.Radial360; timer.fillOrigin = (int)Image.Origin360.Top; timer.fillAmount = 0.62f;
         timer.DOFillAmount(0.05f, 3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
         var rich = UIFactory.Text(p, "Rich", "Get this glass for <color=green>Free</color>", 40, new Vector2(20, y - 170), new Vector2(460, 60), color: Ink);
         rich.resizeTextForBestFit = true; rich.resizeTextMaxSize = 40;
@@ -148,7 +154,7 @@ public static class GalleryScene
         {
             var cell = UIFactory.Image(scroll.content, name, Platform.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
             var pic = UIFactory.Image(cell.transform, "Picture", lib.Get(name), new Vector2(0, 20), new Vector2(190, 180));
-            pic.type = pic.sprite is { hasBorder: true } ? Image.Type.Sliced : Image.Type.Simple;
+            pic.type = pic.sprite is { hasBorder: true } ? Platform.Image.Type.Sliced : Image.Type.Simple;
             pic.preserveAspect = true;
             pic.raycastTarget = false;
             var label = UIFactory.Text(cell.transform, "Name", name, 24, new Vector2(0, -105), new Vector2(214, 34), color: Ink);
@@ -180,7 +186,7 @@ public sealed class GalleryTour : Component
     public CanvasGroup[] pages = Array.Empty<CanvasGroup>();
     public ScrollRect? scroll;
     public Text? pageLabel;
-    public float interval = 2.5f;
+    public float interval = 2f;
     private int _page;
     private int _scrollStep;
     private float _next;
