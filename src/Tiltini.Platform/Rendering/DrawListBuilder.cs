@@ -90,7 +90,8 @@ public sealed class DrawListBuilder
     /// </summary>
     private static long SpriteKey(SpriteRenderer sr, int seq)
     {
-        long order = Math.Clamp(sr.sortingOrder, -32768, 32767) + 32768L;
+        // 15 bits, so that the key stays positive and sorts as a signed number.
+        long order = Math.Clamp(sr.sortingOrder, -16384, 16383) + 16384L;
         long depth = 32767 - (long)Math.Clamp(MathF.Round(sr.transform.position.Z * 100f), -32767f, 32767f);
         long page = Math.Clamp(sr.sprite!.page + 1, 0, 255);
         return (order << 48) | (depth << 32) | (page << 24) | (uint)(seq & 0xFFFFFF);
