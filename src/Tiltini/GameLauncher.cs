@@ -23,6 +23,7 @@ public sealed class LaunchOptions
     public readonly List<(string key, int value)> PrefInts = new();
     public readonly List<(string key, string value)> PrefStrings = new();
     public string? InputFile;
+    public int? Juice;
     public string? ScreenshotDir;
     public readonly List<float> ScreenshotTimes = new();
     public bool Help;
@@ -46,6 +47,7 @@ public static class GameLauncher
           --scene-dump            after the run, print the current scene's object tree as one JSON line
           --pref-int KEY=N        write an integer preference before the game starts (repeatable)
           --pref-str KEY=TEXT     write a text preference before the game starts (repeatable)
+          --juice N               with --scene GamePlay_New: drink the juice at position N of the list (default: the first)
           --input FILE            play a scripted input timeline (JSON list of steps at game times)
           --screenshot DIR        save the drawn picture as PNG files into DIR ...
           --screenshot-at T1,T2   ... at these game times
@@ -95,6 +97,14 @@ public static class GameLauncher
                                 throw new FormatException($"bad value for --screenshot-at: {part}");
                             o.ScreenshotTimes.Add(t);
                         }
+                        break;
+                    }
+                    case "--juice":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var j) || j < 0)
+                            throw new FormatException($"bad value for --juice: {v}");
+                        o.Juice = j;
                         break;
                     }
                     case "--pref-int":
@@ -229,7 +239,7 @@ public static class GameLauncher
         { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
         var owned = new List<IDisposable>();
         InstallCameras(rt, settings, window: false, owned);
-        GameScenes.Start(rt, settings, scene);
+        GameScenes.Start(rt, settings, scene, o.Juice);
 
         float limit = o.Seconds ?? float.PositiveInfinity;
         while (!rt.QuitRequested && rt.Clock.time < limit)
@@ -282,7 +292,7 @@ public static class GameLauncher
             owned.Add(DesktopOs.Install(rt));
             InstallCameras(rt, settings, window: true, owned);
             AudioSystem.Install(rt, RaylibAudio.CreateBackend());
-            GameScenes.Start(rt, settings, scene);
+            GameScenes.Start(rt, settings, scene, o.Juice);
             int code = host.Run();
             if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
             return code;

@@ -66,6 +66,7 @@ public sealed class SceneManager
     public void LoadSceneNow(string name)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        _pendingLoad = null; // this load replaces any that was asked for
         Activate(name);
     }
 

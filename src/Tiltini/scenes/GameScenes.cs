@@ -19,11 +19,19 @@ public static class GameScenes
     }
 
     /// <summary>Starts the game in <paramref name="scene"/>, bringing the persistent managers up first.</summary>
-    public static void Start(Runtime rt, GameSettings settings, string scene)
+    public static void Start(Runtime rt, GameSettings settings, string scene, int? juice = null)
     {
         if (scene != Loading)
         {
             using (rt.SuspendWake()) PersistentManagers.Ensure(settings);
+        }
+        if (scene == Constant.GamePlay_Scene)
+        {
+            // A drink started on its own: the juice it would have been given by the juice list.
+            var juices = Data.DataManager.Instance.GetAsset<Data.Juice>();
+            var pick = juices?.GetItem(juice ?? 0);
+            if (pick is null || pick.type == Data.JuiceType.native_Ad) pick = juices?.juiceContents.FirstOrDefault(j => j.type != Data.JuiceType.native_Ad);
+            if (pick is not null) Cocktail.GameManager.Instance.StartGame(pick);
         }
         rt.Scenes.LoadSceneNow(scene);
     }
