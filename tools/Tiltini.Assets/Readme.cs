@@ -47,8 +47,8 @@ public static class Readme
             - `knife_*` point up; `fruit_{n}_half_l` / `_half_r` are the left and right halves, cut face toward the cut.
             - `bg_icon_0` is the camera entry; `knife_bg*` lists: `knife_bg`, `knife_bg_2`, `knife_bg_3` (ordinary) and
               `knife_bg_xmas`, `knife_bg_xmas_2` (Christmas), at least two per list so a change always finds another.
-            - Extras beyond the basic list: `hit_circle` (the picture that replaces a hit target, tint it),
-              `knife_bg_2`, `knife_bg_3`, `knife_bg_xmas_2`, icons `icon_shop`... as listed below.
+            - Extras: `hit_circle` (white ring that replaces a hit target; tint it), `knife_bg_2`, `knife_bg_3`,
+              `knife_bg_xmas_2` (second backgrounds for the knife-mode lists).
 
             Fruit and knife numbering: fruit 1..10 = @@0@@;
             knives 1..12 = @@1@@.
