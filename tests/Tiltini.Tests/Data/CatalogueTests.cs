@@ -64,3 +64,24 @@ public class CatalogueTests
         Assert.Empty(user.DataSave.listToppingUnlock);
     }
 }
+
+public class CatalogueArtTests
+{
+    [Fact]
+    public void Every_picture_the_catalogues_name_is_in_the_atlas()
+    {
+        var atlas = Tiltini.Platform.SpriteAtlas.Load(Path.Combine(AssetPaths.Root, "atlas", "atlas.json"));
+        var names = new List<SpriteRef>();
+        foreach (var a in ContentLoader.LoadCatalogues())
+            switch (a)
+            {
+                case Juice j: names.AddRange(j.juiceContents.SelectMany(c => new[] { c.iconUIJuice, c.juiceBG })); break;
+                case Background b: names.AddRange(b.backgroundContents.SelectMany(c => new[] { c.iconUI, c.imgBg })); break;
+                case Glass g: names.AddRange(g.glassContents.SelectMany(c => new[] { c.iconUI, c.imgBg, c.imgMask })); break;
+                case Topping t: names.AddRange(t.toppingContents.SelectMany(c => c.sprToppings.Append(c.iconTopping))); break;
+                case Decorate d: names.AddRange(d.decorateContents.SelectMany(c => new[] { c.iconUI, c.imgBg })); break;
+            }
+        var missing = names.Where(n => !n.IsEmpty && !atlas.Sprites.ContainsKey(n.Name)).Select(n => n.Name).ToList();
+        Assert.Empty(missing);
+    }
+}
