@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         _world = new World(new AVector2(_appliedGravity.X, _appliedGravity.Y));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
         _wakeQuery = WakeQuery;
         _kinematicQuery = KinematicQuery;
         _collectQuery = CollectQuery;
@@ -96,6 +97,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         EnsureJoints();
         PrepareBodies(dt);
         ApplyEffectors();
+        // The engine's switch is process-wide; its continuous pass allocates on every step, so it
+        // runs only while a body of this world asked for it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
         _world.Step(dt);
         FinishBodies();
         FindKinematicOverlaps();
@@ -119,8 +123,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
+    private bool _continuous;
+
     private void PrepareBodies(float dt)
     {
+        _continuous = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rec = _bodies[i];
@@ -131,6 +138,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             rec.awakeBefore = body.Awake;
             var rb = rec.rigidbody;
             if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) continue;
+            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous) _continuous = true;
 
             if (rb.moveTarget is { } target)
             {
@@ -469,6 +477,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         b.LinearDamping = rb.drag;
         b.AngularDamping = rb.angularDrag;
         b.FixedRotation = (rb.constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        b.IgnoreCCD = rb.collisionDetectionMode == CollisionDetectionMode2D.Discrete;
         // The engine knows gravity on or off; any other scale is added as a force before each step.
         rec.manualGravity = rb.gravityScale != 1f;
         b.IgnoreGravity = rec.manualGravity;
@@ -502,7 +511,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         {
             var f = rec.body.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.isTrigger;
+            // Triggers are solid shapes whose contacts are switched off before solving (see OnPreSolve).
             f.Friction = mat?.friction ?? 0.4f;
             f.Restitution = mat?.bounciness ?? 0f;
             st.fixtures.Add(f);
@@ -543,14 +552,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
         foreach (var f in body.FixtureList)
         {
             float a = f.Shape.MassData.Area;
-            if (f.IsSensor) triggerArea += a; else rec.solidArea += a;
+            if (IsTrigger(f)) triggerArea += a; else rec.solidArea += a;
         }
         if (rec.rigidbody is not { } rb || body.BodyType != BodyType.Dynamic) return;
         bool useTriggers = rec.solidArea <= 0f;
         float area = useTriggers ? triggerArea : rec.solidArea;
         foreach (var f in body.FixtureList)
         {
-            float d = area > 0f && f.IsSensor == useTriggers ? rb.mass / area : 0f;
+            float d = area > 0f && IsTrigger(f) == useTriggers ? rb.mass / area : 0f;
             if (f.Shape.Density != d) f.Shape.Density = d;
         }
         body.ResetMassData();
@@ -654,14 +663,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private bool CollectQuery(Fixture f)
     {
         var body = f.Body;
-        if (body.BodyType != BodyType.Dynamic || !body.Awake || f.IsSensor || body.Tag is not BodyRecord rec) return true;
+        if (body.BodyType != BodyType.Dynamic || !body.Awake || IsTrigger(f) || body.Tag is not BodyRecord rec) return true;
         if (rec.queryStamp == _queryStamp || (_queryMask & (int)f.CollisionCategories) == 0) return true;
         var area = _queryFixture!;
         area.Body.GetTransform(out var xa);
         body.GetTransform(out var xb);
         for (int i = 0; i < area.Shape.ChildCount; i++)
             for (int j = 0; j < f.Shape.ChildCount; j++)
-                if (Collision.TestOverlap(area.Shape, i, f.Shape, j, ref xa, ref xb))
+                if (Overlap(area.Shape, i, ref xa, f.Shape, j, ref xb))
                 {
                     rec.queryStamp = _queryStamp;
                     _fixtureScratch.Add(f);
@@ -678,7 +687,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         AVector2 centroid = AVector2.Zero;
         foreach (var f in body.FixtureList)
         {
-            if (f.IsSensor) continue;
+            if (IsTrigger(f)) continue;
             var type = f.Shape.ShapeType;
             if (type != ShapeType.Polygon && type != ShapeType.Circle) continue;
             float a = type == ShapeType.Circle
@@ -734,7 +743,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
         if (a.state.regId == 0 || b.state.regId == 0) return true;
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        bool trigger = a.isTrigger || b.isTrigger;
         var p = GetPair(a, b, trigger);
         if (p.count++ == 0 && !p.touching)
         {
@@ -744,6 +753,42 @@ public sealed class PhysicsWorld : IPhysicsStepper
             p.impactVelocity = p.a == a ? new Vector2(vb.X - va.X, vb.Y - va.Y) : new Vector2(va.X - vb.X, va.Y - vb.Y);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Trigger contacts are counted but never solved. The engine's own sensors would do the same,
+    /// but its overlap test for them allocates on every step; the manifold path does not.
+    /// </summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider2D { isTrigger: true };
+
+    private Manifold _scratchManifold;
+
+    /// <summary>Do two convex pieces overlap? Manifolds where the engine has them (they allocate nothing).</summary>
+    private bool Overlap(Shape a, int ia, ref ATransform xa, Shape b, int ib, ref ATransform xb)
+    {
+        // The engine's functions take circles last and edges first.
+        if ((a.ShapeType == ShapeType.Circle && b.ShapeType != ShapeType.Circle) || (a.ShapeType == ShapeType.Polygon && b.ShapeType == ShapeType.Edge))
+            return Overlap(b, ib, ref xb, a, ia, ref xa);
+        ref var m = ref _scratchManifold;
+        m.PointCount = 0;
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb):
+                var d = ATransform.Multiply(cb.Position, ref xb) - ATransform.Multiply(ca.Position, ref xa);
+                float r = ca.Radius + cb.Radius;
+                return d.LengthSquared() < r * r;
+            case (PolygonShape pa, CircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (PolygonShape pa, PolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            case (EdgeShape ea, CircleShape cb): Collision.CollideEdgeAndCircle(ref m, ea, ref xa, cb, ref xb); break;
+            case (EdgeShape ea, PolygonShape pb): Collision.CollideEdgeAndPolygon(ref m, ea, ref xa, pb, ref xb); break;
+            default: return Collision.TestOverlap(a, ia, b, ib, ref xa, ref xb); // chains: rare enough
+        }
+        return m.PointCount > 0;
     }
 
     private void OnEndContact(Contact contact)
@@ -784,14 +829,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var otherBody = other.Body;
         if (otherBody.BodyType == BodyType.Dynamic || otherBody.Tag is not BodyRecord otherRec || otherRec == _queryRecord) return true;
         if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < _queryRecord!.id) return true;
-        if (!mine.IsSensor && !other.IsSensor) return true;
+        if (!IsTrigger(mine) && !IsTrigger(other)) return true;
         if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0) return true;
         if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || !otherBody.Enabled) return true;
         mine.Body.GetTransform(out var xa);
         otherBody.GetTransform(out var xb);
         for (int i = 0; i < mine.Shape.ChildCount; i++)
             for (int j = 0; j < other.Shape.ChildCount; j++)
-                if (Collision.TestOverlap(mine.Shape, i, other.Shape, j, ref xa, ref xb))
+                if (Overlap(mine.Shape, i, ref xa, other.Shape, j, ref xb))
                 {
                     GetPair(a, b, true).manualStep = _step;
                     return true;

@@ -14,6 +14,9 @@ public enum RigidbodyConstraints2D
 
 public enum ForceMode2D { Force = 0, Impulse = 1 }
 
+/// <summary>Discrete (the default) checks contacts at step ends; continuous also sweeps against static shapes so fast bodies cannot pass through them.</summary>
+public enum CollisionDetectionMode2D { Discrete = 0, Continuous = 1 }
+
 /// <summary>
 /// A physics body for its object and the colliders on it and its children. A dynamic body moves
 /// under gravity and contacts and moves its object after each step; a kinematic one moves only by
@@ -25,6 +28,7 @@ public sealed class Rigidbody2D : Component
     private bool _simulated = true;
     private float _mass = 1f, _gravityScale = 1f, _drag, _angularDrag = 0.05f;
     private RigidbodyConstraints2D _constraints;
+    private CollisionDetectionMode2D _detection;
     // Values set before the body exists are kept here and handed to it when it is made.
     private Vector2 _velocity;
     private float _angularVelocity;
@@ -88,6 +92,12 @@ public sealed class Rigidbody2D : Component
     {
         get => _constraints;
         set { _constraints = value; if (record is { } r) r.body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0; }
+    }
+
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _detection;
+        set { _detection = value; if (record is { } r) r.body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; }
     }
 
     public bool freezeRotation
