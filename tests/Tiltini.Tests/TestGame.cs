@@ -20,6 +20,8 @@ public sealed class TestGame : IDisposable
         GameLauncher.Configure(Host.Runtime, settings, Path.GetTempPath());
         GameScenes.Start(Host.Runtime, settings, scene ?? GameScenes.Loading);
         Host.Step();
+        // The boot routine takes a few frames (it waits for each manager in turn).
+        Host.RunUntil(() => Master.HasInstance && Master.Instance.isMasterReady, 2f);
     }
 
     public void Run(float seconds) => Host.Run(seconds);
