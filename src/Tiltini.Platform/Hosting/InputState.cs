@@ -28,12 +28,19 @@ public sealed class InputState
     public void PressPointer(Vector2 at) { pointerPosition = at; if (!pointerHeld) pointerDown = true; pointerHeld = true; }
     public void ReleasePointer(Vector2 at) { pointerPosition = at; if (pointerHeld) pointerUp = true; pointerHeld = false; }
     public void PressBack() => backPressed = true;
+
+    private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>A key that went down this frame, by name ("T", "F1", ...): for the few keyboard shortcuts.</summary>
+    public void PressKey(string key) => _keysDown.Add(key);
+    public bool GetKeyDown(string key) => _keysDown.Contains(key);
     public void Type(string text) => typedText += text;
     public void Backspace() => backspaces++;
 
     internal void EndFrame()
     {
         pointerDown = pointerUp = backPressed = false;
+        if (_keysDown.Count > 0) _keysDown.Clear();
         typedText = "";
         backspaces = 0;
         scrollDelta = 0f;
@@ -50,4 +57,5 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerUp;
     public static bool backKeyDown => S.backPressed;
     public static Vector3 acceleration => S.acceleration;
+    public static bool GetKeyDown(string key) => S.GetKeyDown(key);
 }

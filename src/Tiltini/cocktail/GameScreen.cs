@@ -16,6 +16,8 @@ public class GameScreen : ScreenBase
     public SpriteRenderer? glassUI;
     /// <summary>The glass's liquid mask: the liquid is clipped to the inside of the glass shown.</summary>
     public Image? glassMask;
+    /// <summary>Fits the drink (levels, walls, mouth) to the glass shown.</summary>
+    public Drink.GlassFitter? fitter;
     public CameraUI? cameraUI;
     public GameObject? shakeGO;
     public GameObject? uiInGame;
@@ -105,6 +107,7 @@ public class GameScreen : ScreenBase
     {
         if (glassUI is not null) glassUI.sprite = glass;
         if (glassMask is not null && mask is not null) glassMask.sprite = mask;
+        fitter?.Fit(mask);
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Platform;
+using Tiltini.Drink;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 
@@ -31,20 +32,9 @@ public static class GamePlayScene
         cameraUI.fit = fit;
         cameraUI.cvGroup = camGroup;
 
-        // The liquid: a large filled picture clipped to the inside of the glass.
-        var liquidCanvas = Canvas("LiquidCanvas", DrinkLayout.LiquidOrder).transform;
-        var glassPx = CanvasSpace.WorldToCanvas(DrinkLayout.GlassPosition) - new Vector2(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
-        var maskRect = Rect("GlassMask", liquidCanvas, Center, glassPx, new Vector2(600, 900) * DrinkLayout.GlassScale * (CanvasSpace.PixelsPerUnit / 100f));
-        var maskImg = maskRect.gameObject.AddComponent<Image>();
-        maskImg.raycastTarget = false;
-        maskRect.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var liquid = Image("Liquid", maskRect, null, Center, Vector2.Zero, new Vector2(1500, 1500));
-        liquid.type = Platform.Image.Type.Filled;
-        liquid.fillMethod = Platform.Image.FillMethod.Vertical;
-        liquid.fillOrigin = (int)Platform.Image.Origin.Bottom;
-        liquid.fillAmount = 0.6f;
-        liquid.raycastTarget = false;
-
+        // The liquid: a large filled picture clipped to the inside of the glass, and what lives in it.
+        DrinkContent.SetUpLayers();
+        var drink = BuildDrink(out var liquid, out var maskImg, out var fitter);
         var glass = WorldSprite("Glass", null, null, DrinkLayout.GlassPosition, DrinkLayout.GlassOrder);
         glass.transform.localScale = new Vector3(DrinkLayout.GlassScale);
 
@@ -57,6 +47,7 @@ public static class GamePlayScene
         screen.juiceBgUI = bg;
         screen.glassUI = glass;
         screen.glassMask = maskImg;
+        screen.fitter = fitter;
         screen.cameraUI = cameraUI;
 
         var inGame = Fill("UIInGame", screenRoot);
@@ -71,20 +62,122 @@ public static class GamePlayScene
             toggleIcon.sprite = Sprites.Get(screen.isOn ? "icon_controls_hide" : "icon_controls_show");
         });
 
-        var shake = Rect("ShakeHint", screenRoot, Center, new Vector2(0, 300), new Vector2(700, 420));
+        var shake = Rect("ShakeHint", screenRoot, Center, new Vector2(0, 330), new Vector2(760, 460));
+        var pill = Image("Backdrop", shake, "toast_bg", Bottom, Vector2.Zero, new Vector2(760, 150), new Color(1, 1, 1, 0.9f));
+        pill.raycastTarget = false;
         var hintIcon = Image("Icon", shake, "icon_shake", Top, Vector2.Zero, new Vector2(260, 260));
+        hintIcon.raycastTarget = false;
         hintIcon.transform.DORotateZ(12f, 0.18f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        Label("Text", shake, "Shake to refill!", 72, Bottom, Vector2.Zero, new Vector2(700, 120), Palette.Cream, bold: true, shadow: true);
+        Label("Text", shake, "Shake to refill!", 72, Bottom, new Vector2(0, 14), new Vector2(740, 120), Palette.Cream, bold: true);
         shake.gameObject.SetActive(false);
         screen.shakeGO = shake.gameObject;
 
         var popupCanvas = Canvas("PopupCanvas", DrinkLayout.PopupOrder).transform;
         ConnectivityPopup(popupCanvas);
 
+        var dropper = new GameObject("ToppingDropper").AddComponent<Drink.ToppingDropper>();
+        dropper.anchor = drink.toppingAnchor;
+
         var managerGo = new GameObject("UIManager");
         var ui_ = managerGo.AddComponent<UIManager>();
         ui_.arrScreens = new ScreenBase[] { screen };
         ui_.arrPopups = Array.Empty<PopupBase>();
+    }
+
+    public sealed record DrinkParts(GyroscopeMngNew controller, Transform toppingAnchor);
+
+    /// <summary>
+    /// The drink: the liquid clipped to the glass, its surface marks, the area that drains at the mouth and
+    /// lifts toppings, the foam, the bubbles, the glass walls, the top bound and the mouth.
+    /// </summary>
+    public static DrinkParts BuildDrink(out Image liquid, out Image maskImg, out GlassFitter fitter)
+    {
+        int L(string n) => LayerMask.NameToLayer(n);
+        var canvas = Canvas("LiquidCanvas", DrinkLayout.LiquidOrder).transform;
+        var glassPx = CanvasSpace.WorldToCanvas(DrinkLayout.GlassPosition) - new Vector2(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
+        var maskRect = Rect("GlassMask", canvas, Center, glassPx, new Vector2(372, 558));
+        maskImg = maskRect.gameObject.AddComponent<Image>();
+        maskImg.raycastTarget = false;
+        maskRect.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+
+        var liq = Image("Liquid", maskRect, null, Center, Vector2.Zero, new Vector2(1500, 3000));
+        liquid = liq;
+        liquid.type = Platform.Image.Type.Filled;
+        liquid.fillMethod = Platform.Image.FillMethod.Vertical;
+        liquid.fillOrigin = (int)Platform.Image.Origin.Bottom;
+        liquid.fillAmount = 0.34f;
+        liquid.raycastTarget = false;
+        liquid.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+
+        Transform Mark(string name) => GameObject.Create(name, liq.transform).transform;
+        var foamBot = Mark("SurfaceEmpty"); var foamTop = Mark("SurfaceFull");
+        var areaBot = Mark("AreaEmpty"); var areaTop = Mark("AreaFull");
+
+        var surface = GameObject.Create("Surface", liquid.transform);
+        var followSurface = surface.AddComponent<FollowFillAmount>();
+        followSurface._bot = foamBot; followSurface._top = foamTop; followSurface._image = liquid;
+
+        var area = GameObject.Create("LiquidArea", liquid.transform);
+        area.tag = "Mask";
+        area.layer = L("Mask");
+        var followArea = area.AddComponent<FollowFillAmount>();
+        followArea._bot = areaBot; followArea._top = areaTop; followArea._image = liquid;
+        area.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var areaBox = area.AddComponent<BoxCollider2D>();
+        areaBox.isTrigger = true;
+        areaBox.usedByEffector = true;
+        var fluid = area.AddComponent<BuoyancyEffector2D>();
+        fluid.density = 1f;
+        fluid.linearDrag = 2.5f;
+        fluid.angularDrag = 1.5f;
+
+        var bubbles = Rect("Bubbles", maskRect, Center, Vector2.Zero, new Vector2(10, 10));
+
+        var foamImg = Image("Foam", maskRect, "foam", Center, Vector2.Zero, new Vector2(1500, 110));
+        foamImg.raycastTarget = false;
+        foamImg.gameObject.tag = "Foam";
+        foamImg.gameObject.layer = L("Foam");
+        var foams = foamImg.gameObject.AddComponent<Foams>();
+        var foamBox = foamImg.gameObject.AddComponent<BoxCollider2D>();
+        foamBox.isTrigger = true;
+
+        var walls = GameObject.Create("GlassWalls", maskRect);
+        walls.layer = L("Bound");
+        var edges = walls.AddComponent<EdgeCollider2D>();
+
+        var bound = GameObject.Create("BoundTop", maskRect);
+        bound.tag = "BoundTop";
+        bound.layer = L("BoundTop");
+        var boundBox = bound.AddComponent<BoxCollider2D>();
+        boundBox.isTrigger = true;
+
+        var mouthGo = GameObject.Create("Mouth", maskRect);
+        mouthGo.layer = L("InGame");
+        var mouthBox = mouthGo.AddComponent<BoxCollider2D>();
+        mouthBox.isTrigger = true;
+
+        var controllerGo = new GameObject("LiquidController");
+        var controller = controllerGo.AddComponent<GyroscopeMngNew>();
+        controller.smoothing = 0.12f;
+        controller._seedRotateByAcceletor = 6f;
+        controller._speedDrink = 0.012f;
+        controller.foams = foams;
+        controller.foamTrans = surface;
+        controller._bubbleContains = bubbles.gameObject;
+        controller._juiceBG = liquid;
+        controllerGo.AddComponent<ShakeDetector>();
+        mouthGo.AddComponent<Control>()._gyroscopeMng = controller;
+
+        fitter = controllerGo.AddComponent<GlassFitter>();
+        fitter.maskRect = maskRect; fitter.maskImage = maskImg; fitter.liquid = liquid.rectTransform;
+        fitter.foamBot = foamBot; fitter.foamTop = foamTop; fitter.areaBot = areaBot; fitter.areaTop = areaTop;
+        fitter.maskArea = areaBox; fitter.fluid = fluid; fitter.foam = foamImg.rectTransform; fitter.foamCollider = foamBox;
+        fitter.walls = edges; fitter.boundTop = boundBox; fitter.mouth = mouthBox; fitter.bubbles = bubbles;
+        fitter.glassScale = DrinkLayout.GlassScale;
+
+        var anchor = new GameObject("ToppingAnchor").transform;
+        anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 3.4f, 0);
+        return new DrinkParts(controller, anchor);
     }
 
     /// <summary>The "no internet" popup; it shows and hides itself with the connection.</summary>

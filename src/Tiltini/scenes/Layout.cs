@@ -10,5 +10,5 @@ public static class DrinkLayout
     public const float GlassScale = 0.62f;
 
     /// <summary>Drawing order: background, camera picture, liquid and its contents, glass, controls.</summary>
-    public const int BackgroundOrder = -20, CameraOrder = -10, LiquidOrder = 0, GlassOrder = 10, DecorOrder = 12, ControlsOrder = 20, PopupOrder = 30;
+    public const int BackgroundOrder = -20, CameraOrder = -10, LiquidOrder = 0, ToppingOrder = 5, GlassOrder = 10, DecorOrder = 12, ControlsOrder = 20, PopupOrder = 30;
 }

@@ -25,6 +25,7 @@ public static class PersistentManagers
         var dm = master.AddComponent<DataManager>();
         var user = master.AddComponent<DataUser>();
         dm.assetsList = ContentLoader.LoadCatalogues();
+        DrinkContent.BuildTemplates(dm.assetsList);
         dm.gameDatasList = new List<GameData> { user };
         master.AddComponent<Cocktail.GameManager>();
         master.AddComponent<Cocktail.CameraManager>();
@@ -34,6 +35,7 @@ public static class PersistentManagers
         var spawnObj = GameObject.Create("SpawnPool", pools.transform);
         var pm = pools.AddComponent<PoolManager>();
         pm.poolDestroy = spawnObj.AddComponent<SpawnPool>();
+        DrinkContent.ConfigureBubblePools(pm);
 
         // Services: the remote values sit on the boot object's persistent tree and wake before the
         // advert manager, whose app-open load reads aoa_key; the managers after it mark themselves persistent.

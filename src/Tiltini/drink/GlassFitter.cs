@@ -1,0 +1,151 @@
+using System.Numerics;
+using Tiltini.Platform;
+
+namespace Tiltini.Drink;
+
+/// <summary>
+/// Fits the drink to the glass that stands: the liquid's size and levels (so that the empty fill sits on
+/// the glass's floor and the full fill just below its rim), the walls that keep toppings in, the top
+/// bound at the rim, the mouth above it, and where bubbles start. It reads the glass's inside from the
+/// opaque part of its mask picture.
+/// </summary>
+public sealed class GlassFitter : Component
+{
+    public RectTransform? maskRect;
+    public Image? maskImage;
+    public RectTransform? liquid;
+    public Transform? foamBot, foamTop, areaBot, areaTop;
+    public BoxCollider2D? maskArea;
+    public BuoyancyEffector2D? fluid;
+    public RectTransform? foam;
+    public BoxCollider2D? foamCollider;
+    public EdgeCollider2D? walls;
+    public BoxCollider2D? boundTop;
+    public BoxCollider2D? mouth;
+    public RectTransform? bubbles;
+    /// <summary>World units per picture pixel of the glass (its scale over its pixel density).</summary>
+    public float glassScale = 0.62f;
+
+    /// <summary>Inside of the glass, in canvas pixels around the glass's centre: floor, rim, and the rim's half width.</summary>
+    public float floorY, rimY, rimHalfWidth;
+
+    private Sprite? _fitted;
+
+    public void Fit(Sprite? mask)
+    {
+        if (mask is null || mask == _fitted || maskRect is null || liquid is null) return;
+        _fitted = mask;
+        if (maskImage is not null) maskImage.sprite = mask;
+        float k = glassScale / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit; // canvas px per picture px
+        maskRect.sizeDelta = new Vector2(mask.width, mask.height) * k;
+
+        var shape = SpriteShape.Of(mask);
+        var points = new List<Vector2>();
+        if (shape is not null)
+        {
+            var (bottom, top) = shape.VerticalExtent;
+            floorY = (bottom - mask.height / 2f) * k;
+            rimY = (top - mask.height / 2f) * k;
+            int topRow = Math.Max(0, top / shape.step - 1);
+            while (topRow > 0 && shape.left[topRow] < 0) topRow--;
+            rimHalfWidth = (shape.right[topRow] - shape.left[topRow]) / 2f * k;
+            // The walls: down the left side, along the floor, up the right side (open at the rim).
+            int stride = Math.Max(1, shape.left.Length / 24);
+            var left = new List<Vector2>();
+            var right = new List<Vector2>();
+            for (int i = shape.left.Length - 1; i >= 0; i -= stride)
+            {
+                if (shape.left[i] < 0) continue;
+                float y = (i * shape.step + shape.step / 2f - mask.height / 2f) * k;
+                left.Add(new Vector2((shape.left[i] - mask.width / 2f) * k, y));
+                right.Add(new Vector2((shape.right[i] + 1 - mask.width / 2f) * k, y));
+            }
+            points.AddRange(left);
+            points.Add(new Vector2(left[^1].X, floorY));
+            points.Add(new Vector2(right[^1].X, floorY));
+            for (int i = right.Count - 1; i >= 0; i--) points.Add(right[i]);
+        }
+        else
+        {
+            // No picture to read: the inside is the middle four fifths of the picture.
+            float hw = mask.width * k * 0.4f, hh = mask.height * k * 0.4f;
+            floorY = -hh; rimY = hh; rimHalfWidth = hw;
+            points.AddRange([new(-hw, hh), new(-hw, -hh), new(hw, -hh), new(hw, hh)]);
+        }
+        if (walls is not null) walls.points = points.ToArray();
+
+        // The liquid: empty (0.333) on the floor, full (0.6003) a little below the rim.
+        float emptyLevel = floorY, fullLevel = rimY - (rimY - floorY) * 0.1f;
+        float h = (fullLevel - emptyLevel) / (GyroscopeMngNew.FullFill - GyroscopeMngNew.EmptyFill);
+        float liquidBottom = emptyLevel - GyroscopeMngNew.EmptyFill * h;
+        float centre = liquidBottom + h / 2f;
+        float reach = Math.Max(Math.Max(rimY - centre, centre - floorY), rimHalfWidth);
+        float w = Math.Max(2.4f * reach, maskRect.sizeDelta.X * 1.3f);
+        liquid.sizeDelta = new Vector2(w, h);
+        liquid.anchoredPosition = new Vector2(0, centre);
+        SetY(foamBot, -h / 2f); SetY(foamTop, h / 2f);
+        SetY(areaBot, -h); SetY(areaTop, 0f);
+        if (maskArea is not null) maskArea.size = new Vector2(w, h);
+        if (fluid is not null) fluid.surfaceLevel = h / 2f;
+        if (foam is not null) foam.sizeDelta = new Vector2(w, foam.sizeDelta.Y);
+        if (foamCollider is not null) foamCollider.size = new Vector2(w, Math.Max(20f, foam?.sizeDelta.Y * 0.5f ?? 40f));
+
+        if (boundTop is not null)
+        {
+            boundTop.transform.localPosition = new Vector3(0, rimY + 12f, 0);
+            boundTop.size = new Vector2(rimHalfWidth * 2.6f, 24f);
+        }
+        if (mouth is not null)
+        {
+            mouth.transform.localPosition = new Vector3(0, rimY + 90f, 0);
+            mouth.size = new Vector2(rimHalfWidth * 2f, 120f);
+        }
+        if (bubbles is not null) bubbles.anchoredPosition = new Vector2(0, floorY + 16f);
+    }
+
+    private static void SetY(Transform? t, float y)
+    {
+        if (t is null) return;
+        var p = t.localPosition;
+        t.localPosition = new Vector3(p.X, y, p.Z);
+    }
+}
+
+/// <summary>Drops toppings into the glass: the T key does it while the topping panel is not built.</summary>
+public sealed class ToppingDropper : Component
+{
+    /// <summary>Where toppings appear: a root object, so its local position is a world position.</summary>
+    public Transform? anchor;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown("T")) DropRandom();
+    }
+
+    public GameObject? DropRandom()
+    {
+        var toppings = Data.DataManager.Instance.GetAsset<Data.Topping>();
+        if (toppings is null || toppings.GetCount() == 0) return null;
+        return Drop(toppings.GetItem(Rand.Range(0, toppings.GetCount()))!);
+    }
+
+    /// <summary>The topping panel's path: a pooled instance, a random look, above the glass with a random x offset.</summary>
+    public GameObject? Drop(Data.ToppingContent data)
+    {
+        var pool = Core.PoolManager.Instance;
+        var go = pool?.SpawnObject(data.itemTemplate);
+        if (go is null) return null;
+        var item = go.GetComponent<ToppingItemInGame>();
+        if (item is not null && data.sprToppings.Count > 0)
+            item.imgIcon!.sprite = data.sprToppings[Rand.Range(0, data.sprToppings.Count)].Sprite;
+        if (anchor is not null)
+        {
+            go.transform.SetParent(anchor, true);
+            var p = anchor.localPosition;
+            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
+        }
+        if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
+        Cocktail.GameManager.Instance.amountToppingItem += 1;
+        return go;
+    }
+}
