@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Tiltini.Platform;
 
 /// <summary>
-/// Walks the loaded scenes into a <see cref="DrawList"/>: world sprites by sorting order (hierarchy order
-/// among equals), then every root canvas by its sorting order, each in hierarchy order, with panel-group
-/// opacity, outlines and masks. Every buffer is kept between frames, so a steady scene allocates nothing.
+/// Walks the loaded scenes into a <see cref="DrawList"/>: world sprites and root canvases merged by sorting
+/// order (sprites first among equals, hierarchy order after that), each canvas in hierarchy order, with
+/// panel-group opacity, outlines and masks. Every buffer is kept between frames, so a steady scene allocates nothing.
 /// </summary>
 public sealed class DrawListBuilder
 {
@@ -33,23 +33,31 @@ public sealed class DrawListBuilder
         CollectScene(rt.Scenes.PersistentScene.roots, ref seq);
 
         Array.Sort(_spriteKeys, _sprites, 0, _spriteCount);
+        Array.Sort(_canvasKeys, _canvases, 0, _canvasCount);
         var cam = Camera.main;
         var camPos = cam is not null ? cam.transform.position : Vector3.Zero;
         float ppu = cam?.canvasPixelsPerUnit ?? CanvasSpace.PixelsPerUnit;
-        for (int i = 0; i < _spriteCount; i++) EmitSprite(_sprites[i], camPos, ppu);
-        Array.Clear(_sprites, 0, _spriteCount);
-
-        Array.Sort(_canvasKeys, _canvases, 0, _canvasCount);
-        for (int i = 0; i < _canvasCount; i++)
+        // Canvases sit among the world's sprites by sorting order (a camera canvas behind the glass, the
+        // controls in front of it); on equal orders the sprites go first.
+        int si = 0, ci = 0;
+        while (si < _spriteCount || ci < _canvasCount)
         {
-            var c = _canvases[i];
-            UILayout.Run(c.rectTransform);
-            var root = Matrix3x2.CreateTranslation(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
-            WalkUI(c.transform, root, 1f, isRoot: true);
-            if (_maskDepth > 0) { _maskDepth = 0; List.Add().op = DrawOp.MaskClear; }
+            if (ci == _canvasCount || (si < _spriteCount && ClampOrder(_sprites[si].sortingOrder) <= _canvases[ci].sortingOrder))
+                EmitSprite(_sprites[si++], camPos, ppu);
+            else
+                EmitCanvas(_canvases[ci++]);
         }
+        Array.Clear(_sprites, 0, _spriteCount);
         Array.Clear(_canvases, 0, _canvasCount);
         return List;
+    }
+
+    private void EmitCanvas(Canvas c)
+    {
+        UILayout.Run(c.rectTransform);
+        var root = Matrix3x2.CreateTranslation(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
+        WalkUI(c.transform, root, 1f, isRoot: true);
+        if (_maskDepth > 0) { _maskDepth = 0; List.Add().op = DrawOp.MaskClear; }
     }
 
     private void CollectScene(List<GameObject> roots, ref int seq)
@@ -91,11 +99,13 @@ public sealed class DrawListBuilder
     private static long SpriteKey(SpriteRenderer sr, int seq)
     {
         // 15 bits, so that the key stays positive and sorts as a signed number.
-        long order = Math.Clamp(sr.sortingOrder, -16384, 16383) + 16384L;
+        long order = ClampOrder(sr.sortingOrder) + 16384L;
         long depth = 32767 - (long)Math.Clamp(MathF.Round(sr.transform.position.Z * 100f), -32767f, 32767f);
         long page = Math.Clamp(sr.sprite!.page + 1, 0, 255);
         return (order << 48) | (depth << 32) | (page << 24) | (uint)(seq & 0xFFFFFF);
     }
+
+    private static int ClampOrder(int order) => Math.Clamp(order, -16384, 16383);
 
     private void EmitSprite(SpriteRenderer sr, Vector3 camPos, float ppu)
     {

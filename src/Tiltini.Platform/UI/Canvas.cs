@@ -4,8 +4,8 @@ namespace Tiltini.Platform;
 
 /// <summary>
 /// The root of a UI: a rectangle of 1080 x 1920 canvas pixels laid over the whole picture, placed on the
-/// world at 1/192 so that UI and world positions agree with the main camera. UI draws over the world's
-/// sprites; canvases draw in order of <see cref="sortingOrder"/>, then in hierarchy order.
+/// world at 1/192 so that UI and world positions agree with the main camera. Canvases and the world's
+/// sprites draw together in order of their sorting orders (sprites first among equals, then hierarchy order).
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -36,9 +36,7 @@ public sealed class Canvas : Component
     /// <summary>Runs the layout of every canvas now (layout otherwise runs before input and drawing).</summary>
     public static void ForceUpdateCanvases()
     {
-        var rt = Runtime.Current;
         foreach (var c in SceneEntity.FindObjectsOfType<Canvas>()) if (c.isRootCanvas) UILayout.Run(c.rectTransform);
-        _ = rt;
     }
 
     /// <summary>A UI point (canvas pixels) of a world position under the canvas.</summary>

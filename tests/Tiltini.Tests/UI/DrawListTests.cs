@@ -8,7 +8,7 @@ public class DrawListTests
     private static Sprite Pic(string name, int page = 0) => new(name, page, 0, 0, 100, 100, new Vector2(0.5f, 0.5f), 100);
 
     [Fact]
-    public void WorldSpritesDrawBySortingOrderAndTheCanvasDrawsOverThem()
+    public void WorldSpritesDrawBySortingOrderAroundTheCanvas()
     {
         using var s = new UITestScene();
         void Make(int page, int order)
@@ -20,7 +20,7 @@ public class DrawListTests
         UIFactory.Image(s.Root, "UI", Pic("ui", 9), Vector2.Zero, new Vector2(10, 10));
         var list = new DrawListBuilder().Build(s.Runtime).Commands.ToArray();
 
-        Assert.Equal(new[] { 1, 2, 3, 4, 9 }, list.Select(c => c.page));
+        Assert.Equal(new[] { 1, 2, 3, 9, 4 }, list.Select(c => c.page));   // the canvas has order 0
         // One unit is 192 canvas pixels; a 100-pixel sprite at 100 per unit spans one unit, centred on the picture.
         var back = list[0];
         Assert.Equal(new Vector2(540 - 96, 960 - 96), back.p0);
