@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IDisposable
     private RenderTexture2D _target;
     private int _pw, _ph;
     private Rectangle _letterbox;
+    private Vector2 _lastMouse;
     private bool _open, _everFocused, _paused;
     private int _nextShot;
     private float _shakeUntil, _shakeStrength;
@@ -157,9 +158,13 @@ public sealed unsafe class RaylibHost : IDisposable
         var m = RL.GetMousePosition();
         var canvas = new Vector2((m.X - _letterbox.X) / _letterbox.Width * CanvasSpace.Width,
                                  (1f - (m.Y - _letterbox.Y) / _letterbox.Height) * CanvasSpace.Height);
+        // The real mouse moves the pointer only when it does something, so that a scripted tap is released
+        // where it was pressed and not at wherever the mouse happens to rest.
+        bool moved = m != _lastMouse;
+        _lastMouse = m;
         if (RL.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(canvas);
         else if (RL.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(canvas);
-        else input.pointerPosition = canvas;
+        else if (moved) input.pointerPosition = canvas;
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.scrollDelta += wheel;
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();

@@ -5,9 +5,10 @@ namespace Tiltini.Platform;
 /// <summary>
 /// Routes the primary pointer to the UI. Each frame, before the updates, it finds the topmost touchable
 /// graphic under the pointer (front to back: the reverse of drawing order) whose panel groups take touches,
-/// and sends press, release, click, drag and scroll to the nearest handler at or above it.
+/// and sends press, release, click, drag and scroll to the nearest handler at or above it. It is also the
+/// runtime's <see cref="ITapTarget"/>, so scripted taps on objects are hit-tested as a finger would be.
 /// </summary>
-public sealed class EventSystem
+public sealed class EventSystem : ITapTarget
 {
     /// <summary>Canvas pixels the pointer must move before a press becomes a drag.</summary>
     public float dragThreshold = 12f;
@@ -23,6 +24,7 @@ public sealed class EventSystem
     {
         _rt = rt;
         rt.PreUpdate += Process;
+        rt.SetService<ITapTarget>(this);
     }
 
     /// <summary>The event system of <paramref name="rt"/>, created on first use.</summary>
@@ -142,26 +144,34 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// A scripted tap on an object (by name in input scripts): press, release and click go to its handlers
-    /// as a real tap would, if it is shown and its panel groups take touches. False when it cannot be tapped.
+    /// A scripted tap on an object (by name in input scripts): a press and release at the middle of its
+    /// rectangle, hit-tested as a finger there would be, in one go (so the pointer cannot wander off and
+    /// turn it into a drag). False when the object is hidden, its panel groups let touches through, it has
+    /// no press or click handler, or something else is on top at that point: the caller then taps the
+    /// point itself and whatever lies on top takes the tap, as it would from a player.
     /// </summary>
     public bool TapObject(GameObject go)
     {
         if (!go.activeInHierarchy || !UIRaycaster.GroupsAllow(go.transform)) return false;
-        var click = FindHandler<IPointerClickHandler>(go);
-        var down = FindHandler<IPointerDownHandler>(go);
-        if (click is null && down is null) return false;
-        var rt = go.transform as RectTransform;
-        var at = rt is not null ? CanvasSpace.WorldToCanvas(rt.TransformPoint(new Vector3(rt.rect.center, 0))) : _rt.Input.pointerPosition;
-        _data.position = _data.pressPosition = at;
+        var target = FindHandler<IPointerClickHandler>(go) ?? FindHandler<IPointerDownHandler>(go);
+        if (target is null) return false;
+        _raycaster.LayoutAll(_rt); // objects made since the last frame's layout have no rectangle yet
+        var at = InputScript.CentreOf(go);
+        var hit = Raycast(at);
+        var reached = hit is null ? null : FindHandler<IPointerClickHandler>(hit.gameObject) ?? FindHandler<IPointerDownHandler>(hit.gameObject);
+        if (reached != target)
+        {
+            Log.Warning($"Tap on {go.name}: {(hit is null ? "nothing touchable" : hit.name)} is at its middle ({at.X:0}, {at.Y:0})");
+            return false;
+        }
+        var hover = _hover;
+        _hover = hit;
+        _data.position = at;
         _data.delta = Vector2.Zero;
-        _data.dragging = false;
-        _data.eligibleForClick = true;
         _data.used = false;
-        if (down is not null) Send<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
-        SetSelectedGameObject(FindHandler<Selectable>(click ?? down!));
-        if (down is not null) Send<IPointerUpHandler>(down, static (h, d) => h.OnPointerUp(d));
-        if (click is not null) Send<IPointerClickHandler>(click, static (h, d) => h.OnPointerClick(d));
+        PointerDown(at);
+        PointerUp(at);
+        _hover = hover;
         return true;
     }
 
