@@ -16,6 +16,7 @@ public static class GameScenes
         scenes.Register(Constant.ChooseJuice_Scene, ChooseJuiceScene.Build);
         scenes.Register(Constant.GamePlay_Scene, GamePlayScene.Build);
         scenes.Register(Constant.Fruit_Scene, FruiterScene.Build);
+        scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
     /// <summary>Starts the game in <paramref name="scene"/>, bringing the persistent managers up first.</summary>
