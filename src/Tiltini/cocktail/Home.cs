@@ -24,7 +24,10 @@ public sealed class Home : Component
         btnCocktail?.SetActive((remote?.cocktail_mode_on_off ?? RemoteConfigControl.Default_cocktail_mode_on_off) == 1);
         btnBlendaria?.SetActive((remote?.new_mode ?? RemoteConfigControl.Default_new_mode) == 1);
         data = DataManager.Instance.GetData<DataUser>()?.DataSave.dataSetting;
-        ShowMusic(data?.Music ?? true);
+        bool music = data?.Music ?? true;
+        ShowMusic(music);
+        // The knife mode silences the music on its way in; back here it plays again as the icon says.
+        if (AudioManager.HasInstance && AudioManager.Instance.isMusicOn != music) AudioManager.Instance.SetMusic(music);
     }
 
     private void ShowMusic(bool on)
