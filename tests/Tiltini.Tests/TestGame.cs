@@ -12,12 +12,13 @@ public sealed class TestGame : IDisposable
     public Runtime Runtime => Host.Runtime;
     public IPreferenceStore Prefs { get; }
 
-    public TestGame(IPreferenceStore? prefs = null, GameSettings? settings = null, string? scene = null, DateTime? now = null)
+    public TestGame(IPreferenceStore? prefs = null, GameSettings? settings = null, string? scene = null, DateTime? now = null, Action<Runtime>? beforeStart = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         settings ??= new GameSettings { seed = 7 };
         Host = new HeadlessHost(Prefs, seed: settings.seed == 0 ? 7 : settings.seed, now: now ?? settings.now);
         GameLauncher.Configure(Host.Runtime, settings, Path.GetTempPath());
+        beforeStart?.Invoke(Host.Runtime);
         GameScenes.Start(Host.Runtime, settings, scene ?? GameScenes.Loading);
         Host.Step();
         // The boot routine takes a few frames (it waits for each manager in turn).

@@ -74,7 +74,8 @@ public sealed class GlassFitter : Component
         }
         if (walls is not null) walls.points = points.ToArray();
 
-        // The liquid: empty (0.333) on the floor, full (0.6003) a little below the rim.
+        // The liquid: empty (0.333) on the floor, full (0.6003) a little below the rim. The top bound sits
+        // clear above the full level, so floating toppings do not touch it; the mouth is above that.
         float emptyLevel = floorY, fullLevel = rimY - (rimY - floorY) * 0.1f;
         float h = (fullLevel - emptyLevel) / (GyroscopeMngNew.FullFill - GyroscopeMngNew.EmptyFill);
         float liquidBottom = emptyLevel - GyroscopeMngNew.EmptyFill * h;
@@ -92,13 +93,13 @@ public sealed class GlassFitter : Component
 
         if (boundTop is not null)
         {
-            boundTop.transform.localPosition = new Vector3(0, rimY + 12f, 0);
-            boundTop.size = new Vector2(rimHalfWidth * 2.6f, 24f);
+            boundTop.transform.localPosition = new Vector3(0, rimY + 80f, 0);
+            boundTop.size = new Vector2(Math.Max(rimHalfWidth * 3f, maskRect.sizeDelta.X * 1.5f), 24f);
         }
         if (mouth is not null)
         {
-            mouth.transform.localPosition = new Vector3(0, rimY + 90f, 0);
-            mouth.size = new Vector2(rimHalfWidth * 2f, 120f);
+            mouth.transform.localPosition = new Vector3(0, rimY + 170f, 0);
+            mouth.size = new Vector2(rimHalfWidth * 2f, 140f);
         }
         if (bubbles is not null) bubbles.anchoredPosition = new Vector2(0, floorY + 16f);
     }

@@ -176,7 +176,7 @@ public static class GamePlayScene
         fitter.glassScale = DrinkLayout.GlassScale;
 
         var anchor = new GameObject("ToppingAnchor").transform;
-        anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 3.4f, 0);
+        anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 3.9f, 0);
         return new DrinkParts(controller, anchor);
     }
 

@@ -6,8 +6,8 @@ namespace Tiltini.Scenes;
 public static class DrinkLayout
 {
     /// <summary>Where the glass stands and how large it is drawn.</summary>
-    public static readonly Vector3 GlassPosition = new(0f, -1.25f, 0f);
-    public const float GlassScale = 0.62f;
+    public static readonly Vector3 GlassPosition = new(0f, -0.75f, 0f);
+    public const float GlassScale = 0.74f;
 
     /// <summary>Drawing order: background, camera picture, liquid and its contents, glass, controls.</summary>
     public const int BackgroundOrder = -20, CameraOrder = -10, LiquidOrder = 0, ToppingOrder = 5, GlassOrder = 10, DecorOrder = 12, ControlsOrder = 20, PopupOrder = 30;

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tiltini.Cocktail;
+using Tiltini.Drink;
+using Tiltini.Platform;
+
+namespace Tiltini.Tests.Drink;
+
+public class GlassContentsTests
+{
+    [Fact]
+    public void Tilting_to_the_mouth_drains_and_a_shake_refills_the_whole_way_through()
+    {
+        using var d = new DrinkFixture();
+        var phone = VirtualPhone.For(d.Rt);
+        phone.SetImmediate(0, 0);
+        d.Run(2f);
+        float full = d.LiquidImage.fillAmount;
+        Assert.False(d.Liquid.isRestart); // upright: the drink does not reach the mouth
+
+        phone.SetTarget(170, 0);
+        Assert.True(d.Game.Host.RunUntil(() => d.Liquid.isRestart, 20f));
+        Assert.True(d.LiquidImage.fillAmount < full);
+        Assert.True(d.Screen.shakeGO!.activeSelf);
+
+        phone.SetTarget(0, 0);
+        d.Run(1f);
+        phone.Shake();
+        Assert.True(d.Game.Host.RunUntil(() => !d.Liquid.isRestart, 2f));
+        d.Run(10.5f);
+        Assert.Equal(GyroscopeMngNew.FullFill, d.LiquidImage.fillAmount, 4);
+    }
+
+    [Fact]
+    public void Toppings_fall_in_float_sound_once_and_leave_at_the_top_the_second_time()
+    {
+        using var d = new DrinkFixture();
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        var lemon = Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!.GetItem(1)!;
+        var toppings = Enumerable.Range(0, 6).Select(_ => dropper.Drop(lemon)!.GetComponent<ToppingItemInGame>()!).ToList();
+        Assert.Equal(6, GameManager.Instance.amountToppingItem);
+        d.Run(5f);
+        Assert.All(toppings, t => Assert.True(t.isInit && t.isPlay && t.gameObject.activeSelf, $"{t.name} at {t.transform.position}: init {t.isInit} play {t.isPlay}"));
+        Assert.InRange(d.Audio.Count("drop_topping"), 1, 6);
+
+        // Floating: they rest near the surface, not on the floor of the glass.
+        var surface = d.Liquid.foamTrans!.transform.position.Y;
+        Assert.All(toppings, t => Assert.InRange(t.transform.position.Y, surface - 0.9f, surface + 0.6f));
+
+        // Upside down the drink pours out at the mouth (slowly, so that the glass is fully turned when it
+        // empties and gravity stays pointing at the rim); then they fall out past the rim and go back to the pool.
+        d.Liquid._speedDrink = 0.002f;
+        d.Hold(new Vector3(0, 1, 0));
+        Assert.True(d.Game.Host.RunUntil(() => d.Liquid.isRestart, 30f));
+        d.Run(4f);
+        Assert.All(toppings, t => Assert.False(t.gameObject.activeSelf, $"{t.name} at {t.transform.position}, gravity {Physics2D.gravity}, angle {d.LiquidAngle}, v {t.GetComponent<Rigidbody2D>()!.velocity}"));
+        Assert.All(toppings, t => Assert.False(t.isInit));
+
+        // A shake refills the glass and sets gravity straight down again. The pool hands the same
+        // instances out again; they never sound at the foam a second time.
+        d.Hold(new Vector3(0, -1, 0));
+        d.Run(1f);
+        EventManager.RaiseShake();
+        d.Run(11f);
+        d.Audio.Started.Clear();
+        var again = Enumerable.Range(0, 6).Select(_ => dropper.Drop(lemon)!.GetComponent<ToppingItemInGame>()!).ToList();
+        Assert.Equal(toppings.ToHashSet(), again.ToHashSet());
+        d.Run(5f);
+        Assert.All(again, t => Assert.True(t.isInit));
+        Assert.Equal(0, d.Audio.Count("drop_topping"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(1.7f, 1f)]
+    public void Follower_sits_between_the_marks_by_the_fill(float fill, float share)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        var canvas = new GameObject("C", rect: true);
+        var img = Tiltini.Scenes.SceneKit.Image("L", canvas.transform, null, Tiltini.Scenes.SceneKit.Center, Vector2.Zero);
+        var bot = GameObject.Create("Bot", null, new Vector3(0, -2, 0)).transform;
+        var top = GameObject.Create("Top", null, new Vector3(0, 6, 0)).transform;
+        var follower = GameObject.Create("F", null, new Vector3(3, 0, 1)).AddComponent<FollowFillAmount>();
+        follower._bot = bot; follower._top = top; follower._image = img;
+        img.fillAmount = fill;
+        host.Steps(2);
+        Assert.Equal(new Vector3(3, -2 + 8 * share, 1), follower.transform.localPosition);
+    }
+
+    [Fact]
+    public void Water_scaler_fits_the_visible_world()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        Tiltini.Scenes.SceneKit.MainCamera();
+        var w = new GameObject("Water").AddComponent<WaterScaler>();
+        host.Steps(2);
+        Assert.Equal(CanvasSpace.WorldWidth / 2f, w.transform.localScale.X, 3);
+        Assert.Equal(2.5f, w.transform.localScale.Y, 3);
+    }
+
+    [Fact]
+    public void Mouth_offset_grows_per_step_of_contact_and_resets_when_it_ends()
+    {
+        using var d = new DrinkFixture();
+        var mouth = SceneEntity.FindObjectOfType<Control>()!;
+        VirtualPhone.For(d.Rt).SetImmediate(175, 0);
+        Assert.True(d.Game.Host.RunUntil(() => mouth.offset > 0.1f, 10f));
+        VirtualPhone.For(d.Rt).SetImmediate(0, 0);
+        Assert.True(d.Game.Host.RunUntil(() => mouth.offset == 0f, 10f));
+    }
+}
