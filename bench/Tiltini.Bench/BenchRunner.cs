@@ -48,19 +48,34 @@ public static partial class BenchRunner
     // Benchmarks that live beside the runtime ones, wired by name.
     private static readonly (string name, string about)[] Extra =
     {
+        ("drawing", "window fps with 2,000 sprites and 200 UI elements, gallery draw calls, draw-list allocations"),
+        ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
+        ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
     };
 
     private static int RunExtra(string name, string[] args) => name switch
     {
+        "drawing" => DrawingBench.Run(args),
+        "physics-ratio" => PhysicsBench.Run(args),
+        "startup" => StartupBench.Run(args),
         _ => NotFound,
     };
 
     private static int RunExtras(string[] args)
     {
         int rc = 0;
-        foreach (var (name, _) in Extra) rc |= RunExtra(name, args);
+        foreach (var (name, _) in Extra)
+        {
+            // Without a display the window figures cannot be had; "all" still gives the headless ones.
+            var a = name == "drawing" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
+            rc |= RunExtra(name, a);
+        }
         return rc;
     }
+
+    private static bool HasDisplay() => !OperatingSystem.IsLinux() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Times <paramref name="op"/> after <paramref name="warmup"/> untimed calls. Allocation is the
