@@ -19,6 +19,8 @@ public sealed class GameSettings
     /// <summary>Which cameras the game sees: "device" (the computer's), "fake" (a generated phone pair) or "none".</summary>
     public string camera { get; set; } = "device";
     public string applicationId { get; set; } = "com.tiltini.game";
+    /// <summary>The maker's privacy-policy page, opened in the system browser.</summary>
+    public string privacyPolicyUrl { get; set; } = "https://www.tiltini.game/privacy";
 
     // ---- Adverts (the desktop build talks to its own house advert network) ----
 
