@@ -217,6 +217,7 @@ public sealed unsafe class RaylibHost : IDisposable
         float sx = _pw / CanvasSpace.Width, sy = _ph / CanvasSpace.Height;
         uint lastTex = uint.MaxValue;
         bool masked = false;
+        MaskShader.Quad? outerMask = null;
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Length; i++)
         {
@@ -224,17 +225,22 @@ public sealed unsafe class RaylibHost : IDisposable
             switch (c.op)
             {
                 case DrawOp.MaskSet:
+                case DrawOp.MaskIntersect:
                 {
                     if (_mask is null || !_mask.IsValid) break;
                     if (masked) _mask.End();
                     var tex = TextureOf(in c, out var scale, out var offset);
                     Vector2 P(Vector2 p) => new(p.X * sx, (CanvasSpace.Height - p.Y) * sy);
-                    _mask.Begin(tex, P(c.p0), P(c.p1), P(c.p3), (c.t0 + offset) * scale, (c.t1 + offset) * scale, (c.t3 + offset) * scale);
+                    var quad = MaskShader.Place(tex, P(c.p0), P(c.p1), P(c.p3), (c.t0 + offset) * scale, (c.t1 + offset) * scale, (c.t3 + offset) * scale);
+                    // An intersecting mask keeps the one set before it; a plain one replaces both.
+                    if (c.op == DrawOp.MaskIntersect && outerMask is { } outer) _mask.Begin(outer, quad);
+                    else { _mask.Begin(quad); outerMask = quad; }
                     masked = true; lastTex = uint.MaxValue;
                     break;
                 }
                 case DrawOp.MaskClear:
                     if (masked) { _mask!.End(); masked = false; lastTex = uint.MaxValue; }
+                    outerMask = null;
                     break;
                 default:
                 {

@@ -10,6 +10,8 @@ public enum DrawOp : byte
     MaskSet,
     /// <summary>Stop masking.</summary>
     MaskClear,
+    /// <summary>Also multiply alpha by this mask quad's picture alpha: an inner mask seen through the one set before it.</summary>
+    MaskIntersect,
 }
 
 /// <summary>Which picture a command samples.</summary>

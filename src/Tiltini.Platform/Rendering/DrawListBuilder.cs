@@ -235,14 +235,26 @@ public sealed class DrawListBuilder
         else cmd.texture = DrawTexture.White;
         if (_maskDepth == _maskStack.Length) Array.Resize(ref _maskStack, _maskStack.Length * 2);
         _maskStack[_maskDepth++] = cmd;
-        List.Add() = cmd;
+        if (_maskDepth > 2) List.Add() = _maskStack[_maskDepth - 2]; // start again from the next outer one
+        ref var set = ref List.Add();
+        set = cmd;
+        if (_maskDepth > 1) set.op = DrawOp.MaskIntersect;
     }
 
+    /// <summary>
+    /// Back to the masks in force before the innermost one. A renderer holds two masks at once, so an inner
+    /// mask is clipped by the one around it; a third level is clipped by its parent only.
+    /// </summary>
     private void PopMask()
     {
         _maskDepth--;
-        // An inner mask replaces the outer one while it is in force; the outer one comes back after it.
-        if (_maskDepth > 0) List.Add() = _maskStack[_maskDepth - 1];
-        else List.Add().op = DrawOp.MaskClear;
+        if (_maskDepth == 0) { List.Add().op = DrawOp.MaskClear; return; }
+        List.Add() = _maskStack[Math.Max(0, _maskDepth - 2)];
+        if (_maskDepth >= 2)
+        {
+            ref var and = ref List.Add();
+            and = _maskStack[_maskDepth - 1];
+            and.op = DrawOp.MaskIntersect;
+        }
     }
 }

@@ -42,7 +42,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void AMaskWrapsItsChildrenAndRestoresTheOuterMaskAfterAnInnerOne()
+    public void AnInnerMaskIsSeenThroughTheOuterOneAndTheOuterComesBackAfterIt()
     {
         using var s = new UITestScene();
         var outer = UIFactory.Image(s.Root, "Outer", Pic("glass"), Vector2.Zero, new Vector2(400, 400));
@@ -50,13 +50,25 @@ public class DrawListTests
         UIFactory.Image(outer.transform, "Liquid", Pic("liquid"), Vector2.Zero, new Vector2(400, 400));
         var inner = UIFactory.Image(outer.transform, "Inner", null, Vector2.Zero, new Vector2(100, 100));
         inner.gameObject.AddComponent<Mask>();
+        var third = UIFactory.Image(inner.transform, "Third", Pic("third"), Vector2.Zero, new Vector2(60, 60));
+        third.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        UIFactory.Image(third.transform, "Spark", Pic("spark"), Vector2.Zero, new Vector2(20, 20));
         UIFactory.Image(inner.transform, "Bubble", Pic("bubble"), Vector2.Zero, new Vector2(50, 50));
         UIFactory.Image(outer.transform, "Foam", Pic("foam"), Vector2.Zero, new Vector2(50, 50));
         UIFactory.Image(s.Root, "After", Pic("after"), Vector2.Zero, new Vector2(50, 50));
 
+        static string Name(DrawCommand c) => c.texture == DrawTexture.White ? "rect" : "sprite";
         var ops = new DrawListBuilder().Build(s.Runtime).Commands.ToArray()
-            .Select(c => c.op == DrawOp.Quad ? "q" : c.op == DrawOp.MaskClear ? "clear" : c.texture == DrawTexture.White ? "mask:rect" : "mask:sprite").ToArray();
-        Assert.Equal(new[] { "mask:sprite", "q", "q", "mask:rect", "q", "mask:sprite", "q", "clear", "q" }, ops);
+            .Select(c => c.op switch { DrawOp.Quad => "q", DrawOp.MaskClear => "clear", DrawOp.MaskSet => "set:" + Name(c), _ => "and:" + Name(c) }).ToArray();
+        Assert.Equal(new[]
+        {
+            "set:sprite", "q", "q",            // the glass, the liquid and the inner mask's own picture
+            "and:rect",                        // inner: clipped by the glass
+            "set:rect", "and:sprite", "q",     // third level: clipped by its parent only (two masks at once)
+            "set:sprite", "and:rect", "q",     // back to glass and inner for the bubble
+            "set:sprite", "q",                 // back to the glass alone for the foam
+            "clear", "q",
+        }, ops);
     }
 
     [Fact]
