@@ -50,6 +50,7 @@ public static partial class BenchRunner
     {
         ("drawing", "window fps with 2,000 sprites and 200 UI elements, gallery draw calls, draw-list allocations"),
         ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
+        ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
     };
 
@@ -57,6 +58,7 @@ public static partial class BenchRunner
     {
         "drawing" => DrawingBench.Run(args),
         "physics-ratio" => PhysicsBench.Run(args),
+        "drink" => DrinkBench.Run(args),
         "startup" => StartupBench.Run(args),
         _ => NotFound,
     };
@@ -67,7 +69,7 @@ public static partial class BenchRunner
         foreach (var (name, _) in Extra)
         {
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
-            var a = name == "drawing" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
+            var a = name is "drawing" or "drink" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);
         }
         return rc;

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tiltini.Core;
+using Tiltini.Drink;
+using Tiltini.Platform;
+using Tiltini.Platform.Storage;
+using Tiltini.Scenes;
+
+namespace Tiltini.Bench;
+
+/// <summary>
+/// The drink scene on the headless host: a steady frame with a few toppings and the bubble stream, the
+/// same loaded with 500 toppings and 300 bubbles, and the physics phase against a raw step of the same
+/// engine world.
+/// </summary>
+public static class DrinkBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = BenchRunner.Option(args, "--frames", 1200);
+        Frame("drink-frame-15", 15, 0, frames);
+        Frame("drink-frame-500", 500, 300, Math.Max(200, frames / 4));
+        if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
+        return 0;
+    }
+
+    /// <summary>Frames per second of the drink scene in a real window, frame rate uncapped.</summary>
+    private static void WindowFps(int seconds)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            BenchRunner.Report("drink-window-fps", "skipped (no display)");
+            return;
+        }
+        Log.Sink = null;
+        var rt = new Runtime(new MemoryPreferenceStore(), new PlatformServices { IsHeadless = false }, 4);
+        var settings = new GameSettings { seed = 4, camera = "none" };
+        Tiltini.GameLauncher.Configure(rt, settings, Path.GetTempPath());
+        using var host = new Tiltini.Platform.Raylib.RaylibHost(rt, new Tiltini.Platform.Raylib.RaylibHostOptions { TargetFps = 0 });
+        host.Open();
+        GameScenes.Start(rt, settings, Constant.GamePlay_Scene);
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        for (int i = 0; i < 15; i++) { dropper.DropRandom(); host.Step(1f / 60f); }
+        for (int i = 0; i < 120; i++) host.Step(1f / 60f);
+        var sw = Stopwatch.StartNew();
+        int n = 0;
+        while (sw.Elapsed.TotalSeconds < seconds) { host.Step(1f / 60f); n++; }
+        BenchRunner.Report("drink-window-fps", $"{n / sw.Elapsed.TotalSeconds:0} frames per second (uncapped, 15 toppings and the bubble stream), {host.DrawCalls} draw calls per frame");
+        rt.Dispose();
+    }
+
+    private static HeadlessHost Scene(int toppings, int bubbles)
+    {
+        Log.Sink = null;
+        var host = new HeadlessHost(new MemoryPreferenceStore(), seed: 4);
+        var settings = new GameSettings { seed = 4 };
+        Tiltini.GameLauncher.Configure(host.Runtime, settings, Path.GetTempPath());
+        GameScenes.Start(host.Runtime, settings, Constant.GamePlay_Scene);
+        var liquid = SceneEntity.FindObjectOfType<GyroscopeMngNew>()!;
+        host.RunUntil(() => !liquid.isRestarting, 12f);
+        // Held a little tilted: the drink is live, turns and sloshes, but does not reach the mouth.
+        host.Input.acceleration = new Vector3(0.3f, -0.95f, 0f);
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        for (int i = 0; i < toppings; i++)
+        {
+            dropper.DropRandom();
+            if (i % 10 == 9) host.Step();
+        }
+        var pool = PoolManager.Instance!;
+        for (int i = 0; i < bubbles; i++)
+        {
+            var kind = (TypePool)(i % 8);
+            var b = pool.SpawnFXByType(kind, liquid._bubbleContains!.transform, new Vector3(Rand.Range(-300f, 300f), Rand.Range(20f, 300f), 0), Quaternion.Identity);
+            // Bubbles that stay where they are: a steady load rather than a stream.
+            if (b?.GetComponent<ItemBubble>() is { } ib) ib.forward = Vector3.Zero;
+        }
+        host.Run(4f);
+        return host;
+    }
+
+    private static void Frame(string figure, int toppings, int bubbles, int frames)
+    {
+        using var host = Scene(toppings, bubbles);
+        var s = BenchRunner.Measure(host.Step, warmup: 120, iterations: frames);
+        BenchRunner.Report(figure, $"{BenchRunner.Time(s.MedianNs)} per frame (median), {BenchRunner.Time(s.P99Ns)} (p99), {BenchRunner.Bytes(s.BytesPerOp)}/frame");
+
+        // The physics phase through the runtime against the engine's own step, alternating on the same world.
+        var world = host.Runtime.Physics!;
+        var engine = ((PhysicsWorld)world).Engine;
+        int n = Math.Max(100, frames / 2);
+        var mod = new long[n];
+        var raw = new long[n];
+        for (int i = 0; i < 60; i++) { world.Step(0.02f); engine.Step(0.02f); }
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(0.02f);
+            long t1 = Stopwatch.GetTimestamp();
+            engine.Step(0.02f);
+            long t2 = Stopwatch.GetTimestamp();
+            mod[i] = t1 - t0; raw[i] = t2 - t1;
+        }
+        Array.Sort(mod); Array.Sort(raw);
+        double toNs = 1e9 / Stopwatch.Frequency;
+        double m = mod[n / 2] * toNs, r = raw[n / 2] * toNs;
+        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000}");
+    }
+}
