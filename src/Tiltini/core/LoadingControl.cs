@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Tiltini.Platform;
 using Tiltini.Services;
 
@@ -52,6 +53,8 @@ public sealed class LoadingControl : Component
             {
                 op.allowSceneActivation = true;
                 if (AdsManager.instance is { } ads) ads.CanShowAOA = true;
+                // Home is drawn in this same frame; the start-up benchmark times this line.
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Loading done: {0} comes in after a {1} s bar", id, time));
             });
         });
     }

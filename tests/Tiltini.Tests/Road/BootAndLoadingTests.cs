@@ -16,6 +16,7 @@ public class BootAndLoadingTests
     [InlineData(2, 2)]
     public void Bar_fills_over_the_remote_time_and_is_full_on_the_last_loading_frame(int remote, int seconds)
     {
+        using var log = Log.Capture();
         using var g = new RoadGame(before: g => g.Remote.time_load_startapp = remote);
         Assert.Equal(seconds, g.Find<LoadingControl>()!.time);
 
@@ -28,6 +29,8 @@ public class BootAndLoadingTests
         }
         Assert.Equal("Home", g.SceneName);
         Assert.Equal(1f, lastFill, 3);
+        // The start-up benchmark times the hand-over by this line.
+        Assert.Contains(log.Entries, e => e.Message == $"Loading done: Home comes in after a {seconds} s bar");
         // Home comes after the short first wait, the background load and the bar's time: a few frames more, no more.
         float homeAt = (float)g.Runtime.Clock.realtimeSinceStartup;
         Assert.InRange(homeAt, seconds + 0.25f, seconds + 0.25f + 0.2f);
