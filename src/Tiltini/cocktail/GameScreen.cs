@@ -19,6 +19,8 @@ public class GameScreen : ScreenBase
     /// <summary>Fits the drink (levels, walls, mouth) to the glass shown.</summary>
     public Drink.GlassFitter? fitter;
     public CameraUI? cameraUI;
+    /// <summary>Said over the camera view when there is no camera to show.</summary>
+    public GameObject? noCameraGO;
     public GameObject? shakeGO;
     public GameObject? uiInGame;
     public int glassId = -1;
@@ -72,6 +74,7 @@ public class GameScreen : ScreenBase
     {
         cameraUI?.UseCamera(on);
         ActiveBg(!on);
+        noCameraGO?.SetActive(on && !(CameraManager.HasInstance && CameraManager.Instance.IsCamPlaying()));
     }
 
     public void OnClick_UseCamera() => UIManager.Instance.GetScreen<GameScreen>()?.ActiveCamera(true);

@@ -60,10 +60,14 @@ public sealed class GlassFitter : Component
                 left.Add(new Vector2((shape.left[i] - mask.width / 2f) * k, y));
                 right.Add(new Vector2((shape.right[i] + 1 - mask.width / 2f) * k, y));
             }
+            // The walls reach a little above the rim, so a topping dropped in from above is led inside.
+            float lip = 1.2f * CanvasSpace.PixelsPerUnit;
+            points.Add(new Vector2(left[0].X, left[0].Y + lip));
             points.AddRange(left);
             points.Add(new Vector2(left[^1].X, floorY));
             points.Add(new Vector2(right[^1].X, floorY));
             for (int i = right.Count - 1; i >= 0; i--) points.Add(right[i]);
+            points.Add(new Vector2(right[0].X, right[0].Y + lip));
         }
         else
         {
@@ -93,12 +97,12 @@ public sealed class GlassFitter : Component
 
         if (boundTop is not null)
         {
-            boundTop.transform.localPosition = new Vector3(0, rimY + 80f, 0);
+            boundTop.transform.localPosition = new Vector3(0, rimY + 150f, 0);
             boundTop.size = new Vector2(Math.Max(rimHalfWidth * 3f, maskRect.sizeDelta.X * 1.5f), 24f);
         }
         if (mouth is not null)
         {
-            mouth.transform.localPosition = new Vector3(0, rimY + 170f, 0);
+            mouth.transform.localPosition = new Vector3(0, rimY + 240f, 0);
             mouth.size = new Vector2(rimHalfWidth * 2f, 140f);
         }
         if (bubbles is not null) bubbles.anchoredPosition = new Vector2(0, floorY + 16f);

@@ -23,10 +23,13 @@ public static class GamePlayScene
         var camView = Fill("CameraView", camCanvas);
         var raw = camView.gameObject.AddComponent<RawImage>();
         raw.raycastTarget = false;
+        raw.color = Color.FromBytes(0x2A, 0x1E, 0x3D);
         var fit = camView.gameObject.AddComponent<AspectRatioFitter>();
         fit.aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
         var camGroup = Group(camView.gameObject, visible: false);
         camGroup.blocksRaycasts = false;
+        var noCamera = Label("NoCamera", camCanvas, "No camera found", 60, Center, new Vector2(0, 520), new Vector2(900, 100), Palette.Cream, bold: true, shadow: true);
+        noCamera.gameObject.SetActive(false);
         var cameraUI = camView.gameObject.AddComponent<CameraUI>();
         cameraUI.rawImage = raw;
         cameraUI.fit = fit;
@@ -49,6 +52,7 @@ public static class GamePlayScene
         screen.glassMask = maskImg;
         screen.fitter = fitter;
         screen.cameraUI = cameraUI;
+        screen.noCameraGO = noCamera.gameObject;
 
         var inGame = Fill("UIInGame", screenRoot);
         screen.uiInGame = inGame.gameObject;
@@ -176,7 +180,7 @@ public static class GamePlayScene
         fitter.glassScale = DrinkLayout.GlassScale;
 
         var anchor = new GameObject("ToppingAnchor").transform;
-        anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 3.9f, 0);
+        anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 4.45f, 0);
         return new DrinkParts(controller, anchor);
     }
 
