@@ -60,8 +60,9 @@ public sealed class GlassFitter : Component
                 left.Add(new Vector2((shape.left[i] - mask.width / 2f) * k, y));
                 right.Add(new Vector2((shape.right[i] + 1 - mask.width / 2f) * k, y));
             }
-            // The walls reach a little above the rim, so a topping dropped in from above is led inside.
-            float lip = 1.2f * CanvasSpace.PixelsPerUnit;
+            // The walls reach well above the rim, past where toppings are dropped in, so that one knocked
+            // aside by another on its way down is still led into the glass.
+            float lip = 2.2f * CanvasSpace.PixelsPerUnit;
             points.Add(new Vector2(left[0].X, left[0].Y + lip));
             points.AddRange(left);
             points.Add(new Vector2(left[^1].X, floorY));
