@@ -168,6 +168,9 @@ public sealed unsafe class RaylibHost : IDisposable
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.scrollDelta += wheel;
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        // Game shortcuts, unless a text field is taking the keys.
+        if (RL.IsKeyPressed(KeyboardKey.T) && EventSystem.For(_rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true })
+            input.PressKey("T");
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             input.Type(char.ConvertFromUtf32(ch));

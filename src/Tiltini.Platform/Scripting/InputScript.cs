@@ -22,7 +22,7 @@ public sealed class InputScriptException(string message) : FormatException(messa
 /// <code>
 /// [ {"t": 1.0, "tap": [540, 960]}, {"t": 2, "tapObject": "ButtonPlay"}, {"t": 3, "back": true},
 ///   {"t": 4, "roll": 90, "pitch": 0}, {"t": 4.5, "rollNow": 45}, {"t": 5, "shake": true},
-///   {"t": 6, "type": "Hello"}, {"t": 7, "backspace": 2} ]
+///   {"t": 6, "type": "Hello"}, {"t": 7, "backspace": 2}, {"t": 8, "key": "T"} ]
 /// </code>
 /// Taps are in canvas pixels (1080 x 1920, origin bottom-left, y up); "tapObject" names an active object
 /// or a path of names ("Canvas/Home/ButtonPlay"). "roll"/"pitch" turn the virtual phone smoothly,
@@ -30,7 +30,7 @@ public sealed class InputScriptException(string message) : FormatException(messa
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Tap, TapObject, Back, Turn, TurnNow, Shake, Type, Backspace }
+    private enum Kind { Tap, TapObject, Back, Turn, TurnNow, Shake, Type, Backspace, Key }
 
     private sealed record Step(int index, float t, Kind kind, Vector2 point = default, string text = "",
         float? roll = null, float? pitch = null, int count = 0);
@@ -125,13 +125,18 @@ public sealed class InputScript
                 case "rollNow": rollNow = Number(p); break;
                 case "pitchNow": pitchNow = Number(p); break;
                 case "type": result.Add(new Step(index, t, Kind.Type, text: Text(p))); break;
+                case "key":
+                    var key = Text(p);
+                    if (key.Length == 0) throw new InputScriptException($"{at}: \"key\" needs a key name, such as \"T\"");
+                    result.Add(new Step(index, t, Kind.Key, text: key));
+                    break;
                 case "backspace":
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 1)
                         throw new InputScriptException($"{at}: \"backspace\" must be a whole number of presses (1 or more)");
                     result.Add(new Step(index, t, Kind.Backspace, count: n));
                     break;
                 default:
-                    throw new InputScriptException($"{at}: unknown step kind \"{p.Name}\" (known: tap, tapObject, back, roll, pitch, rollNow, pitchNow, shake, type, backspace)");
+                    throw new InputScriptException($"{at}: unknown step kind \"{p.Name}\" (known: tap, tapObject, back, roll, pitch, rollNow, pitchNow, shake, type, backspace, key)");
             }
         }
         if (roll is not null || pitch is not null) result.Add(new Step(index, t, Kind.Turn, roll: roll, pitch: pitch));
@@ -185,6 +190,7 @@ public sealed class InputScript
             }
             case Kind.Back: input.PressBack(); return false;
             case Kind.Type: input.Type(s.text); return false;
+            case Kind.Key: input.PressKey(s.text); return false;
             case Kind.Backspace: for (int i = 0; i < s.count; i++) input.Backspace(); return false;
             case Kind.Shake: VirtualPhone.For(rt).Shake(); return false;
             case Kind.Turn:

@@ -69,6 +69,19 @@ public class GlassContentsTests
         Assert.Equal(0, d.Audio.Count("drop_topping"));
     }
 
+    [Fact]
+    public void The_T_key_drops_a_topping_through_the_panel_path()
+    {
+        using var d = new DrinkFixture();
+        float t0 = d.Rt.Clock.time;
+        var script = InputScript.Parse($"[{{\"t\": {t0 + 0.1f:0.###}, \"key\": \"T\"}}, {{\"t\": {t0 + 0.5f:0.###}, \"key\": \"t\"}}]");
+        for (int i = 0; i < 60; i++) { script.Apply(d.Rt); d.Game.Host.Step(); }
+        Assert.Equal(2, GameManager.Instance.amountToppingItem);
+        var dropped = SceneEntity.FindObjectsOfType<ToppingItemInGame>();
+        Assert.Equal(2, dropped.Count);
+        Assert.All(dropped, t => Assert.NotNull(t.imgIcon!.sprite));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
