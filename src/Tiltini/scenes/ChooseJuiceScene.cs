@@ -26,7 +26,7 @@ public static class ChooseJuiceScene
         IconButton("ButtonBack", bar.transform, "icon_back", new Vector2(0f, 0.5f), new Vector2(20, 0), 150, screen.Back_Scene);
 
         // The list.
-        var viewport = Rect("Viewport", canvas, Top, new Vector2(0, -240), new Vector2(1040, 1660));
+        var viewport = Rect("Viewport", canvas, Top, new Vector2(0, -240), new Vector2(1040, 1500));
         var maskImg = viewport.gameObject.AddComponent<Image>();
         maskImg.sprite = Sprites.Get("white");
         viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;

@@ -26,9 +26,9 @@ public static class HomeScene
         var off = Image("MusicOff", music.transform, "icon_music_off", Center, Vector2.Zero, new Vector2(100, 100));
         on.raycastTarget = off.raycastTarget = false;
 
-        var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 90), new Vector2(90, 90));
-        var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 90), new Vector2(90, 90));
-        Label("Tagline", canvas, "Tilt it. Sip it. Shake it.", 50, Bottom, new Vector2(0, 230), new Vector2(900, 80), Palette.Ink, bold: true);
+        var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 210), new Vector2(90, 90));
+        var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 210), new Vector2(90, 90));
+        Label("Tagline", canvas, "Tilt it. Sip it. Shake it.", 50, Bottom, new Vector2(0, 330), new Vector2(900, 80), Palette.Ink, bold: true);
 
         home.musicOn = on;
         home.musicOff = off;

@@ -25,8 +25,8 @@ public static class LoadingScene
         fill.fillAmount = 0.05f;
         Label("Loading", canvas, "Loading…", 54, Bottom, new Vector2(0, 500), new Vector2(800, 80), Palette.Cream, bold: true, shadow: true);
 
-        var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 150), new Vector2(110, 110));
-        var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 150), new Vector2(110, 110));
+        var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 220), new Vector2(110, 110));
+        var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 220), new Vector2(110, 110));
 
         var control = new GameObject("LoadingControl").AddComponent<LoadingControl>();
         control.imgProgress = fill;
