@@ -22,7 +22,7 @@ public static class ChooseJuiceScene
 
         // Top bar.
         var bar = Image("TopBar", canvas, "panel_bg", Top, new Vector2(0, -20), new Vector2(1040, 200));
-        Label("Title", bar.transform, "Choose your drink", 78, Center, new Vector2(40, 6), new Vector2(760, 120), Palette.Ink, bold: true);
+        Label("Title", bar.transform, "Choose your drink", 72, Center, new Vector2(60, 6), new Vector2(820, 120), Palette.Ink, bold: true);
         IconButton("ButtonBack", bar.transform, "icon_back", new Vector2(0f, 0.5f), new Vector2(20, 0), 150, screen.Back_Scene);
 
         // The list.
