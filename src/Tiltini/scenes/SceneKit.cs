@@ -24,35 +24,18 @@ public static class SceneKit
 
     public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
     {
-        var go = new GameObject(name, rect: true);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        var c = go.AddComponent<Canvas>();
-        c.sortingOrder = sortingOrder;
-        c.ApplyRoot();
+        var c = UIFactory.Canvas(name, sortingOrder);
+        if (parent is not null) { c.transform.SetParent(parent, false); c.ApplyRoot(); }
         return c;
     }
 
     /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent, its pivot on the same point.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, rect: true);
-        go.transform.SetParent(parent, false);
-        var r = go.rectTransform;
-        r.anchorMin = r.anchorMax = anchor;
-        r.pivot = anchor;
-        r.sizeDelta = size;
-        r.anchoredPosition = position;
-        return r;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UIFactory.Rect(parent, name, position, size, anchor, pivot: anchor);
 
     /// <summary>A rectangle that fills its parent, less the insets.</summary>
-    public static RectTransform Fill(string name, Transform parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        var go = new GameObject(name, rect: true);
-        go.transform.SetParent(parent, false);
-        go.rectTransform.Stretch(left, bottom, right, top);
-        return go.rectTransform;
-    }
+    public static RectTransform Fill(string name, Transform parent, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
+        UIFactory.Stretch(parent, name, left, bottom, right, top);
 
     public static Image Image(string name, Transform parent, string? sprite, Vector2 anchor, Vector2 position, Vector2? size = null, Color? color = null)
     {
