@@ -67,11 +67,11 @@ internal static class OverlayText
     /// <summary>A toast: a rounded-looking dark pill near the bottom that fades in and out.</summary>
     public static void Toast(DrawList list, FontAtlas font, string text, float progress)
     {
-        const float size = 40f, padX = 40f, padY = 22f;
+        const float size = 54f, padX = 48f, padY = 26f;
         float a = Math.Clamp(Math.Min(progress / 0.1f, (1f - progress) / 0.15f), 0f, 1f);
         var m = Measure(font, text, size);
         float w = m.X + 2 * padX, h = m.Y + 2 * padY;
-        var r = new Rect((CanvasSpace.Width - w) / 2f, 180f, w, h);
+        var r = new Rect((CanvasSpace.Width - w) / 2f, 230f, w, h);
         Box(list, r, new Color(0.1f, 0.1f, 0.12f, 0.85f * a));
         Box(list, new Rect(r.x - 6, r.y + 6, 6, h - 12), new Color(0.1f, 0.1f, 0.12f, 0.85f * a));
         Box(list, new Rect(r.xMax, r.y + 6, 6, h - 12), new Color(0.1f, 0.1f, 0.12f, 0.85f * a));
