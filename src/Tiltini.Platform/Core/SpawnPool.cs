@@ -39,8 +39,15 @@ public sealed class SpawnPool : Component
         }
         if (!inst.activeSelf) inst.SetActive(true);
         _spawned[inst] = template;
-        foreach (var p in inst.GetComponents<IPoolable>()) p.OnSpawned();
+        if (HasPoolable(inst)) foreach (var p in inst.GetComponents<IPoolable>()) p.OnSpawned();
         return inst;
+    }
+
+    // Most pooled objects have no listener: look before taking the (allocated) snapshot of them.
+    private static bool HasPoolable(GameObject go)
+    {
+        foreach (var c in go.components) if (c is IPoolable && !c.destroyed) return true;
+        return false;
     }
 
     public bool IsSpawned(GameObject? instance) => instance.IsAlive() && _spawned.ContainsKey(instance!);
@@ -50,7 +57,7 @@ public sealed class SpawnPool : Component
     {
         if (!_spawned.Remove(instance, out var template)) return false;
         if (!instance.IsAlive()) return true;
-        foreach (var p in instance.GetComponents<IPoolable>()) p.OnDespawned();
+        if (HasPoolable(instance)) foreach (var p in instance.GetComponents<IPoolable>()) p.OnDespawned();
         instance.SetActive(false);
         instance.transform.SetParent(transform, false);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>();

@@ -32,6 +32,8 @@ public sealed class BoxCollider2D : Collider2D
         into.Add(new PolygonShape(v, 1f));
     }
 
+    internal override bool KeepsShapes => true;
+
     internal static bool Degenerate(Vertices v) => MathF.Abs(v.GetSignedArea()) < 1e-7f;
 }
 
@@ -52,6 +54,8 @@ public sealed class CircleCollider2D : Collider2D
         if (r <= 0f) return;
         into.Add(new CircleShape(r, 1f) { Position = place.Map(offset) });
     }
+
+    internal override bool KeepsShapes => true;
 }
 
 /// <summary>A closed outline; a concave or long outline is split into convex pieces.</summary>

@@ -75,6 +75,7 @@ public abstract class Collider2D : Component
     /// <summary>Geometry or surface values changed: rebuild the fixtures if the collider is live.</summary>
     protected void Changed(bool restartContacts = false)
     {
+        state.shapeVersion++;
         if (IsRegistered) PhysicsWorld.Existing?.RebuildCollider(this, restartContacts);
     }
 
@@ -83,6 +84,12 @@ public abstract class Collider2D : Component
     /// point of the object's unscaled local space into it and <paramref name="scale"/> is the world scale.
     /// </summary>
     internal abstract void BuildShapes(in ShapePlacement place, List<Shape> into);
+
+    /// <summary>
+    /// True when the shape depends only on values whose setters report changes, so built fixtures may be
+    /// kept and reused; outlines held in arrays can be edited in place and are rebuilt every time.
+    /// </summary>
+    internal virtual bool KeepsShapes => false;
 }
 
 /// <summary>Where a collider's object sits inside its body, and its world scale.</summary>
@@ -103,6 +110,8 @@ internal readonly struct ShapePlacement(Vector2 position, float angle, Vector2 s
 
     /// <summary>Mirrored scales turn polygons inside out; their point order must then be reversed.</summary>
     public bool Mirrored => scale.X * scale.Y < 0f;
+
+    public bool SameAs(in ShapePlacement o) => position == o.position && angle == o.angle && scale == o.scale;
 }
 
 /// <summary>

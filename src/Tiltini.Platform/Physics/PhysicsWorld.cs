@@ -29,7 +29,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly List<BuoyancyEffector2D> _effectors = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly List<Collider2D> _colliderScratch = new();
-    private readonly List<Fixture> _fixtureScratch = new();
+    private readonly List<Collider2D> _childScratch = new();
+    // Gathered each step: the dynamic bodies (buoyancy looks only at them), the kinematic ones, and the
+    // pieces of every other non-dynamic shape by layer (what a kinematic body can meet by overlap).
+    private readonly List<BodyRecord> _dynamic = new();
+    private readonly List<BodyRecord> _kinematic = new();
+    private readonly List<Piece>[] _piecesByLayer = NewPieceLists();
+    private int _pieceLayers;
+    // Records (with their engine bodies) of removed bodies, reused so that pooled objects coming and
+    // going (the bubble stream) allocate nothing.
+    private readonly Stack<BodyRecord> _recordPool = new();
 
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<ContactPair> _active = new();
@@ -40,7 +49,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private int _appliedMatrix;
 
     // Engine callbacks, made once so that the step allocates nothing.
-    private readonly QueryReportFixtureDelegate _wakeQuery, _kinematicQuery, _collectQuery, _pointQuery;
+    private readonly QueryReportFixtureDelegate _wakeQuery, _kinematicQuery, _pointQuery;
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private BodyRecord? _queryRecord;
     private Fixture? _queryFixture;
@@ -61,7 +70,6 @@ public sealed class PhysicsWorld : IPhysicsStepper
         _world.ContactManager.PreSolve = OnPreSolve;
         _wakeQuery = WakeQuery;
         _kinematicQuery = KinematicQuery;
-        _collectQuery = CollectQuery;
         _pointQuery = PointQuery;
         _rayCallback = RayCallback;
     }
@@ -128,6 +136,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private void PrepareBodies(float dt)
     {
         _continuous = false;
+        _dynamic.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rec = _bodies[i];
@@ -136,6 +145,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
             var body = rec.body;
             rec.awakeBefore = body.Awake;
+            if (body.BodyType == BodyType.Dynamic) _dynamic.Add(rec);
             var rb = rec.rigidbody;
             if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) continue;
             if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous) _continuous = true;
@@ -214,6 +224,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var t = rec.transform;
         var body = rec.body;
         var p = body.Position;
+        // Nothing moved since the object was last put where its body is: leave it (and its version) alone.
+        if (p == rec.writtenPosition && body.Rotation == rec.writtenAngle) return;
+        rec.writtenPosition = p;
         var old = t.position;
         if (old.X != p.X || old.Y != p.Y) t.position = new Vector3(p.X, p.Y, old.Z);
         float a = body.Rotation;
@@ -262,6 +275,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (byHand) WakeTouching(rec.body);
         rec.body.SetTransform(ref p, angle);
         rec.writtenAngle = angle;
+        rec.writtenPosition = p;
         rec.stamp = Stamp(t);
         rec.parent = t.parent;
         if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
@@ -339,9 +353,23 @@ public sealed class PhysicsWorld : IPhysicsStepper
             b.AngularVelocity = rb.pendingAngularVelocity * MathUtil.Deg2Rad;
         }
         // Colliders already live on this object or below now belong to this body.
-        foreach (var c in rb.GetComponentsInChildren<Collider2D>())
+        _childScratch.Clear();
+        if (rb.gameObject.activeInHierarchy || rb.gameObject.scene is null) CollectColliders(rb.gameObject, _childScratch);
+        for (int i = 0; i < _childScratch.Count; i++)
+        {
+            var c = _childScratch[i];
             if (c.IsRegistered && OwnerOf(c) == rb) { Detach(c); Attach(c); }
+        }
+        _childScratch.Clear();
         ApplyMass(rec);
+    }
+
+    /// <summary>The live colliders on an object and its active children (as GetComponentsInChildren, into a kept list).</summary>
+    private static void CollectColliders(GameObject go, List<Collider2D> into)
+    {
+        if (!go.activeSelf_) return;
+        foreach (var c in go.components) if (c is Collider2D col && !c.destroyed) into.Add(col);
+        foreach (var ch in go.transform.children_) CollectColliders(ch.gameObject, into);
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -437,13 +465,26 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var pos = t.position;
         float angle = AngleOf(t);
         var type = rb is null ? BodyType.Static : ToEngine(rb.bodyType);
-        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), angle, type);
-        var rec = new BodyRecord(this, body, t, rb)
+        var at = new AVector2(pos.X, pos.Y);
+        BodyRecord rec;
+        if (_recordPool.TryPop(out var spare))
         {
-            id = ++_nextRecordId, stamp = Stamp(t), parent = t.parent, scale = Scale2(t), writtenAngle = angle,
-            index = _bodies.Count,
-        };
-        body.Tag = rec;
+            rec = spare;
+            rec.Reset(t, rb);
+            rec.body.Position = at;
+            rec.body.Rotation = angle;
+            rec.body.BodyType = type;
+            _world.Add(rec.body);
+        }
+        else rec = new BodyRecord(this, _world.CreateBody(at, angle, type), t, rb);
+        rec.id = ++_nextRecordId;
+        rec.stamp = Stamp(t);
+        rec.parent = t.parent;
+        rec.scale = Scale2(t);
+        rec.writtenAngle = angle;
+        rec.writtenPosition = at;
+        rec.index = _bodies.Count;
+        rec.body.Tag = rec;
         _bodies.Add(rec);
         return rec;
     }
@@ -451,13 +492,37 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private void RemoveRecord(BodyRecord rec)
     {
         if (rec.index < 0) return;
-        _world.Remove(rec.body);
+        var body = rec.body;
+        // Fixtures are normally gone already; any left would come back with the body.
+        while (body.FixtureList.Count > 0) body.Remove(body.FixtureList[body.FixtureList.Count - 1]);
+        ResetBody(body);
+        _world.Remove(body);
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
         _bodies[rec.index] = moved;
         moved.index = rec.index;
         _bodies.RemoveAt(last);
         rec.index = -1;
+        rec.Reset(null, null);
+        body.Tag = null;
+        _recordPool.Push(rec);
+    }
+
+    /// <summary>Back to the state of a body just made (static; the engine wants it in the world for that).</summary>
+    private static void ResetBody(Body b)
+    {
+        b.BodyType = BodyType.Static;
+        b.ResetDynamics();
+        b.Awake = false; // clears the sleep timer
+        b.Awake = true;
+        b.SleepingAllowed = true;
+        b.FixedRotation = false;
+        b.IgnoreGravity = false;
+        b.IsBullet = false;
+        b.IgnoreCCD = false;
+        b.LinearDamping = 0f;
+        b.AngularDamping = 0f;
+        b.Enabled = true;
     }
 
     private static BodyType ToEngine(RigidbodyType2D t) => t switch
@@ -503,21 +568,42 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var rec = st.record!;
         DestroyFixtures(c);
         st.placement = PlacementOf(c, rec);
-        _shapeScratch.Clear();
-        try { c.BuildShapes(st.placement, _shapeScratch); }
-        catch (Exception e) { Log.Exception(e); _shapeScratch.Clear(); }
+        st.builtVersion = st.shapeVersion;
         var mat = c.sharedMaterial;
-        foreach (var shape in _shapeScratch)
+        if (st.spare.Count > 0 && st.spareVersion == st.shapeVersion && st.sparePlacement.SameAs(st.placement))
         {
-            var f = rec.body.CreateFixture(shape);
-            f.Tag = c;
-            // Triggers are solid shapes whose contacts are switched off before solving (see OnPreSolve).
-            f.Friction = mat?.friction ?? 0.4f;
-            f.Restitution = mat?.bounciness ?? 0f;
-            st.fixtures.Add(f);
+            // The same shapes as last time: take the engine fixtures back rather than making new ones.
+            (st.fixtures, st.spare) = (st.spare, st.fixtures);
+            foreach (var f in st.fixtures)
+            {
+                f.Shape.Density = 1f;
+                rec.body.Add(f);
+                SetUp(f, c, mat);
+            }
+        }
+        else
+        {
+            st.spare.Clear();
+            _shapeScratch.Clear();
+            try { c.BuildShapes(st.placement, _shapeScratch); }
+            catch (Exception e) { Log.Exception(e); _shapeScratch.Clear(); }
+            foreach (var shape in _shapeScratch)
+            {
+                var f = rec.body.CreateFixture(shape);
+                SetUp(f, c, mat);
+                st.fixtures.Add(f);
+            }
         }
         st.layer = -1;
         ApplyFilter(c);
+    }
+
+    private static void SetUp(Fixture f, Collider2D c, PhysicsMaterial2D? mat)
+    {
+        f.Tag = c;
+        // Triggers are solid shapes whose contacts are switched off before solving (see OnPreSolve).
+        f.Friction = mat?.friction ?? 0.4f;
+        f.Restitution = mat?.bounciness ?? 0f;
     }
 
     private void DestroyFixtures(Collider2D c)
@@ -526,7 +612,17 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (st.fixtures.Count == 0 || st.record is not { } rec) return;
         // Removing a fixture ends its contacts through the end-contact callback: exits come next step.
         foreach (var f in st.fixtures) rec.body.Remove(f);
-        st.fixtures.Clear();
+        st.spare.Clear();
+        if (c.KeepsShapes)
+        {
+            // Kept for the next build with the same geometry and placement (a pooled object coming back);
+            // the two lists swap so that neither grows again.
+            foreach (var f in st.fixtures) f.Tag = null;
+            (st.fixtures, st.spare) = (st.spare, st.fixtures);
+            st.spareVersion = st.builtVersion;
+            st.sparePlacement = st.placement;
+        }
+        else st.fixtures.Clear();
     }
 
     private void ApplyFilter(Collider2D c)
@@ -643,40 +739,67 @@ public sealed class PhysicsWorld : IPhysicsStepper
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is not Collider2D c || !c.IsRegistered || (anyMarked && !c.usedByEffector)) continue;
-                _queryMask = _settings.collidesWith[c.state.layer];
+                int mask = _settings.collidesWith[c.state.layer];
                 foreach (var area in c.state.fixtures)
                 {
-                    _fixtureScratch.Clear();
-                    _queryFixture = area;
-                    for (int p = 0; p < area.Shape.ChildCount; p++)
-                    {
-                        BoxOf(area, p, out var box);
-                        _world.QueryAABB(_collectQuery, ref box);
-                    }
-                    for (int q = 0; q < _fixtureScratch.Count; q++) Buoy(e, (BodyRecord)_fixtureScratch[q].Body.Tag, ref n, offset);
+                    _recordScratch.Clear();
+                    Collect(area, mask);
+                    for (int q = 0; q < _recordScratch.Count; q++) Buoy(e, _recordScratch[q], ref n, offset);
                 }
             }
         }
     }
 
-    /// <summary>Gathers awake dynamic bodies whose solid shapes overlap the effector's area, once each.</summary>
-    private bool CollectQuery(Fixture f)
+    private readonly List<BodyRecord> _recordScratch = new();
+
+    /// <summary>
+    /// Gathers the awake dynamic bodies whose solid shapes overlap the effector's area, once each. The
+    /// dynamic bodies are walked directly: the area usually spans the whole glass, where a tree query
+    /// would also visit every bubble and wall only to drop them.
+    /// </summary>
+    private void Collect(Fixture area, int mask)
     {
-        var body = f.Body;
-        if (body.BodyType != BodyType.Dynamic || !body.Awake || IsTrigger(f) || body.Tag is not BodyRecord rec) return true;
-        if (rec.queryStamp == _queryStamp || (_queryMask & (int)f.CollisionCategories) == 0) return true;
-        var area = _queryFixture!;
         area.Body.GetTransform(out var xa);
-        body.GetTransform(out var xb);
-        for (int i = 0; i < area.Shape.ChildCount; i++)
-            for (int j = 0; j < f.Shape.ChildCount; j++)
-                if (Overlap(area.Shape, i, ref xa, f.Shape, j, ref xb))
+        var areaShape = area.Shape;
+        int areaChildren = areaShape.ChildCount;
+        AABB areaBox = default;
+        for (int i = 0; i < areaChildren; i++)
+        {
+            areaShape.ComputeAABB(out var b, ref xa, i);
+            if (i == 0) areaBox = b; else areaBox.Combine(ref b);
+        }
+        for (int r = 0; r < _dynamic.Count; r++)
+        {
+            var rec = _dynamic[r];
+            var body = rec.body;
+            if (!body.Awake || !body.Enabled || rec.queryStamp == _queryStamp) continue;
+            body.GetTransform(out var xb);
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (IsTrigger(f) || (mask & (int)f.CollisionCategories) == 0) continue;
+                if (OverlapsArea(area, ref xa, ref areaBox, f, ref xb))
                 {
                     rec.queryStamp = _queryStamp;
-                    _fixtureScratch.Add(f);
-                    return true;
+                    _recordScratch.Add(rec);
+                    break;
                 }
-        return true;
+            }
+        }
+    }
+
+    private bool OverlapsArea(Fixture area, ref ATransform xa, ref AABB areaBox, Fixture f, ref ATransform xb)
+    {
+        var shape = f.Shape;
+        for (int j = 0; j < shape.ChildCount; j++)
+        {
+            shape.ComputeAABB(out var box, ref xb, j);
+            if (!AABB.TestOverlap(ref areaBox, ref box)) continue;
+            for (int i = 0; i < area.Shape.ChildCount; i++)
+                if (Overlap(area.Shape, i, ref xa, shape, j, ref xb)) return true;
+        }
+        return false;
     }
 
     private void Buoy(BuoyancyEffector2D e, BodyRecord rec, ref AVector2 normal, float offset)
@@ -803,21 +926,88 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// </summary>
     private void FindKinematicOverlaps()
     {
+        // The pieces a kinematic body could meet, sorted by layer, so that each kinematic shape looks only
+        // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.
+        _kinematic.Clear();
+        for (int l = 0; _pieceLayers != 0 && l < _piecesByLayer.Length; l++) _piecesByLayer[l].Clear();
+        _pieceLayers = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var rec = _bodies[i];
-            var body = rec.body;
-            if (body.BodyType != BodyType.Kinematic || !body.Enabled) continue;
-            _queryRecord = rec;
-            foreach (var f in body.FixtureList)
+            var body = _bodies[i].body;
+            if (body.BodyType == BodyType.Dynamic || !body.Enabled) continue;
+            if (body.BodyType == BodyType.Kinematic) _kinematic.Add(_bodies[i]);
+        }
+        if (_kinematic.Count == 0) return;
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].body;
+            if (body.BodyType == BodyType.Dynamic || !body.Enabled) continue;
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
             {
-                _queryFixture = f;
-                for (int p = 0; p < f.Shape.ChildCount; p++)
+                var f = fixtures[k];
+                if (f.Tag is not Collider2D) continue;
+                int layer = System.Numerics.BitOperations.TrailingZeroCount((uint)f.CollisionCategories);
+                if (layer >= _piecesByLayer.Length) continue;
+                // The broad phase's (enlarged) bounds: enough to rule pieces out, and already at hand.
+                for (int child = 0; child < f.ProxyCount; child++)
                 {
-                    BoxOf(f, p, out var box);
-                    _world.QueryAABB(_kinematicQuery, ref box);
+                    broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out var box);
+                    _piecesByLayer[layer].Add(new Piece(f, child, box));
+                }
+                _pieceLayers |= 1 << layer;
+            }
+        }
+        for (int i = 0; i < _kinematic.Count; i++)
+        {
+            var rec = _kinematic[i];
+            var fixtures = rec.body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var mine = fixtures[k];
+                int layers = (int)mine.CollidesWith & _pieceLayers;
+                int candidates = 0;
+                for (int bits = layers; bits != 0; bits &= bits - 1)
+                    candidates += _piecesByLayer[System.Numerics.BitOperations.TrailingZeroCount((uint)bits)].Count;
+                if (candidates == 0) continue;
+                if (candidates > TreeSearchAbove) { TreeSearch(rec, mine); continue; }
+                rec.body.GetTransform(out var xa);
+                for (int p = 0; p < mine.Shape.ChildCount; p++)
+                {
+                    mine.Shape.ComputeAABB(out var box, ref xa, p);
+                    for (int bits = layers; bits != 0; bits &= bits - 1)
+                    {
+                        var pieces = _piecesByLayer[System.Numerics.BitOperations.TrailingZeroCount((uint)bits)];
+                        for (int q = 0; q < pieces.Count; q++)
+                        {
+                            var piece = pieces[q];
+                            if (AABB.TestOverlap(ref box, ref piece.box)) TestKinematicPair(rec, mine, piece.fixture);
+                        }
+                    }
                 }
             }
+        }
+    }
+
+    /// <summary>Past this many candidate pieces the engine's tree finds the neighbours of a shape faster.</summary>
+    private const int TreeSearchAbove = 64;
+
+    private static List<Piece>[] NewPieceLists()
+    {
+        var lists = new List<Piece>[PhysicsSettings.LayerCount];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Piece>();
+        return lists;
+    }
+
+    private void TreeSearch(BodyRecord rec, Fixture f)
+    {
+        _queryRecord = rec;
+        _queryFixture = f;
+        for (int p = 0; p < f.Shape.ChildCount; p++)
+        {
+            BoxOf(f, p, out var box);
+            _world.QueryAABB(_kinematicQuery, ref box);
         }
         _queryRecord = null;
         _queryFixture = null;
@@ -825,13 +1015,19 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private bool KinematicQuery(Fixture other)
     {
-        var mine = _queryFixture!;
+        TestKinematicPair(_queryRecord!, _queryFixture!, other);
+        return true;
+    }
+
+    /// <summary>Marks the pair touching this step when a kinematic body's shape overlaps a non-dynamic one and either is a trigger.</summary>
+    private void TestKinematicPair(BodyRecord mineRec, Fixture mine, Fixture other)
+    {
         var otherBody = other.Body;
-        if (otherBody.BodyType == BodyType.Dynamic || otherBody.Tag is not BodyRecord otherRec || otherRec == _queryRecord) return true;
-        if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < _queryRecord!.id) return true;
-        if (!IsTrigger(mine) && !IsTrigger(other)) return true;
-        if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0) return true;
-        if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || !otherBody.Enabled) return true;
+        if (otherBody.BodyType == BodyType.Dynamic || otherBody.Tag is not BodyRecord otherRec || otherRec == mineRec) return;
+        if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < mineRec.id) return;
+        if (!IsTrigger(mine) && !IsTrigger(other)) return;
+        if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0) return;
+        if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || !otherBody.Enabled) return;
         mine.Body.GetTransform(out var xa);
         otherBody.GetTransform(out var xb);
         for (int i = 0; i < mine.Shape.ChildCount; i++)
@@ -839,9 +1035,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 if (Overlap(mine.Shape, i, ref xa, other.Shape, j, ref xb))
                 {
                     GetPair(a, b, true).manualStep = _step;
-                    return true;
+                    return;
                 }
-        return true;
     }
 
     private void Dispatch()
@@ -1017,21 +1212,45 @@ public sealed class PhysicsWorld : IPhysicsStepper
     }
 }
 
+/// <summary>One child of a non-dynamic shape and its bounds this step.</summary>
+internal struct Piece(Fixture fixture, int child, AABB box)
+{
+    public Fixture fixture = fixture;
+    public int child = child;
+    public AABB box = box;
+}
+
 /// <summary>The world's bookkeeping for one engine body.</summary>
 internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transform, Rigidbody2D? rigidbody)
 {
     public readonly PhysicsWorld world = world;
     public readonly Body body = body;
-    public readonly Transform transform = transform;
-    public readonly Rigidbody2D? rigidbody = rigidbody;
+    // Set again when a pooled record is reused for another object.
+    public Transform transform = transform;
+    public Rigidbody2D? rigidbody = rigidbody;
     public readonly List<Collider2D> colliders = new();
     public int id, index, stamp, childColliders, queryStamp;
     public Transform? parent;
     public Vector2 scale;
     public float writtenAngle, solidArea;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
-    public AVector2 savedVelocity, frozenAt;
+    public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
+
+    /// <summary>Back to a new record's state, for another object (or none while pooled).</summary>
+    public void Reset(Transform? t, Rigidbody2D? rb)
+    {
+        transform = t!;
+        rigidbody = rb;
+        colliders.Clear();
+        id = stamp = childColliders = queryStamp = 0;
+        index = -1;
+        parent = null;
+        scale = default;
+        writtenAngle = solidArea = savedAngular = 0f;
+        awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
+        savedVelocity = frozenAt = writtenPosition = default;
+    }
 }
 
 /// <summary>The world's bookkeeping for one collider.</summary>
@@ -1045,8 +1264,14 @@ internal sealed class ColliderState
     public Transform? parent;
     public ShapePlacement placement;
     public GameObject? lastBodyObject;
-    public readonly List<Fixture> fixtures = new();
+    public List<Fixture> fixtures = new();
     public readonly Receivers receivers = new();
+    /// <summary>Bumped by every geometry or surface change of the collider.</summary>
+    public int shapeVersion;
+    /// <summary>Engine fixtures of the last build, off any body, reusable while the version and placement match.</summary>
+    public List<Fixture> spare = new();
+    public int builtVersion, spareVersion;
+    public ShapePlacement sparePlacement;
 }
 
 internal enum ContactEvent { Enter, Stay, Exit }
