@@ -18,8 +18,9 @@ public static class DrinkBench
     public static int Run(string[] args)
     {
         int frames = BenchRunner.Option(args, "--frames", 1200);
-        Frame("drink-frame-15", 15, 0, frames);
-        Frame("drink-frame-500", 500, 300, Math.Max(200, frames / 4));
+        int settle = BenchRunner.Option(args, "--settle", 20);
+        Frame("drink-frame-15", 15, 0, frames, settle);
+        Frame("drink-frame-500", 500, 300, Math.Max(200, frames / 4), settle);
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
     }
@@ -49,7 +50,7 @@ public static class DrinkBench
         rt.Dispose();
     }
 
-    private static HeadlessHost Scene(int toppings, int bubbles)
+    private static HeadlessHost Scene(int toppings, int bubbles, int settleSeconds)
     {
         Log.Sink = null;
         var host = new HeadlessHost(new MemoryPreferenceStore(), seed: 4);
@@ -74,15 +75,18 @@ public static class DrinkBench
             // Bubbles that stay where they are: a steady load rather than a stream.
             if (b?.GetComponent<ItemBubble>() is { } ib) ib.forward = Vector3.Zero;
         }
-        host.Run(4f);
+        // Long enough for the pools (bubbles, spawned toppings, contact records) to have grown to what the
+        // scene needs, so that what is measured is the steady state.
+        host.Run(settleSeconds);
         return host;
     }
 
-    private static void Frame(string figure, int toppings, int bubbles, int frames)
+    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds)
     {
-        using var host = Scene(toppings, bubbles);
+        using var host = Scene(toppings, bubbles, settleSeconds);
         var s = BenchRunner.Measure(host.Step, warmup: 120, iterations: frames);
-        BenchRunner.Report(figure, $"{BenchRunner.Time(s.MedianNs)} per frame (median), {BenchRunner.Time(s.P99Ns)} (p99), {BenchRunner.Bytes(s.BytesPerOp)}/frame");
+        int inGlass = SceneEntity.FindObjectsOfType<ToppingItemInGame>().Count, bubblesLive = SceneEntity.FindObjectsOfType<ItemBubble>().Count;
+        BenchRunner.Report(figure, $"{BenchRunner.Time(s.MedianNs)} per frame (median), {BenchRunner.Time(s.P99Ns)} (p99), {BenchRunner.Bytes(s.BytesPerOp)}/frame ({inGlass} toppings still in the glass, {bubblesLive} bubbles)");
 
         // The physics phase through the runtime against the engine's own step, alternating on the same world.
         var world = host.Runtime.Physics!;
@@ -90,19 +94,26 @@ public static class DrinkBench
         int n = Math.Max(100, frames / 2);
         var mod = new long[n];
         var raw = new long[n];
+        var bare = new long[n];
+        var pw = (PhysicsWorld)world;
         for (int i = 0; i < 60; i++) { world.Step(0.02f); engine.Step(0.02f); }
         for (int i = 0; i < n; i++)
         {
+            long e0 = pw.EffectorTicks;
             long t0 = Stopwatch.GetTimestamp();
             world.Step(0.02f);
             long t1 = Stopwatch.GetTimestamp();
             engine.Step(0.02f);
             long t2 = Stopwatch.GetTimestamp();
             mod[i] = t1 - t0; raw[i] = t2 - t1;
+            bare[i] = mod[i] - (pw.EffectorTicks - e0);
         }
-        Array.Sort(mod); Array.Sort(raw);
+        Array.Sort(mod); Array.Sort(raw); Array.Sort(bare);
         double toNs = 1e9 / Stopwatch.Frequency;
-        double m = mod[n / 2] * toNs, r = raw[n / 2] * toNs;
-        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000}");
+        double m = mod[n / 2] * toNs, r = raw[n / 2] * toNs, b = bare[n / 2] * toNs;
+        // The raw engine has no buoyancy (its own controller only knows a level, axis-aligned surface), so the
+        // runtime's step is also given without the time of the buoyancy forces the drink needs.
+        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000}; " +
+            $"without the buoyancy forces {BenchRunner.Time(b)}, ratio {b / r:0.000}");
     }
 }

@@ -78,6 +78,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
     public World Engine => _world;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Stopwatch ticks spent applying effector forces (buoyancy), summed over all steps; for benchmarks.</summary>
+    internal long EffectorTicks { get; private set; }
     public int ContactPairCount => _active.Count;
 
     /// <summary>The world of the current runtime, made on first use and registered as its stepper.</summary>
@@ -104,7 +107,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         ApplySettings();
         EnsureJoints();
         PrepareBodies(dt);
+        long effectorStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyEffectors();
+        EffectorTicks += System.Diagnostics.Stopwatch.GetTimestamp() - effectorStart;
         // The engine's switch is process-wide; its continuous pass allocates on every step, so it
         // runs only while a body of this world asked for it.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
