@@ -68,19 +68,26 @@ public sealed unsafe class RaylibHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
-        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        try { RL.InitWindow(_o.Width, _o.Height, _o.Title ?? _rt.Platform.ProductName); }
+        try { RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning); }
         catch (DllNotFoundException e) { throw new WindowUnavailableException("the Raylib native library could not be loaded: " + e.Message); }
-        if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
+        // The pages decode on worker threads while the window opens and the game sets up.
+        _gpu = new GpuPictures();
+        var assets = _gpu.Begin(RenderAssets.For(_rt));
+        // No multisampling: the picture is drawn into a render texture, and the window only shows that
+        // texture on one axis-aligned quad, where multisampling smooths nothing and costs start-up time.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(_o.Width, _o.Height, _o.Title ?? _rt.Platform.ProductName);
+        if (!RL.IsWindowReady())
+        {
+            _gpu.Dispose(); _gpu = null;
+            throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
+        }
         _open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(_o.TargetFps);
 
-        _gpu = new GpuPictures();
-        var assets = RenderAssets.For(_rt);
-        RenderAssets.Install(_rt, _gpu.Load(assets));
+        RenderAssets.Install(_rt, assets);
         _mask = new MaskShader();
         if (!_mask.IsValid) Log.Warning("The mask shader did not compile; masked pictures are drawn unclipped");
 
@@ -189,6 +196,7 @@ public sealed unsafe class RaylibHost : IDisposable
     private void DrawFrame()
     {
         if (_target.Id == 0 || _gpu is null) return;
+        _gpu.UploadSome();
         var list = _builder.Build(_rt);
         _overlay.Clear();
         var gui = _rt.GetService<GuiRecorder>() ?? new GuiRecorder();

@@ -9,6 +9,20 @@ namespace Tiltini.Platform;
 /// </summary>
 public static class PngReader
 {
+    /// <summary>The picture size from the file's header, without decoding; null when it is not a PNG file.</summary>
+    public static (int width, int height)? Size(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        try
+        {
+            using var f = File.OpenRead(path);
+            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (BinaryPrimitives.ReadUInt64BigEndian(head) != 0x89504E470D0A1A0AUL || !head[12..16].SequenceEqual("IHDR"u8)) return null;
+        return ((int)BinaryPrimitives.ReadUInt32BigEndian(head[16..]), (int)BinaryPrimitives.ReadUInt32BigEndian(head[20..]));
+    }
+
     public static byte[] Read(string path, out int width, out int height)
     {
         var data = File.ReadAllBytes(path);
