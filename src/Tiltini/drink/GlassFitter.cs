@@ -19,7 +19,11 @@ public sealed class GlassFitter : Component
     public BuoyancyEffector2D? fluid;
     public RectTransform? foam;
     public BoxCollider2D? foamCollider;
-    public EdgeCollider2D? walls;
+    /// <summary>Parent of the wall pieces (layer "Bound"): thick boxes along the glass's inside.</summary>
+    public Transform? walls;
+    private readonly List<BoxCollider2D> _wallPieces = new();
+    /// <summary>Thickness of the walls in canvas pixels: thick enough that a crowd of toppings cannot push one through.</summary>
+    public float wallThickness = 90f;
     public BoxCollider2D? boundTop;
     public BoxCollider2D? mouth;
     public RectTransform? bubbles;
@@ -77,7 +81,7 @@ public sealed class GlassFitter : Component
             floorY = -hh; rimY = hh; rimHalfWidth = hw;
             points.AddRange([new(-hw, hh), new(-hw, -hh), new(hw, -hh), new(hw, hh)]);
         }
-        if (walls is not null) walls.points = points.ToArray();
+        BuildWalls(points);
 
         // The liquid: empty (0.333) on the floor, full (0.6003) a little below the rim. The top bound sits
         // clear above the full level, so floating toppings do not touch it; the mouth is above that.
@@ -107,6 +111,38 @@ public sealed class GlassFitter : Component
             mouth.size = new Vector2(rimHalfWidth * 2f, 140f);
         }
         if (bubbles is not null) bubbles.anchoredPosition = new Vector2(0, floorY + 16f);
+    }
+
+    /// <summary>One thick box per stretch of the wall outline, on the outside of the line.</summary>
+    private void BuildWalls(List<Vector2> chain)
+    {
+        if (walls is null) return;
+        int used = 0;
+        for (int i = 0; i + 1 < chain.Count; i++)
+        {
+            var p = chain[i]; var q = chain[i + 1];
+            var d = q - p;
+            float len = d.Length();
+            if (len < 1f) continue;
+            d /= len;
+            var outward = new Vector2(d.Y, -d.X);
+            BoxCollider2D piece;
+            if (used < _wallPieces.Count) piece = _wallPieces[used];
+            else
+            {
+                var go = GameObject.Create("Wall", walls);
+                go.layer = walls.gameObject.layer;
+                piece = go.AddComponent<BoxCollider2D>();
+                _wallPieces.Add(piece);
+            }
+            piece.gameObject.SetActive(true);
+            var centre = (p + q) / 2f + outward * (wallThickness / 2f);
+            piece.transform.localPosition = new Vector3(centre.X, centre.Y, 0);
+            piece.transform.localRotation = MathUtil.RotationZ(MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg);
+            piece.size = new Vector2(len + wallThickness, wallThickness);
+            used++;
+        }
+        for (int i = used; i < _wallPieces.Count; i++) _wallPieces[i].gameObject.SetActive(false);
     }
 
     private static void SetY(Transform? t, float y)

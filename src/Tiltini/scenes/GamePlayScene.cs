@@ -147,7 +147,6 @@ public static class GamePlayScene
 
         var walls = GameObject.Create("GlassWalls", maskRect);
         walls.layer = L("Bound");
-        var edges = walls.AddComponent<EdgeCollider2D>();
 
         var bound = GameObject.Create("BoundTop", maskRect);
         bound.tag = "BoundTop";
@@ -164,7 +163,7 @@ public static class GamePlayScene
         var controller = controllerGo.AddComponent<GyroscopeMngNew>();
         controller.smoothing = 0.12f;
         controller._seedRotateByAcceletor = 6f;
-        controller._speedDrink = 0.012f;
+        controller._speedDrink = 0.004f;
         controller.foams = foams;
         controller.foamTrans = surface;
         controller._bubbleContains = bubbles.gameObject;
@@ -176,7 +175,7 @@ public static class GamePlayScene
         fitter.maskRect = maskRect; fitter.maskImage = maskImg; fitter.liquid = liquid.rectTransform;
         fitter.foamBot = foamBot; fitter.foamTop = foamTop; fitter.areaBot = areaBot; fitter.areaTop = areaTop;
         fitter.maskArea = areaBox; fitter.fluid = fluid; fitter.foam = foamImg.rectTransform; fitter.foamCollider = foamBox;
-        fitter.walls = edges; fitter.boundTop = boundBox; fitter.mouth = mouthBox; fitter.bubbles = bubbles;
+        fitter.walls = walls.transform; fitter.boundTop = boundBox; fitter.mouth = mouthBox; fitter.bubbles = bubbles;
         fitter.glassScale = DrinkLayout.GlassScale;
 
         var anchor = new GameObject("ToppingAnchor").transform;

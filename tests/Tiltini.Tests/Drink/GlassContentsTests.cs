@@ -36,7 +36,9 @@ public class GlassContentsTests
         using var d = new DrinkFixture();
         var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
         var lemon = Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!.GetItem(1)!;
-        var toppings = Enumerable.Range(0, 6).Select(_ => dropper.Drop(lemon)!.GetComponent<ToppingItemInGame>()!).ToList();
+        // Dropped as a player taps: one every 0.3 s.
+        var toppings = new List<ToppingItemInGame>();
+        for (int i = 0; i < 6; i++) { toppings.Add(dropper.Drop(lemon)!.GetComponent<ToppingItemInGame>()!); d.Run(0.3f); }
         Assert.Equal(6, GameManager.Instance.amountToppingItem);
         d.Run(5f);
         Assert.All(toppings, t => Assert.True(t.isInit && t.isPlay && t.gameObject.activeSelf, $"{t.name} at {t.transform.position}: init {t.isInit} play {t.isPlay}"));
@@ -62,7 +64,8 @@ public class GlassContentsTests
         EventManager.RaiseShake();
         d.Run(11f);
         d.Audio.Started.Clear();
-        var again = Enumerable.Range(0, 6).Select(_ => dropper.Drop(lemon)!.GetComponent<ToppingItemInGame>()!).ToList();
+        var again = new List<ToppingItemInGame>();
+        for (int i = 0; i < 6; i++) { again.Add(dropper.Drop(lemon)!.GetComponent<ToppingItemInGame>()!); d.Run(0.3f); }
         Assert.Equal(toppings.ToHashSet(), again.ToHashSet());
         d.Run(5f);
         Assert.All(again, t => Assert.True(t.isInit));
