@@ -308,7 +308,7 @@ public static class GameLauncher
     public static string PrefsToJson(IPreferenceStore prefs)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var (k, v) in prefs.Snapshot())
