@@ -417,6 +417,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Rebuilds a live collider's fixtures; a trigger switch also counts as a new collider for contacts.</summary>
     internal void RebuildCollider(Collider2D c, bool restartContacts)
     {
+        _overlapEpoch++;
         var st = c.state;
         if (st.record is null) return;
         if (restartContacts)
@@ -440,6 +441,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void Attach(Collider2D c)
     {
+        _overlapEpoch++;
         var st = c.state;
         var rb = OwnerOf(c);
         var rec = rb?.record ?? CreateRecord(c.transform, null);
@@ -454,6 +456,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void Detach(Collider2D c)
     {
+        _overlapEpoch++;
         var st = c.state;
         if (st.record is not { } rec) return;
         DestroyFixtures(c);
@@ -467,6 +470,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private BodyRecord CreateRecord(Transform t, Rigidbody2D? rb)
     {
+        _overlapEpoch++;
         var pos = t.position;
         float angle = AngleOf(t);
         var type = rb is null ? BodyType.Static : ToEngine(rb.bodyType);
@@ -496,6 +500,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void RemoveRecord(BodyRecord rec)
     {
+        _overlapEpoch++;
         if (rec.index < 0) return;
         var body = rec.body;
         // Fixtures are normally gone already; any left would come back with the body.
@@ -539,6 +544,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     internal void ApplyBodySettings(Rigidbody2D rb)
     {
+        _overlapEpoch++;
         if (rb.record is not { } rec) return;
         var b = rec.body;
         var type = ToEngine(rb.bodyType);
@@ -569,6 +575,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void BuildFixtures(Collider2D c)
     {
+        _overlapEpoch++;
         var st = c.state;
         var rec = st.record!;
         DestroyFixtures(c);
@@ -613,6 +620,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void DestroyFixtures(Collider2D c)
     {
+        _overlapEpoch++;
         var st = c.state;
         if (st.fixtures.Count == 0 || st.record is not { } rec) return;
         // Removing a fixture ends its contacts through the end-contact callback: exits come next step.
@@ -632,6 +640,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private void ApplyFilter(Collider2D c)
     {
+        _overlapEpoch++;
         var st = c.state;
         int layer = PhysicsSettings.Clamp(c.gameObject.layer);
         st.layer = layer;
@@ -931,17 +940,45 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// </summary>
     private void FindKinematicOverlaps()
     {
-        // The pieces a kinematic body could meet, sorted by layer, so that each kinematic shape looks only
-        // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.
+        // When no body that is not dynamic moved or changed since the last step, the overlaps are those
+        // found then: they are marked again without a search.
+        bool same = _overlapEpoch == _searchedEpoch && _searchedStep == _step - 1;
+        int still = 0;
         _kinematic.Clear();
-        for (int l = 0; _pieceLayers != 0 && l < _piecesByLayer.Length; l++) _piecesByLayer[l].Clear();
-        _pieceLayers = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i].body;
-            if (body.BodyType == BodyType.Dynamic || !body.Enabled) continue;
-            if (body.BodyType == BodyType.Kinematic) _kinematic.Add(_bodies[i]);
+            var rec = _bodies[i];
+            var body = rec.body;
+            if (body.BodyType == BodyType.Dynamic) continue;
+            still++;
+            var p = body.Position;
+            float a = body.Rotation;
+            bool enabled = body.Enabled;
+            int fixtureCount = body.FixtureList.Count;
+            if (p != rec.searchedPosition || a != rec.searchedAngle || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures)
+            {
+                same = false;
+                rec.searchedPosition = p;
+                rec.searchedAngle = a;
+                rec.searchedEnabled = enabled;
+                rec.searchedFixtures = fixtureCount;
+            }
+            if (enabled && body.BodyType == BodyType.Kinematic) _kinematic.Add(rec);
         }
+        if (still != _searchedStill) { same = false; _searchedStill = still; }
+        _searchedEpoch = _overlapEpoch;
+        _searchedStep = _step;
+        if (same)
+        {
+            int prev = _step - 1;
+            for (int i = 0; i < _active.Count; i++)
+                if (_active[i].manualStep == prev) _active[i].manualStep = _step;
+            return;
+        }
+        // The pieces a kinematic body could meet, sorted by layer, so that each kinematic shape looks only
+        // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.
+        for (int l = 0; _pieceLayers != 0 && l < _piecesByLayer.Length; l++) _piecesByLayer[l].Clear();
+        _pieceLayers = 0;
         if (_kinematic.Count == 0) return;
         var broadPhase = _world.ContactManager.BroadPhase;
         for (int i = 0; i < _bodies.Count; i++)
@@ -994,6 +1031,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             }
         }
     }
+
+    // Bumped by every change of shapes, filters, bodies or registrations that can change what overlaps.
+    private int _overlapEpoch, _searchedEpoch = -1, _searchedStep = -1, _searchedStill = -1;
 
     /// <summary>Past this many candidate pieces the engine's tree finds the neighbours of a shape faster.</summary>
     private const int TreeSearchAbove = 64;
@@ -1241,6 +1281,11 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
+    // What the last kinematic overlap search saw of this body.
+    public AVector2 searchedPosition;
+    public float searchedAngle;
+    public bool searchedEnabled;
+    public int searchedFixtures = -1;
 
     /// <summary>Back to a new record's state, for another object (or none while pooled).</summary>
     public void Reset(Transform? t, Rigidbody2D? rb)
@@ -1254,7 +1299,10 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
-        savedVelocity = frozenAt = writtenPosition = default;
+        savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
+        searchedAngle = 0f;
+        searchedEnabled = false;
+        searchedFixtures = -1;
     }
 }
 

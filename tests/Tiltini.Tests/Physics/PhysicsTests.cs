@@ -231,6 +231,44 @@ public class TriggerTests
         Assert.Equal(new[] { "TriggerEnter(Bubble)", "TriggerStay(Bubble)", "TriggerExit(Bubble)" }, probe.Shape());
     }
 
+    public enum StillChange { None, MoveArea, TurnAreaSolid, DisableArea, ShiftAreaOffset, MoveBubbleByVelocity, MoveBubbleByCode }
+
+    [Theory]
+    [InlineData(StillChange.None, true)]
+    [InlineData(StillChange.MoveArea, false)]
+    [InlineData(StillChange.TurnAreaSolid, false)]
+    [InlineData(StillChange.DisableArea, false)]
+    [InlineData(StillChange.ShiftAreaOffset, false)]
+    [InlineData(StillChange.MoveBubbleByVelocity, false)]
+    [InlineData(StillChange.MoveBubbleByCode, false)]
+    public void A_still_kinematic_body_in_a_trigger_stays_every_step_until_something_changes(StillChange change, bool stillInside)
+    {
+        using var s = new PhysicsScene();
+        var area = Box("Area", Vector2.Zero, Vector2.One, trigger: true);
+        var probe = area.gameObject.AddComponent<ContactProbe>();
+        var bubble = Ball("Bubble", Vector2.Zero, radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        for (int i = 0; i < 5; i++) s.NextStep();
+        Assert.Equal(new[] { "TriggerEnter(Bubble)", "TriggerStay(Bubble)" }, probe.Shape());
+        Assert.Equal(4, probe.Of("TriggerStay").Count); // one for each step after the first
+
+        switch (change)
+        {
+            case StillChange.MoveArea: area.transform.position = new Vector3(5f, 0f, 0f); break;
+            case StillChange.TurnAreaSolid: area.isTrigger = false; break;
+            case StillChange.DisableArea: area.enabled = false; break;
+            case StillChange.ShiftAreaOffset: area.offset = new Vector2(5f, 0f); break;
+            case StillChange.MoveBubbleByVelocity: bubble.GetComponent<Rigidbody2D>()!.velocity = new Vector2(100f, 0f); break;
+            case StillChange.MoveBubbleByCode: bubble.transform.position = new Vector3(0f, 5f, 0f); break;
+        }
+        for (int i = 0; i < 5; i++) s.NextStep();
+        if (stillInside)
+        {
+            Assert.Equal(new[] { "TriggerEnter(Bubble)", "TriggerStay(Bubble)" }, probe.Shape());
+            Assert.Equal(9, probe.Of("TriggerStay").Count);
+        }
+        else Assert.Equal(new[] { "TriggerEnter(Bubble)", "TriggerStay(Bubble)", "TriggerExit(Bubble)" }, probe.Shape());
+    }
+
     [Fact]
     public void Switching_a_trigger_to_solid_restarts_its_contacts_as_collisions()
     {
