@@ -941,10 +941,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private void FindKinematicOverlaps()
     {
         // When no body that is not dynamic moved or changed since the last step, the overlaps are those
-        // found then: they are marked again without a search.
+        // found then: they are marked again without a search. When only kinematic bodies moved, only
+        // the overlaps of those are searched again.
         bool same = _overlapEpoch == _searchedEpoch && _searchedStep == _step - 1;
+        bool onlyMoves = same;
         int still = 0;
         _kinematic.Clear();
+        _moved.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rec = _bodies[i];
@@ -955,25 +958,36 @@ public sealed class PhysicsWorld : IPhysicsStepper
             float a = body.Rotation;
             bool enabled = body.Enabled;
             int fixtureCount = body.FixtureList.Count;
+            bool kinematic = enabled && body.BodyType == BodyType.Kinematic;
+            rec.searchMoved = false;
             if (p != rec.searchedPosition || a != rec.searchedAngle || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures)
             {
                 same = false;
+                if (!kinematic || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures) onlyMoves = false;
+                rec.searchMoved = true;
                 rec.searchedPosition = p;
                 rec.searchedAngle = a;
                 rec.searchedEnabled = enabled;
                 rec.searchedFixtures = fixtureCount;
+                if (kinematic) _moved.Add(rec);
             }
-            if (enabled && body.BodyType == BodyType.Kinematic) _kinematic.Add(rec);
+            if (kinematic) _kinematic.Add(rec);
         }
-        if (still != _searchedStill) { same = false; _searchedStill = still; }
+        if (still != _searchedStill) { same = onlyMoves = false; _searchedStill = still; }
         _searchedEpoch = _overlapEpoch;
         _searchedStep = _step;
-        if (same)
+        _partialSearch = onlyMoves && !same;
+        if (same || _partialSearch)
         {
             int prev = _step - 1;
             for (int i = 0; i < _active.Count; i++)
-                if (_active[i].manualStep == prev) _active[i].manualStep = _step;
-            return;
+            {
+                var pair = _active[i];
+                if (pair.manualStep != prev) continue;
+                if (_partialSearch && (pair.a.state.record is not { searchMoved: false } || pair.b.state.record is not { searchMoved: false })) continue;
+                pair.manualStep = _step;
+            }
+            if (same) return;
         }
         // The pieces a kinematic body could meet, sorted by layer, so that each kinematic shape looks only
         // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.
@@ -1001,9 +1015,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 _pieceLayers |= 1 << layer;
             }
         }
-        for (int i = 0; i < _kinematic.Count; i++)
+        var searched = _partialSearch ? _moved : _kinematic;
+        for (int i = 0; i < searched.Count; i++)
         {
-            var rec = _kinematic[i];
+            var rec = searched[i];
             var fixtures = rec.body.FixtureList;
             for (int k = 0; k < fixtures.Count; k++)
             {
@@ -1034,6 +1049,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     // Bumped by every change of shapes, filters, bodies or registrations that can change what overlaps.
     private int _overlapEpoch, _searchedEpoch = -1, _searchedStep = -1, _searchedStill = -1;
+    private bool _partialSearch;
+    private readonly List<BodyRecord> _moved = new();
 
     /// <summary>Past this many candidate pieces the engine's tree finds the neighbours of a shape faster.</summary>
     private const int TreeSearchAbove = 64;
@@ -1069,7 +1086,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         var otherBody = other.Body;
         if (otherBody.BodyType == BodyType.Dynamic || otherBody.Tag is not BodyRecord otherRec || otherRec == mineRec) return;
-        if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < mineRec.id) return;
+        // Each pair of kinematic bodies is tested from one side; while only moved bodies search, from
+        // the moved side.
+        if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < mineRec.id && (!_partialSearch || otherRec.searchMoved)) return;
         if (!IsTrigger(mine) && !IsTrigger(other)) return;
         if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0) return;
         if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || !otherBody.Enabled) return;
@@ -1284,7 +1303,7 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     // What the last kinematic overlap search saw of this body.
     public AVector2 searchedPosition;
     public float searchedAngle;
-    public bool searchedEnabled;
+    public bool searchedEnabled, searchMoved;
     public int searchedFixtures = -1;
 
     /// <summary>Back to a new record's state, for another object (or none while pooled).</summary>
@@ -1301,7 +1320,7 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
         searchedAngle = 0f;
-        searchedEnabled = false;
+        searchedEnabled = searchMoved = false;
         searchedFixtures = -1;
     }
 }

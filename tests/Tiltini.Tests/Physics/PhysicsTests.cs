@@ -269,6 +269,37 @@ public class TriggerTests
         else Assert.Equal(new[] { "TriggerEnter(Bubble)", "TriggerStay(Bubble)", "TriggerExit(Bubble)" }, probe.Shape());
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Static)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void Still_kinematic_visitors_keep_staying_while_a_moving_one_passes_through(RigidbodyType2D areaType)
+    {
+        using var s = new PhysicsScene();
+        // Made before and after the area, so that kinematic pairs are seen from either side.
+        var before = Ball("Before", new Vector2(-0.3f, 0f), radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        var areaGo = new GameObject("Area");
+        areaGo.AddComponent<Rigidbody2D>().bodyType = areaType;
+        var area = areaGo.AddComponent<BoxCollider2D>();
+        area.isTrigger = true;
+        var probe = areaGo.AddComponent<ContactProbe>();
+        var after = Ball("After", new Vector2(0.3f, 0f), radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        var mover = Ball("Mover", new Vector2(-3f, 0f), radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(5f, 0f);
+        for (int i = 0; i < 60; i++) s.NextStep();
+
+        List<string> Seen(string name) => probe.events.Where(e => e.Contains("(" + name + ")", StringComparison.Ordinal)).ToList();
+        foreach (var still in new[] { before, after })
+        {
+            var seen = Seen(still.name);
+            Assert.Equal("TriggerEnter(" + still.name + ")", seen[0][..seen[0].IndexOf('@')]);
+            Assert.Equal(59, seen.Count(e => e.StartsWith("TriggerStay(", StringComparison.Ordinal)));
+            Assert.DoesNotContain(seen, e => e.StartsWith("TriggerExit(", StringComparison.Ordinal));
+        }
+        var moved = Seen("Mover").Select(e => e[..e.IndexOf('@')]).Distinct().ToList();
+        Assert.Equal(new[] { "TriggerEnter(Mover)", "TriggerStay(Mover)", "TriggerExit(Mover)" }, moved);
+        Assert.Equal(1, probe.events.Count(e => e.StartsWith("TriggerExit(", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Switching_a_trigger_to_solid_restarts_its_contacts_as_collisions()
     {
