@@ -97,8 +97,11 @@ public sealed class GlassFitter : Component
         SetY(areaBot, -h); SetY(areaTop, 0f);
         if (maskArea is not null) maskArea.size = new Vector2(w, h);
         if (fluid is not null) fluid.surfaceLevel = h / 2f;
-        if (foam is not null) foam.sizeDelta = new Vector2(w, foam.sizeDelta.Y);
-        if (foamCollider is not null) foamCollider.size = new Vector2(w, Math.Max(20f, foam?.sizeDelta.Y * 0.5f ?? 40f));
+        // The foam reaches far beyond the glass (the mask clips it), so that every bubble meets it: bubbles
+        // start up to 500 px either side and, in a tilted drink, cross the surface well off its middle.
+        float foamWidth = Math.Max(w, 3200f);
+        if (foam is not null) foam.sizeDelta = new Vector2(foamWidth, foam.sizeDelta.Y);
+        if (foamCollider is not null) foamCollider.size = new Vector2(foamWidth, Math.Max(20f, foam?.sizeDelta.Y * 0.5f ?? 40f));
 
         if (boundTop is not null)
         {

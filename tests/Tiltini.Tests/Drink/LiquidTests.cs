@@ -146,3 +146,22 @@ public class LiquidTests
         Assert.Equal(2, shakes);
     }
 }
+
+public class BubbleStreamTests
+{
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(0.7f, -0.7f)]
+    [InlineData(-1f, 0f)]
+    public void Every_bubble_reaches_the_foam_so_the_pools_never_run_dry(float ax, float ay)
+    {
+        using var d = new DrinkFixture();
+        d.Liquid._speedDrink = 0f;
+        d.Hold(new System.Numerics.Vector3(ax, ay, 0));
+        d.Run(4f);
+        using var log = Log.Capture();
+        d.Run(30f);
+        Assert.False(log.Contains(LogLevel.Warning, "INIT POOL INSTACE"), "bubbles that never reach the foam pile up");
+        Assert.InRange(SceneEntity.FindObjectsOfType<ItemBubble>().Count(b => b.gameObject.activeInHierarchy), 1, 30);
+    }
+}
