@@ -227,16 +227,30 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>Sets the runtime up and reads what the command line names; false (with one line on standard error) when it cannot.</summary>
+    private static bool Prepare(LaunchOptions o, Runtime rt, GameSettings settings, string dataDir, out string scene, out InputScript? script)
+    {
+        Configure(rt, settings, dataDir);
+        scene = ""; script = null;
+        try
+        {
+            scene = StartScene(o, rt);
+            script = LoadScript(o);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or InputScriptException or IOException)
+        {
+            Console.Error.WriteLine("Tiltini: " + e.Message);
+            return false;
+        }
+    }
+
     private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
     {
-        using var host = new HeadlessHost(prefs, settings.seed == 0 ? Environment.TickCount : settings.seed, settings.now);
+        // A seed of 0 lets the runtime pick one.
+        using var host = new HeadlessHost(prefs, settings.seed, settings.now);
         var rt = host.Runtime;
-        Configure(rt, settings, dataDir);
-        string scene;
-        InputScript? script;
-        try { scene = StartScene(o, rt); script = LoadScript(o); }
-        catch (Exception e) when (e is FormatException or InputScriptException or IOException)
-        { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
+        if (!Prepare(o, rt, settings, dataDir, out var scene, out var script)) return ExitUsage;
         var owned = new List<IDisposable>();
         InstallCameras(rt, settings, window: false, owned);
         GameScenes.Start(rt, settings, scene, o.Juice);
@@ -266,12 +280,7 @@ public static class GameLauncher
         var owned = new List<IDisposable>();
         try
         {
-            Configure(rt, settings, dataDir);
-            string scene;
-            InputScript? script;
-            try { scene = StartScene(o, rt); script = LoadScript(o); }
-            catch (Exception e) when (e is FormatException or InputScriptException or IOException)
-            { Console.Error.WriteLine("Tiltini: " + e.Message); return ExitUsage; }
+            if (!Prepare(o, rt, settings, dataDir, out var scene, out var script)) return ExitUsage;
 
             var options = new RaylibHostOptions
             {
