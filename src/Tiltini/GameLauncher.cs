@@ -4,6 +4,7 @@ using System.Text.Json;
 using Tiltini.Core;
 using Tiltini.Platform;
 using Tiltini.Platform.Os;
+using Tiltini.Platform.Services;
 using Tiltini.Platform.Raylib;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
@@ -27,6 +28,7 @@ public sealed class LaunchOptions
     public string? ScreenshotDir;
     public readonly List<float> ScreenshotTimes = new();
     public bool Help;
+    public bool FromNotification;
 }
 
 /// <summary>Parses the command line and runs the game on the chosen host.</summary>
@@ -51,6 +53,7 @@ public static class GameLauncher
           --input FILE            play a scripted input timeline (JSON list of steps at game times)
           --screenshot DIR        save the drawn picture as PNG files into DIR ...
           --screenshot-at T1,T2   ... at these game times
+          --from-notification     start as a tap on a reminder does (clears the reminders on show)
           --help                  show this text
         """;
 
@@ -75,6 +78,7 @@ public static class GameLauncher
                     case "--headless": o.Headless = true; break;
                     case "--prefs-dump": o.PrefsDump = true; break;
                     case "--scene-dump": o.SceneDump = true; break;
+                    case "--from-notification": o.FromNotification = true; break;
                     case "--data-dir": o.DataDir = Value(); break;
                     case "--scene": o.Scene = Value(); break;
                     case "--settings": o.SettingsFile = Value(); break;
@@ -198,6 +202,7 @@ public static class GameLauncher
         rt.Platform.DataPath = dataDir;
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
+        rt.Input.gyroPresent = settings.gyroscope;
         GameScenes.RegisterAll(rt.Scenes, settings);
     }
 
@@ -231,6 +236,7 @@ public static class GameLauncher
     private static bool Prepare(LaunchOptions o, Runtime rt, GameSettings settings, string dataDir, out string scene, out InputScript? script)
     {
         Configure(rt, settings, dataDir);
+        if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
         scene = ""; script = null;
         try
         {
@@ -299,6 +305,7 @@ public static class GameLauncher
                 return ExitFailure;
             }
             owned.Add(DesktopOs.Install(rt));
+            if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(FreedesktopNotifier.Install(rt));
             InstallCameras(rt, settings, window: true, owned);
             AudioSystem.Install(rt, RaylibAudio.CreateBackend());
             GameScenes.Start(rt, settings, scene, o.Juice);
