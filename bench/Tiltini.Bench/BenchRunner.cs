@@ -60,6 +60,7 @@ public static partial class BenchRunner
         "physics-ratio" => PhysicsBench.Run(args),
         "drink" => DrinkBench.Run(args),
         "startup" => StartupBench.Run(args),
+        "shot-diff" => ShotDiff.Run(args),
         _ => NotFound,
     };
 
