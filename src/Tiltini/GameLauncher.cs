@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tiltini.Core;
+using Tiltini.Desktop;
 using Tiltini.Platform;
 using Tiltini.Platform.Os;
 using Tiltini.Platform.Services;
-using Tiltini.Platform.Raylib;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 
@@ -203,6 +203,7 @@ public static class GameLauncher
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
         rt.Input.gyroPresent = settings.gyroscope;
+        GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }
 
@@ -227,7 +228,7 @@ public static class GameLauncher
             case "fake": rt.SetService<ICameraService>(FakeCameraService.Phone()); break;
             case "none": rt.SetService<ICameraService>(FakeCameraService.None()); break;
             default:
-                if (window) owned.Add(FlashCapCamera.Install(rt));
+                if (window) owned.Add(DesktopWindow.InstallDeviceCameras(rt));
                 break;
         }
     }
@@ -267,7 +268,7 @@ public static class GameLauncher
             script?.Apply(rt);
             host.Step();
             // A game whose clock stands still (time scale 0) still ends when asked to.
-            if (rt.Clock.timeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
+            if (rt.Clock.effectiveTimeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
         }
         rt.Quit();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
@@ -288,7 +289,7 @@ public static class GameLauncher
         {
             if (!Prepare(o, rt, settings, dataDir, out var scene, out var script)) return ExitUsage;
 
-            var options = new RaylibHostOptions
+            var options = new WindowOptions
             {
                 Title = settings.productName,
                 ScreenshotDir = o.ScreenshotDir,
@@ -297,17 +298,16 @@ public static class GameLauncher
                 BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
             };
             if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
-            using var host = new RaylibHost(rt, options);
-            try { host.Open(); }
-            catch (WindowUnavailableException e)
+            using var host = DesktopWindow.Open(rt, options, out var windowError);
+            if (host is null)
             {
-                Console.Error.WriteLine("Tiltini: cannot open the window: " + e.Message);
+                Console.Error.WriteLine("Tiltini: cannot open the window: " + windowError);
                 return ExitFailure;
             }
             owned.Add(DesktopOs.Install(rt));
-            if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(FreedesktopNotifier.Install(rt));
+            if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
             InstallCameras(rt, settings, window: true, owned);
-            AudioSystem.Install(rt, RaylibAudio.CreateBackend());
+            AudioSystem.Install(rt, DesktopWindow.CreateSound());
             GameScenes.Start(rt, settings, scene, o.Juice);
             int code = host.Run();
             if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
