@@ -236,6 +236,7 @@ public static class GameLauncher
                 var probe = new Runtime(new MemoryPreferenceStore());
                 try
                 {
+                    GameMode.Install(probe, GameModes.Create());
                     GameScenes.RegisterAll(probe.Scenes, settings);
                     if (!probe.Scenes.IsRegistered(scene))
                         throw new FormatException($"unknown scene: {scene} (known: {string.Join(", ", probe.Scenes.RegisteredScenes)})");
