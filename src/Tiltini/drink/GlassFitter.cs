@@ -156,7 +156,7 @@ public sealed class GlassFitter : Component
     }
 }
 
-/// <summary>Drops toppings into the glass: the T key does it while the topping panel is not built.</summary>
+/// <summary>Drops toppings into the glass from the keyboard (T).</summary>
 public sealed class ToppingDropper : Component
 {
     /// <summary>Where toppings appear: a root object, so its local position is a world position.</summary>
@@ -174,23 +174,6 @@ public sealed class ToppingDropper : Component
         return Drop(toppings.GetItem(Rand.Range(0, toppings.GetCount()))!);
     }
 
-    /// <summary>The topping panel's path: a pooled instance, a random look, above the glass with a random x offset.</summary>
-    public GameObject? Drop(Data.ToppingContent data)
-    {
-        var pool = Core.PoolManager.Instance;
-        var go = pool?.SpawnObject(data.itemTemplate);
-        if (go is null) return null;
-        var item = go.GetComponent<ToppingItemInGame>();
-        if (item is not null && data.sprToppings.Count > 0)
-            item.imgIcon!.sprite = data.sprToppings[Rand.Range(0, data.sprToppings.Count)].Sprite;
-        if (anchor is not null)
-        {
-            go.transform.SetParent(anchor, true);
-            var p = anchor.localPosition;
-            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
-        }
-        if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
-        Cocktail.GameManager.Instance.amountToppingItem += 1;
-        return go;
-    }
+    /// <summary>Drops a topping the way its cell in the topping panel does.</summary>
+    public GameObject? Drop(Data.ToppingContent data) => Cocktail.Panels.ToppingItemUI.Drop(data, anchor);
 }
