@@ -39,8 +39,8 @@ public class ItemInGameBase : Component
     /// <summary>Names the pooled cell after its item, so that a script or a test can tap it.</summary>
     protected void Name(string kind, int id)
     {
-        gameObject.name = kind + "_" + id;
-        if (lockGO is not null) lockGO.name = kind + "_" + id + "_Lock";
+        gameObject.name = kind + "Cell_" + id;
+        if (lockGO is not null) lockGO.name = kind + "Cell_" + id + "_Lock";
     }
 }
 
