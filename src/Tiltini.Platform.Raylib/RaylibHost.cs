@@ -107,7 +107,8 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             if (RL.WindowShouldClose()) break;
             if (_rt.QuitRequested) break;
-            if (_o.Seconds is { } limit && _rt.Clock.time >= limit) break;
+            // A game whose clock stands still (paused, or behind an advert) still ends when asked to.
+            if (_o.Seconds is { } limit && (_rt.Clock.time >= limit || (_rt.Clock.effectiveTimeScale == 0f && _rt.Clock.realtimeSinceStartup >= limit))) break;
             float dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
             if (_rt.Clock.frameCount == 0) dt = 1f / Math.Max(1, _o.TargetFps);
             Step(dt);

@@ -261,7 +261,7 @@ public static class GameLauncher
             script?.Apply(rt);
             host.Step();
             // A game whose clock stands still (time scale 0) still ends when asked to.
-            if (rt.Clock.timeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
+            if (rt.Clock.effectiveTimeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
         }
         rt.Quit();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));

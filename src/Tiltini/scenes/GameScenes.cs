@@ -15,7 +15,7 @@ public static class GameScenes
         scenes.Register(Constant.Home_Scene, HomeScene.Build);
         scenes.Register(Constant.ChooseJuice_Scene, ChooseJuiceScene.Build);
         scenes.Register(Constant.GamePlay_Scene, GamePlayScene.Build);
-        scenes.Register(Constant.Fruit_Scene, FruiterScene.Build);
+        scenes.Register(Constant.Fruit_Scene, Knife.FruiterScene.Build);
         scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
