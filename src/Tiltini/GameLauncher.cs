@@ -198,6 +198,7 @@ public static class GameLauncher
         rt.Platform.DataPath = dataDir;
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
+        GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }
 

@@ -6,7 +6,7 @@ using Tiltini.Drink;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Scenes;
+namespace Tiltini.Cocktail.Scenes;
 
 /// <summary>"GamePlay_New": the drink, its background and glass, the camera view and the in-game controls.</summary>
 public static class GamePlayScene
@@ -17,7 +17,7 @@ public static class GamePlayScene
         new GameObject("GamePlay").AddComponent<GamePlay>();
 
         var bg = WorldSprite("Background", null, null, Vector3.Zero, DrinkLayout.BackgroundOrder);
-        Cocktail.Scenes.GamePlayPanels.DriftingClouds(bg);
+        GamePlayPanels.DriftingClouds(bg);
 
         // The camera picture stands behind the glass, in place of the background.
         var camCanvas = Canvas("CameraCanvas", DrinkLayout.CameraOrder).transform;
@@ -80,10 +80,10 @@ public static class GamePlayScene
         var popupCanvas = Canvas("PopupCanvas", DrinkLayout.PopupOrder).transform;
         ConnectivityPopup(popupCanvas);
 
-        var dropper = new GameObject("ToppingDropper").AddComponent<Drink.ToppingDropper>();
+        var dropper = new GameObject("ToppingDropper").AddComponent<ToppingDropper>();
         dropper.anchor = drink.toppingAnchor;
 
-        var panels = Cocktail.Scenes.GamePlayPanels.Build(screen, inGame, popupCanvas, drink.toppingAnchor);
+        var panels = GamePlayPanels.Build(screen, inGame, popupCanvas, drink.toppingAnchor);
 
         var managerGo = new GameObject("UIManager");
         var ui_ = managerGo.AddComponent<UIManager>();
