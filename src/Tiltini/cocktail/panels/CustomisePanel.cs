@@ -23,6 +23,8 @@ public abstract class CustomisePanel : Component
     public bool isOn;
     /// <summary>The glow on the panel's button while the panel is open.</summary>
     public GameObject? highlightGO;
+    /// <summary>What the panel shows inside its frame (the scrolling list); switched off while the panel is folded away, so it costs nothing then.</summary>
+    public GameObject? bodyGO;
 
     [NotCopied] private Action? _setOn, _setOff;
 
@@ -50,8 +52,37 @@ public abstract class CustomisePanel : Component
             // An invisible panel takes no taps while it folds away.
             canvasGroup.blocksRaycasts = open;
         }
+        if (open)
+        {
+            bodyGO?.SetActive(true);
+            SettleLayout();
+        }
         var t = rtf.DOSizeDelta(new Vector2(width, open ? maxHeight : minHeight), duration);
-        if (onCompleted is not null) t.OnComplete(onCompleted);
+        if (!open && bodyGO is not null)
+        {
+            var body = bodyGO;
+            t.OnComplete(() =>
+            {
+                body.SetActive(false);
+                onCompleted?.Invoke();
+            });
+        }
+        else if (onCompleted is not null) t.OnComplete(onCompleted);
+    }
+
+    [NotCopied] private bool _settled;
+
+    /// <summary>
+    /// The cells never change once built, so the list is laid out once, the first time it shows, and its
+    /// layout then stands still instead of being worked out again every frame.
+    /// </summary>
+    private void SettleLayout()
+    {
+        if (_settled || content is null || !content.activeInHierarchy) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content.rectTransform);
+        if (content.GetComponent<LayoutGroup>() is { } group) group.enabled = false;
+        if (content.GetComponent<ContentSizeFitter>() is { } fitter) fitter.enabled = false;
+        _settled = true;
     }
 
     /// <summary>Puts a freshly spawned cell into the container, in the order cells are built.</summary>

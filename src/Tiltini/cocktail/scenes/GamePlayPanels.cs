@@ -111,6 +111,8 @@ public static class GamePlayPanels
         panel.rtf = rect;
         panel.canvasGroup = group;
         panel.content = content.gameObject;
+        panel.bodyGO = viewport.gameObject;
+        viewport.gameObject.SetActive(false);
         return panel;
     }
 
