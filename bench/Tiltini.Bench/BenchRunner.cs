@@ -54,6 +54,7 @@ public static partial class BenchRunner
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
         ("panels", "the drink frame with the customisation panels off, folded and open, headless and in a window; process-wide allocation"),
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
+        ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
 
     private static int RunExtra(string name, string[] args) => name switch
@@ -64,6 +65,7 @@ public static partial class BenchRunner
         "startup" => StartupBench.Run(args),
         "panels" => PanelsBench.Run(args),
         "soak" => SoakBench.Run(args),
+        "shot-diff" => ShotDiff.Run(args),
         _ => NotFound,
     };
 
@@ -72,7 +74,7 @@ public static partial class BenchRunner
         int rc = 0;
         foreach (var (name, _) in Extra)
         {
-            if (name == "soak") continue; // minutes long: run it by name
+            if (name is "soak" or "shot-diff") continue; // minutes long, or needs pictures: run it by name
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
             var a = name is "drawing" or "drink" or "panels" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);

@@ -104,8 +104,6 @@ public class LayeringTests
         var report = new StringBuilder();
         foreach (var u in uses.DistinctBy(u => (u.Where, u.Used)))
         {
-            // Until the window host moves into a start-up project of its own, the launcher chooses it here.
-            if (u.User == "Tiltini.GameLauncher") continue;
             if (u.UsedAssembly is { } a && HostAssemblies.Contains(a) || u.UsedNamespace.StartsWith("Raylib_cs", StringComparison.Ordinal))
                 report.Append(u.Where).Append(" names the host type ").Append(u.Used).Append(" (").Append(u.UsedAssembly).AppendLine(")");
         }
