@@ -33,6 +33,8 @@ public sealed class GlassFitter : Component
     public float glassScale = 0.62f;
     /// <summary>The tilt (degrees) at which a full glass reaches the lip and starts to drain.</summary>
     public float fullDrainAngle = 50f;
+    /// <summary>The earliest a full glass of an open shape may reach the lip.</summary>
+    public float fullDrainAngleOpen = 43f;
     /// <summary>The highest a full glass may stand, as a share of the inside's depth.</summary>
     public float fullDepthShare = 0.9f;
     /// <summary>Half the height of the mouth strip across the rim, in canvas pixels.</summary>
@@ -115,9 +117,15 @@ public sealed class GlassFitter : Component
     /// </summary>
     private float FullArea(GlassShape s)
     {
-        float a = fullDrainAngle * MathUtil.Deg2Rad;
-        var n = new Vector2(-MathF.Sin(a), MathF.Cos(a));
-        float atLip = s.AreaBelow(n, Vector2.Dot(n, MouthCorner(n)));
+        float AtLip(float degrees)
+        {
+            float a = degrees * MathUtil.Deg2Rad;
+            var n = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+            return s.AreaBelow(n, Vector2.Dot(n, MouthCorner(n)));
+        }
+        // A wide, open glass (a martini, a coupe) holds little by that rule: it may start to drain a little
+        // earlier, as such a glass does, so that a full one does not look half empty.
+        float atLip = MathF.Max(AtLip(fullDrainAngle), MathF.Min(AtLip(fullDrainAngleOpen), s.Area * 0.4f));
         float byDepth = s.AreaBelow(Vector2.UnitY, s.floorY + (s.rimY - s.floorY) * fullDepthShare);
         return MathF.Min(atLip, byDepth) * 0.995f;
     }
