@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Drink;
 using Tiltini.Platform;

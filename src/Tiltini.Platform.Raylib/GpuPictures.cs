@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
@@ -7,294 +7,365 @@ namespace Tiltini.Platform.Raylib;
 using Image = Raylib_cs.Image;
 
 /// <summary>
-/// The pictures on the GPU: the atlas pages in square slots of sheets two slots wide and two high, with
-/// the font glyphs and a white block in the slot under page 0, so that text, solid shapes and the most used
-/// sprites share one texture (one batch) and neighbouring pages share the rest. Raw textures are uploaded
-/// again whenever their pixels change. All sheets are mipmapped and filtered trilinearly.
+/// The pictures on the GPU, each kept only as large as the screen shows it. Picture 0 is atlas page 0 with
+/// the font glyphs and a white block for solid shapes below it, so that text, shapes and the most used
+/// sprites share one texture (one batch); picture p is atlas page p.
 /// <para>
-/// Start-up does not wait for the pictures: <see cref="Begin"/> decodes the pages on worker threads while the
-/// window opens and the game sets up, and a slot goes up when a frame first draws from it (waiting for its
-/// pixels if need be), or in the spare time of the frames after, a few at a time, so no picture is ever drawn
-/// missing and the first frame pays only for what it shows.
+/// A picture goes up when a frame first draws it, at the coarsest level of its box-filtered chain that the
+/// frame shows sharply (on a window half the canvas's size, a quarter of the pixels); a later frame that
+/// shows it larger gets a finer level, made in the background and swapped in when ready. Mip maps are made
+/// only for a picture drawn minified. A picture that no frame has drawn or held for a while is freed.
+/// </para>
+/// <para>
+/// Start-up does not wait for pictures it does not draw: decoding runs on two low-priority worker threads,
+/// the first frame's pictures are decoded ahead of it, and pictures that a scene holds out of view (a list
+/// scrolled away) are decoded before they come into view.
 /// </para>
 /// </summary>
 internal sealed unsafe class GpuPictures : IDisposable
 {
-    private const int GlyphPad = 10, GlyphSlot = 1;
-    /// <summary>Spare time per frame for uploads nobody is waiting for.</summary>
-    private const double UploadBudgetMs = 4;
+    private const int GlyphPad = 10;
+    /// <summary>A picture nothing drew or held for this long is freed (it is decoded again when needed).</summary>
+    private const double IdleSeconds = 30;
 
     private int _slot = 2048;
-    // Picture q: 0 = page 0, 1 = the glyphs, q = p + 1 for page p >= 1. Places are four to a sheet, column
-    // by column; page 0 and the glyphs hold the first two, the others take the next free place when first
-    // drawn or, failing that, in page order, so that what the first frame draws shares one sheet.
-    private Lazy<MipChain>[] _pixels = Array.Empty<Lazy<MipChain>>();
-    private int[] _place = Array.Empty<int>(), _owner = Array.Empty<int>();
-    private int _nextPlace;
-    private bool[] _uploaded = Array.Empty<bool>();
-    private int _pending;
-    private Texture2D[] _sheets = Array.Empty<Texture2D>();
-    private GlTextures? _gl;
-    private bool _glResolved;
-    /// <summary>Whether slots go up one by one (else whole sheets); known once the window is open.</summary>
-    private bool Direct
+
+    private sealed class Job(int picture, int level)
     {
-        get
-        {
-            if (!_glResolved) { _glResolved = true; _gl = GlTextures.Resolve(); }
-            return _gl is not null;
-        }
+        public readonly int Picture = picture, Level = level;
+        public int Claimed;
+        public PixelBuffer? Result;
+        public Exception? Error;
+        public readonly ManualResetEventSlim Done = new();
     }
-    private Task? _worker;
-    private readonly CancellationTokenSource _cancel = new();
+
+    private sealed class Picture
+    {
+        public Texture2D Tex;
+        public int Level = -1;
+        public bool Mipped;
+        public Job? Pending;
+        public double LastUsed;
+    }
+
+    private Picture[] _pictures = Array.Empty<Picture>();
+    private IReadOnlyList<string> _pagePaths = Array.Empty<string>();
+    private FontAtlas[] _fonts = Array.Empty<FontAtlas>();
+    private List<(int font, Glyph g, int nx, int ny)> _placements = new();
+    private int _glyphRows;
+    private readonly PictureDetail _detail = new();
+    private readonly BlockingCollection<Job> _queue = new();
+    private readonly CancellationTokenSource _stop = new();
+    /// <summary>Jobs overtaken by a finer one while a worker had them; their pixels are freed when done.</summary>
+    private readonly List<Job> _orphans = new();
+    private readonly List<Thread> _workers = new();
     private readonly Dictionary<ITexture, (Texture2D tex, int version)> _raw = new(ReferenceEqualityComparer.Instance);
     private byte[] _scratch = Array.Empty<byte>();
+    private int _evictCursor;
+    private int _defaultLevel = 1;
 
     public Vector2 WhiteTexel { get; private set; }
+    /// <summary>Bytes of picture textures on the GPU now.</summary>
+    public long TextureBytes { get; private set; }
 
-    /// <summary>The sheet holding atlas page <paramref name="i"/>, and where the page starts in it.</summary>
-    public Texture2D Page(int i, out Vector2 offset)
+    /// <summary>The texture of picture <paramref name="q"/> and the scale that turns its texel coordinates into 0..1.</summary>
+    public Texture2D Texture(int q, out Vector2 scale)
     {
-        int q = (uint)i < (uint)_pixels.Length - 1 && i > 0 ? i + 1 : 0;
-        var sheet = Sheet(q);
-        offset = Origin(_place[q]);
-        return sheet;
+        if ((uint)q >= (uint)_pictures.Length) q = 0;
+        var p = _pictures[q];
+        if (p.Tex.Id == 0) Load(q, _defaultLevel); // a command the frame's survey did not see
+        scale = new Vector2(1f / (p.Tex.Width << p.Level), 1f / (p.Tex.Height << p.Level));
+        return p.Tex;
     }
 
-    /// <summary>The sheet with the glyphs and the white block.</summary>
-    public Texture2D Combined => Sheet(GlyphSlot);
-
-    private Texture2D Sheet(int q)
-    {
-        if (!_uploaded[q]) { Place(q); Upload(q); }
-        return _sheets[_place[q] / 4];
-    }
-
-    private void Place(int q)
-    {
-        if (_place[q] >= 0) return;
-        _place[q] = _nextPlace;
-        _owner[_nextPlace++] = q;
-    }
-
-    private Vector2 Origin(int place) => new((place % 4 / 2) * _slot, (place % 2) * _slot);
+    public int PictureCount => _pictures.Length;
 
     /// <summary>
-    /// Lays out the sheets, starts decoding on worker threads and returns the assets with the font glyphs
-    /// re-addressed into sheet 0. Needs no window; the textures are made on first use.
+    /// Lays out the glyphs, starts the decoding workers and returns the assets with the font glyphs
+    /// re-addressed into picture 0. Needs no window; textures are made once it is open.
     /// </summary>
-    public RenderAssets Begin(RenderAssets assets)
+    /// <param name="pictureHeight">The window's picture height, which sets the level pictures are first decoded at.</param>
+    public RenderAssets Begin(RenderAssets assets, int pictureHeight)
     {
-        var pagePaths = assets.Sprites?.Atlas.PagePaths ?? Array.Empty<string>();
+        _pagePaths = assets.Sprites?.Atlas.PagePaths ?? Array.Empty<string>();
         int largest = 0;
-        foreach (var p in pagePaths)
-            if (PngReader.Size(p) is var (w, h)) largest = Math.Max(largest, Math.Max(w, h));
-        _slot = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(2048, largest));
+        if (_pagePaths.Count > 0 && PngReader.Size(_pagePaths[0]) is var (w0, h0)) largest = Math.Max(w0, h0);
+        _slot = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, largest));
+        _defaultLevel = LevelFor(pictureHeight);
 
         // Shelf-pack the glyphs of both weights below a white block for solid shapes, with room between them
         // so that mipmaps never mix neighbours; the block is large enough to stay white at the levels we use.
-        var fonts = new[] { assets.Font, assets.FontBold };
-        var placements = new List<(int font, Glyph g, int nx, int ny)>();
+        _fonts = new[] { assets.Font, assets.FontBold };
         var remapped = new List<(int, Glyph)>[] { new(), new() };
         int x = GlyphPad, y = 32 + GlyphPad, shelf = 0;
         bool cut = false;
         for (int f = 0; f < 2; f++)
         {
-            if (f == 1 && ReferenceEquals(fonts[1], fonts[0])) break;
+            if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
             for (int cp = 0; cp < 0x3000; cp++)
             {
-                if (!fonts[f].TryGet(cp, out var g)) continue;
+                if (!_fonts[f].TryGet(cp, out var g)) continue;
                 if (x + g.w + GlyphPad > _slot) { x = GlyphPad; y += shelf + 2 * GlyphPad; shelf = 0; }
                 if (y + g.h + GlyphPad > _slot) { cut = true; continue; }
-                placements.Add((f, g, x, y));
+                _placements.Add((f, g, x, y));
                 remapped[f].Add((cp, g with { x = x, y = _slot + y }));
                 x += g.w + 2 * GlyphPad;
                 shelf = Math.Max(shelf, g.h);
             }
         }
-        if (cut) Log.Error("The font glyphs do not all fit in their texture slot; the missing ones draw as '?'");
-        int glyphRows = Math.Min(_slot, y + shelf + GlyphPad);
+        if (cut) Log.Error("The font glyphs do not all fit below page 0; the missing ones draw as '?'");
+        _glyphRows = Math.Min(_slot, y + shelf + GlyphPad);
         WhiteTexel = new Vector2(16, _slot + 16);
-        var font = new FontAtlas("", fonts[0].size, fonts[0].lineHeight, fonts[0].ascent, fonts[0].descent, remapped[0]);
-        var bold = ReferenceEquals(fonts[1], fonts[0]) ? font
-            : new FontAtlas("", fonts[1].size, fonts[1].lineHeight, fonts[1].ascent, fonts[1].descent, remapped[1]);
+        var font = new FontAtlas("", _fonts[0].size, _fonts[0].lineHeight, _fonts[0].ascent, _fonts[0].descent, remapped[0]);
+        var bold = ReferenceEquals(_fonts[1], _fonts[0]) ? font
+            : new FontAtlas("", _fonts[1].size, _fonts[1].lineHeight, _fonts[1].ascent, _fonts[1].descent, remapped[1]);
 
-        int slots = Math.Max(1, pagePaths.Count) + 1;
-        _pixels = new Lazy<MipChain>[slots];
-        _pixels[0] = new(() => DecodePage(pagePaths.Count > 0 ? pagePaths[0] : null));
-        _pixels[GlyphSlot] = new(() => GlyphPixels(fonts, placements, glyphRows));
-        for (int q = 2; q < slots; q++)
+        _pictures = new Picture[Math.Max(1, _pagePaths.Count)];
+        for (int q = 0; q < _pictures.Length; q++) _pictures[q] = new Picture();
+        // Two workers below normal priority: enough to keep ahead of the frames, few enough that opening
+        // the window and setting up the game keep the cores they need.
+        for (int i = 0; i < 2; i++)
         {
-            var path = pagePaths[q - 1];
-            _pixels[q] = new(() => DecodePage(path));
+            var t = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Picture decoder " + i };
+            t.Start();
+            _workers.Add(t);
         }
-        _uploaded = new bool[slots];
-        _place = new int[slots]; _owner = new int[slots];
-        Array.Fill(_place, -1); Array.Fill(_owner, -1);
-        Place(0); Place(GlyphSlot);
-        _pending = slots;
-        _sheets = new Texture2D[(slots + 3) / 4];
-
-        // All cores but the main thread's: the pages are the long pole of start-up.
-        var token = _cancel.Token;
-        var options = new ParallelOptions { CancellationToken = token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        _worker = Task.Run(() => Parallel.For(0, slots, options, q => _ = _pixels[q].Value), token);
+        // Every frame draws text, and text lives in picture 0.
+        Request(0, _defaultLevel);
         return new RenderAssets(assets.Sprites, font, bold, assets.Root);
     }
 
-    private MipChain DecodePage(string? path)
+    /// <summary>The level at which a canvas-sized picture fills a window picture of this height.</summary>
+    private static int LevelFor(int pictureHeight)
     {
-        if (path is not null && File.Exists(path))
-        {
-            // Raylib's image loading works on any thread; only textures need the window's.
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
-            {
-                if (img.Data != null && img.Width > 0)
-                {
-                    if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                    return MipChain.Build(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height, img.Width * 4, _slot);
-                }
-            }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-            Log.Error($"Cannot decode the atlas page {path}");
-        }
-        // A loud colour where a page is missing, as the sprites on it would otherwise silently vanish.
-        var magenta = new byte[4 * 4 * 4];
-        for (int i = 0; i < magenta.Length; i += 4) { magenta[i] = 255; magenta[i + 2] = 255; magenta[i + 3] = 255; }
-        return MipChain.Build(magenta, 4, 4, 16, _slot);
-    }
-
-    private MipChain GlyphPixels(FontAtlas[] fonts, List<(int font, Glyph g, int nx, int ny)> placements, int rows)
-    {
-        var px = new byte[_slot * rows * 4];
-        for (int yy = 0; yy < 32; yy++) px.AsSpan(yy * _slot * 4, 32 * 4).Fill(255);
-        for (int f = 0; f < 2; f++)
-        {
-            if (f == 1 && ReferenceEquals(fonts[1], fonts[0])) break;
-            if (!File.Exists(fonts[f].PagePath)) continue;
-            var img = Raylib_cs.Raylib.LoadImage(fonts[f].PagePath);
-            try
-            {
-                if (img.Data == null || img.Width == 0) { Log.Error($"Cannot decode the font picture {fonts[f].PagePath}"); continue; }
-                if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
-                foreach (var (font, g, nx, ny) in placements)
-                {
-                    if (font != f) continue;
-                    int w = Math.Min(g.w, img.Width - g.x), h = Math.Min(g.h, img.Height - g.y);
-                    for (int r = 0; r < h; r++)
-                        src.Slice(((g.y + r) * img.Width + g.x) * 4, w * 4).CopyTo(px.AsSpan(((ny + r) * _slot + nx) * 4));
-                }
-            }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-        }
-        return MipChain.Build(px, _slot, rows, _slot * 4, _slot);
+        float texelsPerPixel = CanvasSpace.Height / Math.Max(1f, pictureHeight);
+        return texelsPerPixel * PictureDetail.MaxMagnification < 1f ? 0
+            : Math.Min(PictureDetail.MaxLevel, (int)MathF.Floor(MathF.Log2(texelsPerPixel * PictureDetail.MaxMagnification)));
     }
 
     /// <summary>
-    /// Sends pictures that no frame asked for yet, in page order, within a small time budget, stopping at
-    /// the first whose pixels are not ready (so the places do not depend on which worker finished first).
+    /// Before a frame is drawn: makes sure every picture it draws is on the GPU, finely enough and with mip
+    /// maps where it is minified; starts decoding what the scene holds out of view; frees idle pictures.
     /// </summary>
-    public void UploadSome()
+    public void Prepare(DrawList scene, DrawList overlay, float pixelsPerCanvasPixel)
     {
-        if (_pending == 0) return;
-        long start = Stopwatch.GetTimestamp();
-        for (int q = 0; q < _pixels.Length && _pending > 0; q++)
+        double now = Raylib_cs.Raylib.GetTime();
+        _detail.Reset(_pictures.Length);
+        _detail.Add(scene, pixelsPerCanvasPixel);
+        _detail.Add(overlay, pixelsPerCanvasPixel);
+        // Missing pictures first go to the workers all at once, so that they decode side by side.
+        for (int q = 0; q < _pictures.Length; q++)
         {
-            if (_uploaded[q]) continue;
-            if (!Ready(q)) break;
-            Place(q);
-            Upload(q);
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) break;
-        }
-    }
-
-    /// <summary>Whether picture <paramref name="q"/> can go up without waiting for a worker.</summary>
-    private bool Ready(int q)
-    {
-        if (Direct) return _pixels[q].IsValueCreated;
-        // Whole sheets at a time: every place is given out at once, and all of the sheet must be ready.
-        for (int r = 0; r < _pixels.Length; r++) Place(r);
-        int s = _place[q] / 4;
-        if (_sheets[s].Id != 0) return true;
-        for (int p = s * 4; p < Math.Min(_pixels.Length, s * 4 + 4); p++)
-            if (!_pixels[_owner[p]].IsValueCreated) return false;
-        return true;
-    }
-
-    private void Upload(int q)
-    {
-        int s = _place[q] / 4;
-        if (_sheets[s].Id == 0)
-        {
-            if (!Direct)
+            var p = _pictures[q];
+            if (_detail.Drawn(q))
             {
-                for (int r = 0; r < _pixels.Length; r++) Place(r);
-                UploadWholeSheet(s);
-                return;
+                p.LastUsed = now;
+                int want = _detail.FinestLevel(q);
+                if (p.Tex.Id == 0 || p.Level > want) Request(q, want);
             }
-            int used = Math.Min(4, _pixels.Length - s * 4);
-            int w = used > 2 ? 2 * _slot : _slot, h = used > 1 ? 2 * _slot : _slot;
-            int top = BitOperations.Log2((uint)_slot);
-            _sheets[s] = new Texture2D { Id = _gl!.Create(w, h, top), Width = w, Height = h, Mipmaps = top + 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            else if (scene.Seen(q))
+            {
+                p.LastUsed = now;
+                if (p.Tex.Id == 0) Request(q, _defaultLevel);
+            }
         }
-        var chain = _pixels[q].Value;
-        var origin = Origin(_place[q]);
-        for (int k = 0; k < chain.Levels; k++)
-            _gl!.Upload(_sheets[s].Id, k, (int)origin.X >> k, (int)origin.Y >> k, chain.Width(k), chain.Height(k), chain.Pointer(k));
-        Done(q, chain);
+        for (int q = 0; q < _pictures.Length; q++)
+        {
+            var p = _pictures[q];
+            // A finer level replaces the one in use when it is ready; a picture with none waits for it.
+            if (p.Pending is { } job && (p.Tex.Id == 0 && _detail.Drawn(q) || job.Done.IsSet)) Finish(q, job);
+            if (p.Tex.Id != 0 && !p.Mipped && _detail.NeedsMips(q, p.Level)) MakeMips(p);
+        }
+        for (int i = _orphans.Count - 1; i >= 0; i--)
+        {
+            if (!_orphans[i].Done.IsSet) continue;
+            _orphans[i].Result?.Dispose();
+            _orphans[i].Done.Dispose();
+            _orphans.RemoveAt(i);
+        }
+        Evict(now);
     }
 
-    private void Done(int q, MipChain chain)
+    /// <summary>Asks for picture <paramref name="q"/> at <paramref name="level"/> unless that or finer is on its way.</summary>
+    private void Request(int q, int level)
     {
-        chain.Dispose();
-        _uploaded[q] = true;
-        _pending--;
+        var p = _pictures[q];
+        if (p.Pending is { } job && job.Level <= level) return;
+        if (p.Tex.Id != 0 && p.Level <= level) return;
+        var next = new Job(q, level);
+        if (p.Pending is { } coarser)
+        {
+            // Withdraw the coarser job if no worker took it yet, else free its pixels once it is done.
+            if (Interlocked.CompareExchange(ref coarser.Claimed, 1, 0) == 0) coarser.Done.Dispose();
+            else _orphans.Add(coarser);
+        }
+        p.Pending = next;
+        _queue.Add(next);
     }
 
-    /// <summary>Without direct uploads: the whole sheet with all its levels composed on the CPU, in one upload.</summary>
-    private void UploadWholeSheet(int s)
+    /// <summary>Loads a picture now, on this thread (a command no survey saw).</summary>
+    private void Load(int q, int level)
     {
-        int first = s * 4, used = Math.Min(4, _pixels.Length - first);
-        int w = used > 2 ? 2 * _slot : _slot, h = used > 1 ? 2 * _slot : _slot;
-        int levels = BitOperations.Log2((uint)Math.Max(w, h)) + 1, top = BitOperations.Log2((uint)_slot);
-        long total = 0;
-        for (int k = 0; k < levels; k++) total += (long)Math.Max(1, w >> k) * Math.Max(1, h >> k) * 4;
-        var data = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)total);
+        Request(q, level);
+        if (_pictures[q].Pending is { } job) Finish(q, job);
+    }
+
+    private void Finish(int q, Job job)
+    {
+        // Whoever claims a job decodes it: a worker, or this thread rather than wait for one.
+        if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job);
+        else job.Done.Wait();
+        var p = _pictures[q];
+        if (p.Pending == job) p.Pending = null;
+        using var pixels = job.Result;
+        job.Done.Dispose();
+        if (pixels is null)
+        {
+            if (job.Error is not null) Log.Error($"Decoding picture {q} failed: {job.Error.Message}");
+            if (p.Tex.Id == 0) Upload(p, Magenta(), 0);
+            return;
+        }
+        if (p.Tex.Id != 0 && p.Level <= job.Level) return; // a finer one arrived first
+        Upload(p, pixels, job.Level);
+    }
+
+    private void Upload(Picture p, PixelBuffer pixels, int level)
+    {
+        bool mipped = p.Mipped;
+        Unload(p);
+        uint id = Rlgl.LoadTexture(pixels.Pointer, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        p.Tex = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        p.Level = level;
+        Raylib_cs.Raylib.SetTextureFilter(p.Tex, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(p.Tex, TextureWrap.Clamp);
+        TextureBytes += (long)pixels.Width * pixels.Height * 4;
+        if (mipped) MakeMips(p);
+    }
+
+    private void MakeMips(Picture p)
+    {
+        Raylib_cs.Raylib.GenTextureMipmaps(ref p.Tex);
+        Raylib_cs.Raylib.SetTextureFilter(p.Tex, TextureFilter.Trilinear);
+        p.Mipped = true;
+        TextureBytes += (long)p.Tex.Width * p.Tex.Height * 4 / 3;
+    }
+
+    private void Unload(Picture p)
+    {
+        if (p.Tex.Id == 0) return;
+        TextureBytes -= (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
+        Raylib_cs.Raylib.UnloadTexture(p.Tex);
+        p.Tex = default;
+        p.Level = -1;
+    }
+
+    /// <summary>Frees one idle picture per frame at most; picture 0 (the text) stays.</summary>
+    private void Evict(double now)
+    {
+        if (_pictures.Length < 2) return;
+        _evictCursor = _evictCursor % (_pictures.Length - 1) + 1;
+        var p = _pictures[_evictCursor];
+        if (p.Tex.Id == 0 || p.Pending is not null || now - p.LastUsed < IdleSeconds) return;
+        Unload(p);
+        p.Mipped = false;
+    }
+
+    private void Work()
+    {
         try
         {
-            byte* level = data, previous = null;
-            for (int k = 0; k < levels; k++)
-            {
-                int lw = Math.Max(1, w >> k), lh = Math.Max(1, h >> k);
-                if (k <= top)
-                    for (int p = first; p < first + used; p++)
-                    {
-                        var chain = _pixels[_owner[p]].Value;
-                        var o = Origin(p);
-                        int ox = (int)o.X >> k, oy = (int)o.Y >> k, cw = chain.Width(k);
-                        for (int r = 0; r < chain.Height(k); r++)
-                            Buffer.MemoryCopy(chain.Pointer(k) + (long)r * cw * 4, level + ((long)(oy + r) * lw + ox) * 4, (long)cw * 4, (long)cw * 4);
-                    }
-                else MipChain.Downsample(previous, Math.Max(1, w >> (k - 1)), Math.Max(1, h >> (k - 1)), level, lw, lh);
-                previous = level;
-                level += (long)lw * lh * 4;
-            }
-            var img = new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _sheets[s] = Raylib_cs.Raylib.LoadTextureFromImage(img);
-            Raylib_cs.Raylib.SetTextureFilter(_sheets[s], TextureFilter.Trilinear);
-            Raylib_cs.Raylib.SetTextureWrap(_sheets[s], TextureWrap.Clamp);
+            foreach (var job in _queue.GetConsumingEnumerable(_stop.Token))
+                if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job);
         }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(data); }
-        for (int p = first; p < first + used; p++) Done(_owner[p], _pixels[_owner[p]].Value);
+        catch (OperationCanceledException) { }
+    }
+
+    private void Run(Job job)
+    {
+        try { job.Result = Decode(job.Picture, job.Level); }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException) { job.Error = e; }
+        finally { job.Done.Set(); }
+    }
+
+    private PixelBuffer? Decode(int q, int level)
+    {
+        string? path = q < _pagePaths.Count ? _pagePaths[q] : null;
+        if (q != 0)
+        {
+            if (path is null || !File.Exists(path)) { Log.Error($"The atlas page {path} is missing"); return null; }
+            var img = Open(path);
+            try { return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level); }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        // Picture 0: page 0 on top, the white block and the glyphs below it.
+        int width = _slot, height = _slot + _glyphRows;
+        var px = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
+        try
+        {
+            var all = new Span<byte>(px, width * height * 4);
+            if (path is not null && File.Exists(path))
+            {
+                var img = Open(path);
+                try
+                {
+                    var src = Pixels(img);
+                    int cw = Math.Min(img.Width, width), ch = Math.Min(img.Height, _slot);
+                    for (int r = 0; r < ch; r++) src.Slice(r * img.Width * 4, cw * 4).CopyTo(all.Slice(r * width * 4));
+                }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            }
+            for (int yy = 0; yy < 32; yy++) all.Slice((_slot + yy) * width * 4, 32 * 4).Fill(255);
+            for (int f = 0; f < 2; f++)
+            {
+                if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
+                if (!File.Exists(_fonts[f].PagePath)) continue;
+                var img = Open(_fonts[f].PagePath);
+                try
+                {
+                    var src = Pixels(img);
+                    foreach (var (font, g, nx, ny) in _placements)
+                    {
+                        if (font != f) continue;
+                        int gw = Math.Min(g.w, img.Width - g.x), gh = Math.Min(g.h, img.Height - g.y);
+                        for (int r = 0; r < gh; r++)
+                            src.Slice(((g.y + r) * img.Width + g.x) * 4, gw * 4).CopyTo(all.Slice(((_slot + ny + r) * width + nx) * 4));
+                    }
+                }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            }
+            return PixelBuffer.Reduce(all, width, height, width * 4, level);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(px); }
+    }
+
+    /// <summary>Decodes a PNG to straight RGBA (any thread: only textures need the window's).</summary>
+    private static Image Open(string path)
+    {
+        var img = Raylib_cs.Raylib.LoadImage(path);
+        if (img.Data == null || img.Width == 0)
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+            throw new InvalidDataException($"cannot decode {path}");
+        }
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
+    }
+
+    private static ReadOnlySpan<byte> Pixels(Image img) => new(img.Data, img.Width * img.Height * 4);
+
+    /// <summary>A loud colour where a page is missing, as the sprites on it would otherwise silently vanish.</summary>
+    private static PixelBuffer Magenta()
+    {
+        var magenta = new byte[4 * 4 * 4];
+        for (int i = 0; i < magenta.Length; i += 4) { magenta[i] = 255; magenta[i + 2] = 255; magenta[i + 3] = 255; }
+        return PixelBuffer.Reduce(magenta, 4, 4, 16, 0);
     }
 
     /// <summary>The GPU copy of a raw texture, re-sent when its pixels changed.</summary>
     public Texture2D Raw(ITexture t)
     {
         if (_raw.TryGetValue(t, out var e) && e.version == t.version && e.tex.Width == t.width && e.tex.Height == t.height) return e.tex;
-        if (t is not MemoryTexture mt) return Combined;
+        if (t is not MemoryTexture mt) return Texture(0, out _);
         var pixels = mt.Pixels;
         if (e.tex.Id != 0 && (e.tex.Width != t.width || e.tex.Height != t.height)) { Raylib_cs.Raylib.UnloadTexture(e.tex); e.tex = default; }
         if (e.tex.Id == 0)
@@ -322,15 +393,19 @@ internal sealed unsafe class GpuPictures : IDisposable
     /// <summary>Stops the workers and frees every picture, on the GPU and off it.</summary>
     public void Dispose()
     {
-        _cancel.Cancel();
-        try { _worker?.Wait(); }
-        catch (AggregateException e) when (e.InnerExceptions.All(static x => x is OperationCanceledException)) { }
-        catch (AggregateException e) { Log.Error($"Decoding the pictures failed: {e.InnerException?.Message}"); }
-        foreach (var p in _pixels) if (p.IsValueCreated) p.Value.Dispose();
-        foreach (var t in _sheets) if (t.Id != 0) Raylib_cs.Raylib.UnloadTexture(t);
+        _stop.Cancel();
+        foreach (var t in _workers) t.Join();
+        _workers.Clear();
+        foreach (var p in _pictures)
+        {
+            if (p.Pending is { } j && j.Done.IsSet) j.Result?.Dispose();
+            Unload(p);
+        }
+        foreach (var j in _orphans) j.Result?.Dispose();
+        _orphans.Clear();
         foreach (var (_, (tex, _)) in _raw) Raylib_cs.Raylib.UnloadTexture(tex);
-        _sheets = Array.Empty<Texture2D>();
         _raw.Clear();
-        _cancel.Dispose();
+        _queue.Dispose();
+        _stop.Dispose();
     }
 }

@@ -70,9 +70,10 @@ public sealed unsafe class RaylibHost : IDisposable
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
         try { RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning); }
         catch (DllNotFoundException e) { throw new WindowUnavailableException("the Raylib native library could not be loaded: " + e.Message); }
-        // The pages decode on worker threads while the window opens and the game sets up.
+        NativeHeap.ReturnLargeBlocks();
+        // The first pictures decode on worker threads while the window opens and the game sets up.
         _gpu = new GpuPictures();
-        var assets = _gpu.Begin(RenderAssets.For(_rt));
+        var assets = _gpu.Begin(RenderAssets.For(_rt), Math.Min(_o.Height, _o.Width * 16 / 9));
         // No multisampling: the picture is drawn into a render texture, and the window only shows that
         // texture on one axis-aligned quad, where multisampling smooths nothing and costs start-up time.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -107,7 +108,8 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             if (RL.WindowShouldClose()) break;
             if (_rt.QuitRequested) break;
-            if (_o.Seconds is { } limit && _rt.Clock.time >= limit) break;
+            // A game whose clock stands still (paused, or behind an advert) still ends when asked to.
+            if (_o.Seconds is { } limit && (_rt.Clock.time >= limit || (_rt.Clock.effectiveTimeScale == 0f && _rt.Clock.realtimeSinceStartup >= limit))) break;
             float dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
             if (_rt.Clock.frameCount == 0) dt = 1f / Math.Max(1, _o.TargetFps);
             Step(dt);
@@ -196,7 +198,6 @@ public sealed unsafe class RaylibHost : IDisposable
     private void DrawFrame()
     {
         if (_target.Id == 0 || _gpu is null) return;
-        _gpu.UploadSome();
         var list = _builder.Build(_rt);
         _overlay.Clear();
         var gui = _rt.GetService<GuiRecorder>() ?? new GuiRecorder();
@@ -208,6 +209,7 @@ public sealed unsafe class RaylibHost : IDisposable
         if (PhoneInput.OverlayVisible) OverlayText.Panel(_overlay, assets.Font, PhoneInput.OverlayText, top: true);
         var toast = Toasts.For(_rt).Current(out float progress);
         if (toast is not null) OverlayText.Toast(_overlay, assets.Font, toast, progress);
+        _gpu.Prepare(list, _overlay, _ph / CanvasSpace.Height);
 
         RL.BeginTextureMode(_target);
         var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
@@ -285,22 +287,17 @@ public sealed unsafe class RaylibHost : IDisposable
     private Texture2D TextureOf(in DrawCommand c, out Vector2 scale, out Vector2 offset)
     {
         offset = Vector2.Zero;
-        Texture2D tex;
         switch (c.texture)
         {
-            case DrawTexture.Page: tex = _gpu!.Page(c.page, out offset); break;
             case DrawTexture.Raw when c.raw is not null:
-                tex = _gpu!.Raw(c.raw);
                 scale = Vector2.One;
-                return tex;
+                return _gpu!.Raw(c.raw);
             case DrawTexture.White:
-                tex = _gpu!.Combined;
-                offset = _gpu.WhiteTexel - c.t0; // every corner lands on the white block
-                break;
-            default: tex = _gpu!.Combined; break;
+                offset = _gpu!.WhiteTexel - c.t0; // every corner lands on the white block
+                return _gpu.Texture(0, out scale);
+            default:
+                return _gpu!.Texture(PictureDetail.PictureOf(in c, _gpu.PictureCount), out scale);
         }
-        scale = new Vector2(1f / tex.Width, 1f / tex.Height);
-        return tex;
     }
 
     private void Present()

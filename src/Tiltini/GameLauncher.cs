@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tiltini.Core;
+using Tiltini.Desktop;
 using Tiltini.Platform;
 using Tiltini.Platform.Os;
-using Tiltini.Platform.Raylib;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 
@@ -198,6 +198,7 @@ public static class GameLauncher
         rt.Platform.DataPath = dataDir;
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
+        GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }
 
@@ -222,7 +223,7 @@ public static class GameLauncher
             case "fake": rt.SetService<ICameraService>(FakeCameraService.Phone()); break;
             case "none": rt.SetService<ICameraService>(FakeCameraService.None()); break;
             default:
-                if (window) owned.Add(FlashCapCamera.Install(rt));
+                if (window) owned.Add(DesktopWindow.InstallDeviceCameras(rt));
                 break;
         }
     }
@@ -261,7 +262,7 @@ public static class GameLauncher
             script?.Apply(rt);
             host.Step();
             // A game whose clock stands still (time scale 0) still ends when asked to.
-            if (rt.Clock.timeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
+            if (rt.Clock.effectiveTimeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
         }
         rt.Quit();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
@@ -282,7 +283,7 @@ public static class GameLauncher
         {
             if (!Prepare(o, rt, settings, dataDir, out var scene, out var script)) return ExitUsage;
 
-            var options = new RaylibHostOptions
+            var options = new WindowOptions
             {
                 Title = settings.productName,
                 ScreenshotDir = o.ScreenshotDir,
@@ -291,16 +292,15 @@ public static class GameLauncher
                 BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
             };
             if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
-            using var host = new RaylibHost(rt, options);
-            try { host.Open(); }
-            catch (WindowUnavailableException e)
+            using var host = DesktopWindow.Open(rt, options, out var windowError);
+            if (host is null)
             {
-                Console.Error.WriteLine("Tiltini: cannot open the window: " + e.Message);
+                Console.Error.WriteLine("Tiltini: cannot open the window: " + windowError);
                 return ExitFailure;
             }
             owned.Add(DesktopOs.Install(rt));
             InstallCameras(rt, settings, window: true, owned);
-            AudioSystem.Install(rt, RaylibAudio.CreateBackend());
+            AudioSystem.Install(rt, DesktopWindow.CreateSound());
             GameScenes.Start(rt, settings, scene, o.Juice);
             int code = host.Run();
             if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));

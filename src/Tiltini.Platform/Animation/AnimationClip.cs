@@ -5,7 +5,12 @@ namespace Tiltini.Platform;
 /// <summary>What a curve of a clip drives on its target object.</summary>
 public enum AnimatedProperty { PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, Scale, RotationZ, Active, Custom }
 
-public readonly record struct Keyframe(float time, float value);
+/// <summary>
+/// A key of a curve: a value at a time, with the slopes (value per second) of the curve as it arrives and
+/// as it leaves. Slopes of 0 give a smooth stop at the key; an infinite slope holds the value to the next key.
+/// Clips interpolate linearly and ignore the slopes.
+/// </summary>
+public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
 
 /// <summary>
 /// A key-framed animation: curves that drive properties of the animated object or of its children (by

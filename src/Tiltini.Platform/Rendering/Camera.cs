@@ -55,6 +55,35 @@ public sealed class Camera : Component
         return new Vector3(v.X * Screen.width, v.Y * Screen.height, v.Z);
     }
 
+    /// <summary>Half the view's width and height in world units.</summary>
+    public Vector2 halfExtent => new(orthographicSize * aspect, orthographicSize);
+
+    /// <summary>
+    /// Whether a world rectangle overlaps this camera's view. A turned camera (a shake rolls it a little)
+    /// sees the rectangle's corners turned the other way.
+    /// </summary>
+    public bool Sees(Rect world)
+    {
+        var t = transform;
+        var p = t.position;
+        var q = t.rotation;
+        float angle = 2f * MathF.Atan2(q.Z, q.W);
+        var half = halfExtent;
+        if (angle == 0f)
+            return world.xMax >= p.X - half.X && world.xMin <= p.X + half.X && world.yMax >= p.Y - half.Y && world.yMin <= p.Y + half.Y;
+        float cos = MathF.Cos(-angle), sin = MathF.Sin(-angle);
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        Corner(world.xMin, world.yMin); Corner(world.xMin, world.yMax); Corner(world.xMax, world.yMax); Corner(world.xMax, world.yMin);
+        return hi.X >= -half.X && lo.X <= half.X && hi.Y >= -half.Y && lo.Y <= half.Y;
+
+        void Corner(float x, float y)
+        {
+            float dx = x - p.X, dy = y - p.Y;
+            var c = new Vector2(dx * cos - dy * sin, dx * sin + dy * cos);
+            lo = Vector2.Min(lo, c); hi = Vector2.Max(hi, c);
+        }
+    }
+
     /// <summary>World point to canvas pixels (1080 x 1920).</summary>
     public Vector2 WorldToCanvas(Vector3 w)
     {

@@ -42,7 +42,26 @@ public sealed class DrawList
     public ref DrawCommand this[int i] => ref _items[i];
     public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    private bool[] _seen = new bool[32];
+
+    public void Clear()
+    {
+        Count = 0;
+        Array.Clear(_seen);
+    }
+
+    /// <summary>
+    /// Notes an atlas page that this frame's scene holds but did not draw (a picture scrolled out of view),
+    /// so that a renderer can get it ready before it comes into view.
+    /// </summary>
+    public void MarkSeen(int page)
+    {
+        if (page < 0) return;
+        if (page >= _seen.Length) Array.Resize(ref _seen, Math.Max(page + 1, _seen.Length * 2));
+        _seen[page] = true;
+    }
+
+    public bool Seen(int page) => (uint)page < (uint)_seen.Length && _seen[page];
 
     public ref DrawCommand Add()
     {

@@ -3,15 +3,15 @@ using System.Numerics;
 namespace Tiltini.Platform;
 
 /// <summary>
-/// Walks the loaded scenes into a <see cref="DrawList"/>: world sprites and root canvases merged by sorting
-/// order (sprites first among equals, hierarchy order after that), each canvas in hierarchy order, with
+/// Walks the loaded scenes into a <see cref="DrawList"/>: world sprites, particle emitters and root canvases
+/// merged by sorting order (world renderers first among equals, hierarchy order after that), each canvas in hierarchy order, with
 /// panel-group opacity, outlines and masks. Every buffer is kept between frames, so a steady scene allocates nothing.
 /// </summary>
 public sealed class DrawListBuilder
 {
     public DrawList List { get; } = new();
 
-    private SpriteRenderer[] _sprites = new SpriteRenderer[256];
+    private Renderer[] _sprites = new Renderer[256];
     private long[] _spriteKeys = new long[256];
     private int _spriteCount;
     private Canvas[] _canvases = new Canvas[16];
@@ -37,13 +37,17 @@ public sealed class DrawListBuilder
         var cam = Camera.main;
         var camPos = cam is not null ? cam.transform.position : Vector3.Zero;
         float ppu = cam?.canvasPixelsPerUnit ?? CanvasSpace.PixelsPerUnit;
+        // A camera turns only while it shakes; the picture then turns the other way.
+        float roll = 0f;
+        if (cam is not null) { var cq = cam.transform.rotation; roll = 2f * MathF.Atan2(cq.Z, cq.W); }
+        var view = new WorldView(new Vector2(camPos.X, camPos.Y), ppu, roll);
         // Canvases sit among the world's sprites by sorting order (a camera canvas behind the glass, the
         // controls in front of it); on equal orders the sprites go first.
         int si = 0, ci = 0;
         while (si < _spriteCount || ci < _canvasCount)
         {
             if (ci == _canvasCount || (si < _spriteCount && ClampOrder(_sprites[si].sortingOrder) <= _canvases[ci].sortingOrder))
-                EmitSprite(_sprites[si++], camPos, ppu);
+                EmitRenderer(_sprites[si++], in view);
             else
                 EmitCanvas(_canvases[ci++]);
         }
@@ -74,7 +78,7 @@ public sealed class DrawListBuilder
         {
             var c = comps[i];
             if (!c.enabled || c.destroyed) continue;
-            if (c is SpriteRenderer sr && sr.sprite is not null)
+            if ((c is SpriteRenderer { sprite: not null } || c is ParticleEmitter { particleCount: > 0, DrawnSprite: not null }) && c is Renderer sr)
             {
                 if (_spriteCount == _sprites.Length) { Array.Resize(ref _sprites, _sprites.Length * 2); Array.Resize(ref _spriteKeys, _spriteKeys.Length * 2); }
                 _spriteKeys[_spriteCount] = SpriteKey(sr, seq++);
@@ -96,18 +100,25 @@ public sealed class DrawListBuilder
     /// Sorting order first, then depth (farther first), then the picture's page so that sprites of one
     /// order and depth batch together, then hierarchy order.
     /// </summary>
-    private static long SpriteKey(SpriteRenderer sr, int seq)
+    private static long SpriteKey(Renderer sr, int seq)
     {
         // 15 bits, so that the key stays positive and sorts as a signed number.
         long order = ClampOrder(sr.sortingOrder) + 16384L;
         long depth = 32767 - (long)Math.Clamp(MathF.Round(sr.transform.position.Z * 100f), -32767f, 32767f);
-        long page = Math.Clamp(sr.sprite!.page + 1, 0, 255);
+        var picture = sr is SpriteRenderer s ? s.sprite! : ((ParticleEmitter)sr).DrawnSprite!;
+        long page = Math.Clamp(picture.page + 1, 0, 255);
         return (order << 48) | (depth << 32) | (page << 24) | (uint)(seq & 0xFFFFFF);
     }
 
     private static int ClampOrder(int order) => Math.Clamp(order, -16384, 16383);
 
-    private void EmitSprite(SpriteRenderer sr, Vector3 camPos, float ppu)
+    private void EmitRenderer(Renderer r, in WorldView view)
+    {
+        if (r is ParticleEmitter pe) pe.Populate(List, pe.DrawnSprite!, in view);
+        else EmitSprite((SpriteRenderer)r, in view);
+    }
+
+    private void EmitSprite(SpriteRenderer sr, in WorldView view)
     {
         var s = sr.sprite!;
         var t = sr.transform;
@@ -118,12 +129,11 @@ public sealed class DrawListBuilder
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         float w = s.width / s.pixelsPerUnit, h = s.height / s.pixelsPerUnit;
         float x0 = -s.pivot.X * w, y0 = -s.pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
-        var centre = new Vector2(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
+        var v = view;
         Vector2 P(float lx, float ly)
         {
             float sx = lx * scale.X, sy = ly * scale.Y;
-            float wx = pos.X + sx * cos - sy * sin, wy = pos.Y + sx * sin + sy * cos;
-            return new Vector2((wx - camPos.X) * ppu, (wy - camPos.Y) * ppu) + centre;
+            return v.ToCanvas(new Vector2(pos.X + sx * cos - sy * sin, pos.Y + sx * sin + sy * cos));
         }
         float u0 = sr.flipX ? 1f : 0f, u1 = 1f - u0, v0 = sr.flipY ? 1f : 0f, v1 = 1f - v0;
         UIDrawContext.Resolve(s, out var tex, out int page, out var raw);
@@ -167,6 +177,7 @@ public sealed class DrawListBuilder
         }
         if (alpha <= 0.001f) return; // nothing below a transparent group shows
         var rect = rt.rect;
+        if (graphic is Image { sprite: { } seen }) List.MarkSeen(seen.page);
         if (graphic is not null && (mask is null || mask.showMaskGraphic) && !Culled(m, rect)) EmitGraphic(graphic, m, alpha, rect);
         bool masking = mask is not null && graphic is not null;
         if (masking) PushMask(graphic!, m, rect);

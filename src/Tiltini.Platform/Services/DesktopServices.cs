@@ -13,12 +13,17 @@ public sealed class JsonLinesEventLog : IAnalyticsService, IAttributionService
     private readonly Func<DateTime> _now;
     private readonly object _gate = new();
 
-    public string FilePath { get; }
+    /// <summary>Size at which the file is rotated: the full file becomes <c>FILE.1</c> (replacing an older one) and a new one starts.</summary>
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
-    public JsonLinesEventLog(string filePath, Func<DateTime>? now = null)
+    public string FilePath { get; }
+    public long MaxBytes { get; }
+
+    public JsonLinesEventLog(string filePath, Func<DateTime>? now = null, long maxBytes = DefaultMaxBytes)
     {
         FilePath = filePath;
         _now = now ?? (static () => DateTime.Now);
+        MaxBytes = Math.Max(1, maxBytes);
     }
 
     public void LogEvent(string name, params (string Name, string Value)[] parameters) => Append(name, parameters);
@@ -34,7 +39,12 @@ public sealed class JsonLinesEventLog : IAnalyticsService, IAttributionService
             {
                 var dir = Path.GetDirectoryName(FilePath);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+                var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                var info = new FileInfo(FilePath);
+                if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
+                    File.Move(FilePath, FilePath + ".1", overwrite: true);
+                using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                f.Write(bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

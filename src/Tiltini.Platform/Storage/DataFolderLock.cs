@@ -32,11 +32,15 @@ public sealed class DataFolderLock : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         string path = Path.GetFullPath(Path.Combine(dataDir, FileName));
+        // The lock file is truncated once held: a link planted in its place must not aim that at another
+        // file. The link goes (its target stays untouched) and a plain file takes its place.
+        if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
         FileStream stream;
         try
         {
             // OpenOrCreate, not Create: truncating at open would wipe the holder's id before the lock is checked.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a write that fails (a full disk) fails here, not again when the stream is closed at exit.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
@@ -52,6 +56,7 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException)
         {
             // The id is only a courtesy; holding the lock is what matters.
+            try { stream.SetLength(0); } catch (IOException) { }
         }
         return new DataFolderLock(stream, path);
     }
@@ -60,7 +65,11 @@ public sealed class DataFolderLock : IDisposable
     /// Releases the lock. The file is left in place: deleting it would let a process that already
     /// opened the old file and a process creating a new one both believe they hold the lock.
     /// </summary>
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { } // nothing is buffered; a failing close must not fail the exit
+    }
 
     // How .NET reports "locked by someone else": a sharing or lock violation on Windows; on Unix the
     // errno of the failed non-blocking flock, EWOULDBLOCK (11 on Linux, 35 on macOS).

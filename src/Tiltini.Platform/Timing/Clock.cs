@@ -28,21 +28,75 @@ public sealed class Clock
     internal double Now => _time;
 
     private float _timeScale = 1f;
+    // A hit-stop slows the game for a moment of real time, whatever the game's own scale is; it ends
+    // by itself, so an effect that forgets to undo it cannot leave the game frozen.
+    private float _stopScale = 1f;
+    private double _stopUntil;
+    // Whoever covers the game (a full-screen advert) holds it still until it lets go; the game's own
+    // scale is untouched, so a game that paused itself is still paused afterwards.
+    private readonly List<object> _covers = new();
 
+    /// <summary>The game's own time scale. Hit-stops and covers act on top of it and leave it as set.</summary>
     public float timeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+        set => _timeScale = Sanitize(value);
     }
+
+    /// <summary>The scale game time runs at now: 0 while covered, else the game's own times any hit-stop in force.</summary>
+    public float effectiveTimeScale => _covers.Count > 0 ? 0f : _timeScale * (HitStopActive ? _stopScale : 1f);
+
+    /// <summary>Whether a hit-stop is slowing the game.</summary>
+    public bool HitStopActive => _unscaledTime < _stopUntil;
+
+    /// <summary>Whether something holds the game still (<see cref="Cover"/>).</summary>
+    public bool IsCovered => _covers.Count > 0;
+
+    /// <summary>
+    /// Runs game time at <paramref name="scale"/> for the next <paramref name="seconds"/> of real time, then
+    /// as before. Overlapping hit-stops keep the slowest scale until the last one ends.
+    /// </summary>
+    public void HitStop(float seconds, float scale = 0f)
+    {
+        if (!(seconds > 0f)) return;
+        scale = MathF.Min(1f, Sanitize(scale));
+        double until = _unscaledTime + seconds;
+        if (HitStopActive) { _stopScale = MathF.Min(_stopScale, scale); _stopUntil = Math.Max(_stopUntil, until); }
+        else { _stopScale = scale; _stopUntil = until; }
+    }
+
+    /// <summary>Ends any hit-stop at once.</summary>
+    public void ClearHitStop() { _stopUntil = 0; _stopScale = 1f; }
+
+    /// <summary>Holds game time still until <paramref name="owner"/> calls <see cref="Uncover"/>; repeated calls count once.</summary>
+    public void Cover(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!_covers.Contains(owner)) _covers.Add(owner);
+    }
+
+    public void Uncover(object owner) => _covers.Remove(owner);
+
+    private static float Sanitize(float v) => v < 0f || float.IsNaN(v) ? 0f : v;
 
     internal void Advance(float unscaledDt)
     {
         if (unscaledDt < 0f || float.IsNaN(unscaledDt)) unscaledDt = 0f;
         frameCount++;
         unscaledDeltaTime = unscaledDt;
+        float step = MathF.Min(unscaledDt, maximumDeltaTime);
+        float scaled;
+        if (_covers.Count > 0) scaled = 0f;
+        else if (HitStopActive)
+        {
+            // A hit-stop that ends within this frame slows only the part of the frame before its end.
+            float inStop = (float)Math.Min(step, _stopUntil - _unscaledTime);
+            scaled = (inStop * _stopScale + (step - inStop)) * _timeScale;
+        }
+        else scaled = step * _timeScale;
         _unscaledTime += unscaledDt;
         realtimeSinceStartup += unscaledDt;
-        deltaTime = MathF.Min(unscaledDt, maximumDeltaTime) * _timeScale;
+        deltaTime = scaled;
         _time += deltaTime;
         smoothDeltaTime += (deltaTime - smoothDeltaTime) * 0.2f;
     }
@@ -75,6 +129,10 @@ public static class Time
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
     public static float fixedTime => C.fixedTime;
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+    /// <summary>The scale game time runs at now, hit-stops and adverts included.</summary>
+    public static float effectiveTimeScale => C.effectiveTimeScale;
+    /// <summary>Slows game time to <paramref name="scale"/> for <paramref name="seconds"/> of real time (a hit-stop).</summary>
+    public static void HitStop(float seconds, float scale = 0f) => C.HitStop(seconds, scale);
 }
 
 /// <summary>Seedable random numbers (xoshiro128**): integers in [a, b), reals in [a, b].</summary>

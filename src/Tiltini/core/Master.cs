@@ -1,5 +1,4 @@
 using System.Collections;
-using Tiltini.Data;
 using Tiltini.Platform;
 
 namespace Tiltini.Core;
@@ -28,11 +27,11 @@ public sealed class Master : MonoSingleton<Master>
     {
         isMasterLoaded = false;
         isMasterReady = false;
-        yield return new WaitUntil(static () => DataManager.Instance.IsAlive());
+        yield return new WaitUntil(static () => PlayerStore.Current?.Ready() ?? true);
         yield return new WaitUntil(static () => AudioManager.Instance.IsAlive());
         AudioManager.Instance.OnInit();
         isMasterReady = true;
-        Cocktail.CameraManager.Instance.InitWebcam();
+        foreach (var mode in GameMode.All) mode.OnBootReady();
         Log.Enabled = true;
     }
 }

@@ -87,7 +87,7 @@ public sealed class PoolManager : Component
         made.transform.localPosition = pos;
         made.transform.rotation = Quaternion.Identity;
         made.SetActive(true);
-        list.Add(made);
+        Keep(list, made);
         Log.Warning("INIT POOL INSTACE = " + type);
         return made;
     }
@@ -113,9 +113,16 @@ public sealed class PoolManager : Component
         made.transform.position = pos;
         made.transform.rotation = rot;
         made.SetActive(true);
-        list.Add(made);
+        Keep(list, made);
         Log.Warning("INIT POOL INSTACE = " + type);
         return made;
+    }
+
+    // Objects made under a scene's parent die with that scene: drop them from the books as the list grows.
+    private static void Keep(List<GameObject> list, GameObject made)
+    {
+        list.RemoveAll(static g => !g.IsAlive());
+        list.Add(made);
     }
 
     public void Despawn(TypePool type, GameObject instance)

@@ -57,28 +57,69 @@ public sealed class DataManager : MonoSingleton<DataManager>
         return null;
     }
 
+    /// <summary>How many unreadable values of one key are kept; beyond that the oldest goes.</summary>
+    public const int MaxCorruptCopies = 5;
+
     /// <summary>
-    /// Reads the record stored under <paramref name="key"/>; none when nothing is stored. A value
-    /// that cannot be decoded is kept under the key with <see cref="CorruptSuffix"/> and the record
-    /// is treated as absent, so the player's old data is never destroyed.
+    /// Reads the record stored under <paramref name="key"/>; none when nothing is stored. A value that
+    /// cannot be decoded (not Base64, UTF-8 or a record; empty; or a number where text belongs) is kept
+    /// under the key with <see cref="CorruptSuffix"/> and the record is treated as absent, so the player's
+    /// old data is never destroyed and the game builds a fresh record instead of failing on every start.
     /// </summary>
     public T? LoadData<T>(string key) where T : class
     {
-        var stored = Prefs.GetString(key, "");
-        if (string.IsNullOrEmpty(stored)) return null;
-        try
+        if (!Prefs.HasKey(key)) return null;
+        string problem;
+        var stored = Prefs.GetString(key);
+        if (IsInt(key)) problem = "it is a number, not text";
+        else if (stored.Length == 0) problem = "it is empty";
+        else
         {
-            return SaveCodec.Decode<T>(stored);
+            try
+            {
+                return SaveCodec.Decode<T>(stored);
+            }
+            catch (FormatException e)
+            {
+                problem = e.Message;
+            }
         }
-        catch (FormatException e)
-        {
-            Prefs.SetString(key + CorruptSuffix, stored);
-            Prefs.DeleteKey(key);
-            Prefs.Save();
-            Log.Warning($"The stored value of \"{key}\" could not be read ({e.Message}); it was kept under \"{key}{CorruptSuffix}\" and a fresh record is used.");
-            return null;
-        }
+        string keptAs = KeepCorrupt(key);
+        Prefs.DeleteKey(key);
+        Prefs.Save();
+        Log.Warning($"The stored value of \"{key}\" could not be read ({problem}); it was kept under \"{keptAs}\" and a fresh record is used.");
+        return null;
     }
+
+    /// <summary>Name of the n-th kept copy (1 = the first): "KEY.corrupt", then "KEY.corrupt.2", ...</summary>
+    public static string CorruptKey(string key, int n) => n <= 1 ? key + CorruptSuffix : $"{key}{CorruptSuffix}.{n}";
+
+    /// <summary>Copies the value under <paramref name="key"/> into the next free corrupt slot, dropping the oldest when all are taken.</summary>
+    private static string KeepCorrupt(string key)
+    {
+        int n = 1;
+        while (n <= MaxCorruptCopies && Prefs.HasKey(CorruptKey(key, n))) n++;
+        if (n > MaxCorruptCopies)
+        {
+            for (int i = 1; i < MaxCorruptCopies; i++) CopyEntry(CorruptKey(key, i + 1), CorruptKey(key, i));
+            n = MaxCorruptCopies;
+        }
+        CopyEntry(key, CorruptKey(key, n));
+        return CorruptKey(key, n);
+    }
+
+    private static void CopyEntry(string from, string to)
+    {
+        bool isInt = IsInt(from);
+        int number = Prefs.GetInt(from);
+        string text = Prefs.GetString(from);
+        Prefs.DeleteKey(to); // an entry holds one kind: drop the other before writing
+        if (isInt) Prefs.SetInt(to, number);
+        else Prefs.SetString(to, text);
+    }
+
+    // An entry holds one kind; an int entry answers every default alike.
+    private static bool IsInt(string key) => Prefs.HasKey(key) && Prefs.GetInt(key, 1) == Prefs.GetInt(key, 2);
 
     public void SaveData(object obj, string key)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Platform;
 using Tiltini.Services;
@@ -99,7 +98,7 @@ public sealed class GyroscopeMngNew : Component
             if (foams is not null && foamTrans is not null)
                 foams.OnUpdateFoams(foamTrans.transform.position - Vector3.UnitY, Vector3.Zero);
             AudioManager.Instance.PlayOnceShot(AudioType.DONE_DRINK);
-            UIManager.Instance.GetScreen<GameScreen>()?.ActiveShake(true);
+            UIManager.Instance.GetScreenOf<IShakePrompt>()?.ActiveShake(true);
             isRestart = true;
             AdGate.ShowAdUnit(static () => AdGate.SetDoneFirstUse(), "drink_done", null, false);
         }
@@ -115,7 +114,7 @@ public sealed class GyroscopeMngNew : Component
         if (_juiceBG is null || _juiceBG.fillAmount > EmptyFill || !isRestart) return;
         Physics2D.gravity = new Vector2(0, -Gravity);
         isRestart = false;
-        UIManager.Instance.GetScreen<GameScreen>()?.ActiveShake(false);
+        UIManager.Instance.GetScreenOf<IShakePrompt>()?.ActiveShake(false);
         ScaleMask(() => isRestarting = false);
     }
 

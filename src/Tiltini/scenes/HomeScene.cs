@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Cocktail;
 using Tiltini.Platform;
 using static Tiltini.Scenes.SceneKit;
 

@@ -7,14 +7,15 @@ namespace Tiltini.Scenes;
 
 /// <summary>
 /// The managers of the first scene that every later scene relies on: the boot object with the data
-/// store and the player record on its persistent object, the object pools, and the services: remote
-/// configuration, analytics and the advert manager.
+/// store and the player record on its persistent object, what each mode adds there, the object pools,
+/// and the services: remote configuration, analytics and the advert manager.
 /// </summary>
 public static class PersistentManagers
 {
     /// <summary>Builds the managers unless a boot object already lives (a scene started directly, or a return).</summary>
     public static void Ensure(GameSettings settings)
     {
+        PlayerStore.Install(Runtime.Current, new DataPlayerStore());
         if (Master.HasInstance || SceneEntity.FindObjectOfType<Master>() is not null) return;
 
         var master = new GameObject("Master");
@@ -25,17 +26,15 @@ public static class PersistentManagers
         var dm = master.AddComponent<DataManager>();
         var user = master.AddComponent<DataUser>();
         dm.assetsList = ContentLoader.LoadCatalogues();
-        DrinkContent.BuildTemplates(dm.assetsList);
         dm.gameDatasList = new List<GameData> { user };
-        master.AddComponent<Cocktail.GameManager>();
-        master.AddComponent<Cocktail.CameraManager>();
+        foreach (var mode in GameMode.All) mode.BuildPersistent(master);
         AudioSceneSetup.Build();
 
         var pools = new GameObject("PoolManager");
         var spawnObj = GameObject.Create("SpawnPool", pools.transform);
         var pm = pools.AddComponent<PoolManager>();
         pm.poolDestroy = spawnObj.AddComponent<SpawnPool>();
-        DrinkContent.ConfigureBubblePools(pm);
+        foreach (var mode in GameMode.All) mode.ConfigurePools(pm);
 
         // Services: the remote values sit on the boot object's persistent tree and wake before the
         // advert manager, whose app-open load reads aoa_key; the managers after it mark themselves persistent.

@@ -116,10 +116,17 @@ public sealed class AdvertOverlay : Component
         if (show != _shown)
         {
             _shown = show;
-            if (show is null) _screen.gameObject.SetActive(false);
-            else Open(show);
+            // The game stands still behind a full-screen advert.
+            if (show is null) { Runtime.Current.Clock.Uncover(this); _screen.gameObject.SetActive(false); }
+            else { Runtime.Current.Clock.Cover(this); Open(show); }
         }
         if (show is not null) Tick(show);
+    }
+
+    protected override void OnDisable()
+    {
+        Runtime.CurrentOrNull?.Clock.Uncover(this);
+        _shown = null;
     }
 
     private void Open(HouseAdShow show)

@@ -1,3 +1,4 @@
+using Tiltini.Core;
 using Tiltini.Data;
 
 namespace Tiltini.Tests.Data;

@@ -63,7 +63,9 @@ public class LiquidTests
         Assert.True(liquid.isRestarting);
         Assert.False(d.Screen.shakeGO.activeSelf);
         Assert.Equal(new Vector2(0, -9.8f), Physics2D.gravity);
-        d.Run(10.2f);
+        // The refill takes 10 s of game time, which stands still while the emptying's advert covers the game.
+        float refillFrom = d.Rt.Clock.time;
+        d.Game.Host.RunUntil(() => d.Rt.Clock.time >= refillFrom + 10.2f, 20f);
         Assert.Equal(GyroscopeMngNew.FullFill, d.LiquidImage.fillAmount, 4);
         Assert.False(liquid.isRestarting);
     }

@@ -1,6 +1,7 @@
 using Tiltini.Core;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
+using Tiltini.Scenes;
 using Tiltini.Services;
 
 namespace Tiltini.Tests.Road;

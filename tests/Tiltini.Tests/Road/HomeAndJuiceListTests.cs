@@ -2,6 +2,7 @@ using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Data;
 using Tiltini.Platform;
+using Tiltini.Scenes;
 
 namespace Tiltini.Tests.Road;
 

@@ -157,9 +157,11 @@ public class AdvertOverlayTests
         Assert.True(overlay.AdvertShown);
         Assert.False(overlay.BannerShown);
         Assert.Equal("3", overlay.CountdownLabel.text);
+        float covered = g.Runtime.Clock.time;
         overlay.CloseButton.Press();
         g.Run(2.5f);
         Assert.Equal("1", overlay.CountdownLabel.text);
+        Assert.Equal(covered, g.Runtime.Clock.time); // the game stands still behind the advert
         overlay.CloseButton.Press();
         Assert.Equal(0, done);
         g.Run(0.6f);
@@ -168,5 +170,6 @@ public class AdvertOverlayTests
         Assert.Equal(1, done);
         Assert.False(overlay.AdvertShown);
         Assert.True(overlay.BannerShown);
+        Assert.Equal(1f, g.Runtime.Clock.effectiveTimeScale);
     }
 }

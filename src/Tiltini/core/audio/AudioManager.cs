@@ -1,4 +1,3 @@
-using Tiltini.Data;
 using Tiltini.Platform;
 
 namespace Tiltini.Core;
@@ -28,11 +27,10 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         isInit = true;
         audioSourcePool = new AudioSourcePool(audioTemplate!);
         audioAsset?.InitDic();
-        var setting = DataManager.Instance.GetData<DataUser>()?.DataSave?.dataSetting;
-        if (setting is not null)
+        if (PlayerStore.Current?.SoundSwitches() is { } setting)
         {
-            isMusicOn = setting.Music;
-            isSoundOn = setting.Sound;
+            isMusicOn = setting.music;
+            isSoundOn = setting.sound;
         }
         else Log.Warning("AudioManager: no player settings, music and sound stay on");
         PlayMusic(AudioType.BG_MUSIC, 0.3f, true);

@@ -1,4 +1,3 @@
-using Tiltini.Data;
 using Tiltini.Platform;
 
 namespace Tiltini.Core;

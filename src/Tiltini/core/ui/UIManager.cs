@@ -92,6 +92,14 @@ public class UIManager : MonoSingleton<UIManager>
 
     public T? GetScreen<T>() where T : ScreenBase => FindScreen(Key<T>()) as T;
 
+    /// <summary>The first registered screen that offers <typeparamref name="T"/>: for code that knows what it needs of a screen, not which one it is.</summary>
+    public T? GetScreenOf<T>() where T : class
+    {
+        foreach (var s in dicScreens.Values)
+            if (s is T t) return t;
+        return null;
+    }
+
     public T? ShowPopup<T>() where T : PopupBase
     {
         var p = FindPopup(Key<T>());

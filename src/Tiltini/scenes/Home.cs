@@ -3,7 +3,7 @@ using Tiltini.Data;
 using Tiltini.Platform;
 using Tiltini.Services;
 
-namespace Tiltini.Cocktail;
+namespace Tiltini.Scenes;
 
 /// <summary>The home screen: the two mode buttons (as the remote values allow) and the music switch.</summary>
 public sealed class Home : Component

@@ -4,7 +4,7 @@ using Tiltini.Platform;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Scenes;
+namespace Tiltini.Cocktail.Scenes;
 
 /// <summary>"ChooseJuice": a scrolling grid of drink cells, the back button and the rating prompt.</summary>
 public static class ChooseJuiceScene

@@ -4,7 +4,7 @@ using Tiltini.Data;
 using Tiltini.Drink;
 using Tiltini.Platform;
 
-namespace Tiltini.Scenes;
+namespace Tiltini.Cocktail.Scenes;
 
 /// <summary>
 /// What lives in the glass: the physics layers and which of them meet, the bubble pools and the object

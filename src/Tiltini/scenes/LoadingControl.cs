@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Tiltini.Core;
 using Tiltini.Platform;
 using Tiltini.Services;
 
-namespace Tiltini.Core;
+namespace Tiltini.Scenes;
 
 /// <summary>
 /// The loading screen: loads the home scene in the background with activation held, fills its bar over

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Platform;
+using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Scenes;
+namespace Tiltini.Knife;
 
 /// <summary>"FruiterScene": the Blendaria mode's scene; for now its home button leads back.</summary>
 public static class FruiterScene

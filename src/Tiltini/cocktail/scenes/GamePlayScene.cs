@@ -6,7 +6,7 @@ using Tiltini.Drink;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Scenes;
+namespace Tiltini.Cocktail.Scenes;
 
 /// <summary>"GamePlay_New": the drink, its background and glass, the camera view and the in-game controls.</summary>
 public static class GamePlayScene
@@ -79,7 +79,7 @@ public static class GamePlayScene
         var popupCanvas = Canvas("PopupCanvas", DrinkLayout.PopupOrder).transform;
         ConnectivityPopup(popupCanvas);
 
-        var dropper = new GameObject("ToppingDropper").AddComponent<Drink.ToppingDropper>();
+        var dropper = new GameObject("ToppingDropper").AddComponent<ToppingDropper>();
         dropper.anchor = drink.toppingAnchor;
 
         var managerGo = new GameObject("UIManager");

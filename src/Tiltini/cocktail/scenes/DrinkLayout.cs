@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Scenes;
+namespace Tiltini.Cocktail.Scenes;
 
 /// <summary>The drink scene's placement numbers, in world units (the picture is 5.625 x 10) and canvas pixels.</summary>
 public static class DrinkLayout

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+// The floor the game's start-up and memory are measured against: an empty Raylib-cs window of the game's
+// size that draws frames and nothing else. Options: --screenshot FILE (save the first presented frame
+// as PNG, as the game's --screenshot-at 0 does), --seconds S (keep drawing for S seconds; default: one frame).
+string? shot = null;
+double seconds = 0;
+for (int i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--screenshot") shot = args[++i];
+    else if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+}
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+Raylib.InitWindow(540, 960, "Tiltini floor");
+if (!Raylib.IsWindowReady()) return 1;
+Raylib.SetTargetFPS(60);
+var clock = Stopwatch.StartNew();
+bool first = true;
+do
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(26, 26, 36, 255));
+    Raylib.EndDrawing();
+    if (first && shot is not null)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, shot);
+        Raylib.UnloadImage(img);
+    }
+    first = false;
+} while (clock.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose());
+Raylib.CloseWindow();
+return 0;

@@ -1,0 +1,64 @@
+using Tiltini.Platform;
+using Tiltini.Platform.Raylib;
+
+namespace Tiltini.Desktop;
+
+/// <summary>What a window run asks of the window.</summary>
+public sealed class WindowOptions
+{
+    public string? Title;
+    /// <summary>Where to save the drawn picture at <see cref="ScreenshotTimes"/> (game seconds).</summary>
+    public string? ScreenshotDir;
+    public List<float> ScreenshotTimes = new();
+    /// <summary>Quit after this many seconds of game time.</summary>
+    public float? Seconds;
+    /// <summary>Runs before each frame with the frame's length (scripted input).</summary>
+    public Action<Runtime, float>? BeforeFrame;
+}
+
+/// <summary>
+/// The desktop window of a runtime: drawing, input and sound on Raylib, web cameras on FlashCap. The game
+/// reaches those libraries only through here, and sees none of their types.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly RaylibHost _host;
+
+    private DesktopWindow(RaylibHost host) => _host = host;
+
+    /// <summary>Opens the window for <paramref name="rt"/>; null, with the reason, when there is no display to open it on.</summary>
+    public static DesktopWindow? Open(Runtime rt, WindowOptions options, out string? error)
+    {
+        var host = new RaylibHost(rt, new RaylibHostOptions
+        {
+            Title = options.Title,
+            ScreenshotDir = options.ScreenshotDir,
+            ScreenshotTimes = options.ScreenshotTimes,
+            Seconds = options.Seconds,
+            BeforeFrame = options.BeforeFrame,
+        });
+        try
+        {
+            host.Open();
+        }
+        catch (WindowUnavailableException e)
+        {
+            host.Dispose();
+            error = e.Message;
+            return null;
+        }
+        error = null;
+        return new DesktopWindow(host);
+    }
+
+    /// <summary>The window's sound output, or a silent one that keeps time when no sound device starts.</summary>
+    public static IAudioBackend CreateSound() => RaylibAudio.CreateBackend();
+
+    /// <summary>The computer's web cameras as the runtime's camera service.</summary>
+    public static IDisposable InstallDeviceCameras(Runtime rt) => FlashCapCamera.Install(rt);
+
+    /// <summary>Runs frames until the game quits or the window closes; the process exit code.</summary>
+    public int Run() => _host.Run();
+
+    public void Dispose() => _host.Dispose();
+}

@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+
+namespace Tiltini.Platform.Raylib;
+
+/// <summary>
+/// Keeps the C heap from holding on to the large buffers of decoded pictures. glibc serves a large
+/// allocation from its own mapping only up to a threshold that it raises each time such a block is freed;
+/// after the first pictures went through, later ones land in the main heap and their pages stay resident
+/// long after they were freed. A fixed threshold keeps every large buffer in a mapping of its own, handed
+/// back to the system when freed.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int param, int value);
+
+    public static void ReturnLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { Mallopt(MmapThreshold, 256 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to tune
+    }
+}

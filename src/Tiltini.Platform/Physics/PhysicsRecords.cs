@@ -1,0 +1,191 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tiltini.Platform;
+
+/// <summary>One child of a non-dynamic shape and its bounds this step.</summary>
+internal struct Piece(Fixture fixture, int child, AABB box)
+{
+    public Fixture fixture = fixture;
+    public int child = child;
+    public AABB box = box;
+}
+
+/// <summary>The world's bookkeeping for one engine body.</summary>
+internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transform, Rigidbody2D? rigidbody)
+{
+    public readonly PhysicsWorld world = world;
+    public readonly Body body = body;
+    // Set again when a pooled record is reused for another object.
+    public Transform transform = transform;
+    public Rigidbody2D? rigidbody = rigidbody;
+    public readonly List<Collider2D> colliders = new();
+    public int id, index, stamp, childColliders, queryStamp;
+    public Transform? parent;
+    public Vector2 scale;
+    public float writtenAngle, solidArea;
+    public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
+    public AVector2 savedVelocity, frozenAt, writtenPosition;
+    public float savedAngular;
+    // What the last kinematic overlap search saw of this body.
+    public AVector2 searchedPosition;
+    public float searchedAngle;
+    public bool searchedEnabled, searchMoved;
+    public int searchedFixtures = -1;
+
+    /// <summary>Back to a new record's state, for another object (or none while pooled).</summary>
+    public void Reset(Transform? t, Rigidbody2D? rb)
+    {
+        transform = t!;
+        rigidbody = rb;
+        colliders.Clear();
+        id = stamp = childColliders = queryStamp = 0;
+        index = -1;
+        parent = null;
+        scale = default;
+        writtenAngle = solidArea = savedAngular = 0f;
+        awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
+        savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
+        searchedAngle = 0f;
+        searchedEnabled = searchMoved = false;
+        searchedFixtures = -1;
+    }
+}
+
+/// <summary>The world's bookkeeping for one collider.</summary>
+internal sealed class ColliderState
+{
+    /// <summary>Non-zero while registered; a new number for each registration, so old contacts never match a new one.</summary>
+    public int regId;
+    public int index = -1, layer, stamp;
+    public BodyRecord? record;
+    public bool ownsRecord, onChild;
+    public Transform? parent;
+    public ShapePlacement placement;
+    public GameObject? lastBodyObject;
+    public List<Fixture> fixtures = new();
+    public readonly Receivers receivers = new();
+    /// <summary>Bumped by every geometry or surface change of the collider.</summary>
+    public int shapeVersion;
+    /// <summary>Engine fixtures of the last build, off any body, reusable while the version and placement match.</summary>
+    public List<Fixture> spare = new();
+    public int builtVersion, spareVersion;
+    public ShapePlacement sparePlacement;
+}
+
+internal enum ContactEvent { Enter, Stay, Exit }
+
+/// <summary>Two colliders in contact: how many engine contacts join them, and what was last reported.</summary>
+internal sealed class ContactPair
+{
+    public long key;
+    public Collider2D a = null!, b = null!;
+    public int idA, idB, count, index, manualStep = -1;
+    public bool trigger, touching, ended;
+    public Vector2 impactVelocity;
+    public Collision2D? collisionA, collisionB;
+
+    public void Reset(long key, Collider2D a, Collider2D b, bool trigger)
+    {
+        this.key = key; this.a = a; this.b = b; this.trigger = trigger;
+        idA = a.state.regId; idB = b.state.regId;
+        count = 0; manualStep = -1; touching = false; ended = false; impactVelocity = default;
+    }
+
+    public void Clear() { a = null!; b = null!; }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0, TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32,
+}
+
+/// <summary>Which contact hooks a component type overrides (looked up once per type).</summary>
+internal static class HookInfo
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
+    [ThreadStatic] private static Type? _lastType;
+    [ThreadStatic] private static HookMask _lastMask;
+
+    public static HookMask For(Component c)
+    {
+        var t = c.GetType();
+        if (t == _lastType) return _lastMask;
+        var m = Cache.GetOrAdd(t, Compute);
+        _lastType = t; _lastMask = m;
+        return m;
+    }
+
+    private static HookMask Compute(Type t)
+    {
+        var m = HookMask.None;
+        if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D))) m |= HookMask.TriggerEnter;
+        if (Overrides(t, "OnTriggerStay2D", typeof(Collider2D))) m |= HookMask.TriggerStay;
+        if (Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) m |= HookMask.TriggerExit;
+        if (Overrides(t, "OnCollisionEnter2D", typeof(Collision2D))) m |= HookMask.CollisionEnter;
+        if (Overrides(t, "OnCollisionStay2D", typeof(Collision2D))) m |= HookMask.CollisionStay;
+        if (Overrides(t, "OnCollisionExit2D", typeof(Collision2D))) m |= HookMask.CollisionExit;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string name, Type arg)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                   System.Reflection.BindingFlags.NonPublic, null, new[] { arg }, null);
+        return mi is not null && mi.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>
+/// The components that receive a collider's contact hooks: those on its object and on its body's
+/// object. Rebuilt only when either object's component list changes.
+/// </summary>
+internal sealed class Receivers
+{
+    public Component[] items = Array.Empty<Component>();
+    public HookMask[] masks = Array.Empty<HookMask>();
+    public int count;
+    private HookMask _mask;
+    private GameObject? _go, _bodyGo;
+    private int _goCount = -1, _bodyCount = -1;
+    private Component? _goLast, _bodyLast;
+
+    public HookMask Refresh(GameObject go, GameObject? bodyGo)
+    {
+        var gl = go.components;
+        if (go == _go && bodyGo == _bodyGo && gl.Count == _goCount && (gl.Count == 0 || gl[^1] == _goLast) &&
+            (bodyGo is null || (bodyGo.components.Count == _bodyCount && (_bodyCount == 0 || bodyGo.components[^1] == _bodyLast))))
+            return _mask;
+        _go = go; _bodyGo = bodyGo;
+        _goCount = gl.Count; _goLast = gl.Count > 0 ? gl[^1] : null;
+        count = 0; _mask = HookMask.None;
+        Collect(gl);
+        if (bodyGo is not null)
+        {
+            var bl = bodyGo.components;
+            _bodyCount = bl.Count; _bodyLast = bl.Count > 0 ? bl[^1] : null;
+            Collect(bl);
+        }
+        return _mask;
+    }
+
+    private void Collect(List<Component> list)
+    {
+        foreach (var c in list)
+        {
+            var m = HookInfo.For(c);
+            if (m == HookMask.None || c.destroyed) continue;
+            if (count == items.Length) { Array.Resize(ref items, Math.Max(4, count * 2)); Array.Resize(ref masks, items.Length); }
+            masks[count] = m;
+            items[count++] = c;
+            _mask |= m;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tiltini.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    internal void AddEffector(BuoyancyEffector2D e) { if (!_effectors.Contains(e)) _effectors.Add(e); }
+    internal void RemoveEffector(BuoyancyEffector2D e) => _effectors.Remove(e);
+
+    private void ApplyEffectors()
+    {
+        for (int i = 0; i < _effectors.Count; i++)
+        {
+            var e = _effectors[i];
+            var up3 = (e.surface ?? e.transform).up;
+            var n = new AVector2(up3.X, up3.Y);
+            float len = n.Length();
+            if (len < 1e-6f) continue;
+            n /= len;
+            var s = e.surface is { } mark ? mark.position : e.transform.TransformPoint(new Vector3(0f, e.surfaceLevel, 0f));
+            float offset = n.X * s.X + n.Y * s.Y;
+            _queryStamp++;
+            var comps = e.gameObject.components;
+            bool anyMarked = false;
+            for (int k = 0; k < comps.Count; k++) if (comps[k] is Collider2D { usedByEffector: true, IsRegistered: true }) { anyMarked = true; break; }
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider2D c || !c.IsRegistered || (anyMarked && !c.usedByEffector)) continue;
+                int mask = _settings.collidesWith[c.state.layer];
+                foreach (var area in c.state.fixtures)
+                {
+                    _recordScratch.Clear();
+                    Collect(area, mask);
+                    for (int q = 0; q < _recordScratch.Count; q++) Buoy(e, _recordScratch[q], ref n, offset);
+                }
+            }
+        }
+    }
+
+    private readonly List<BodyRecord> _recordScratch = new();
+
+    /// <summary>
+    /// Gathers the awake dynamic bodies whose solid shapes overlap the effector's area, once each. The
+    /// dynamic bodies are walked directly: the area usually spans the whole glass, where a tree query
+    /// would also visit every bubble and wall only to drop them.
+    /// </summary>
+    private void Collect(Fixture area, int mask)
+    {
+        area.Body.GetTransform(out var xa);
+        var areaShape = area.Shape;
+        int areaChildren = areaShape.ChildCount;
+        AABB areaBox = default;
+        for (int i = 0; i < areaChildren; i++)
+        {
+            areaShape.ComputeAABB(out var b, ref xa, i);
+            if (i == 0) areaBox = b; else areaBox.Combine(ref b);
+        }
+        for (int r = 0; r < _dynamic.Count; r++)
+        {
+            var rec = _dynamic[r];
+            var body = rec.body;
+            if (!body.Awake || !body.Enabled || rec.queryStamp == _queryStamp) continue;
+            body.GetTransform(out var xb);
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (IsTrigger(f) || (mask & (int)f.CollisionCategories) == 0) continue;
+                if (OverlapsArea(area, ref xa, ref areaBox, f, ref xb))
+                {
+                    rec.queryStamp = _queryStamp;
+                    _recordScratch.Add(rec);
+                    break;
+                }
+            }
+        }
+    }
+
+    private bool OverlapsArea(Fixture area, ref ATransform xa, ref AABB areaBox, Fixture f, ref ATransform xb)
+    {
+        var shape = f.Shape;
+        for (int j = 0; j < shape.ChildCount; j++)
+        {
+            shape.ComputeAABB(out var box, ref xb, j);
+            if (!AABB.TestOverlap(ref areaBox, ref box)) continue;
+            for (int i = 0; i < area.Shape.ChildCount; i++)
+                if (Overlap(area.Shape, i, ref xa, shape, j, ref xb)) return true;
+        }
+        return false;
+    }
+
+    private void Buoy(BuoyancyEffector2D e, BodyRecord rec, ref AVector2 normal, float offset)
+    {
+        var body = rec.body;
+        body.GetTransform(out var xf);
+        float area = 0f;
+        AVector2 centroid = AVector2.Zero;
+        foreach (var f in body.FixtureList)
+        {
+            if (IsTrigger(f)) continue;
+            var type = f.Shape.ShapeType;
+            if (type != ShapeType.Polygon && type != ShapeType.Circle) continue;
+            float a = type == ShapeType.Circle
+                ? SubmergedCircle((CircleShape)f.Shape, ref normal, offset, ref xf, out var c)
+                : f.Shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
+            area += a;
+            centroid += a * c;
+        }
+        if (area < 1e-9f) return;
+        centroid /= area;
+        float share = rec.solidArea > 0f ? MathF.Min(1f, area / rec.solidArea) : 1f;
+        var lift = _world.Gravity * (-e.density * area);
+        body.ApplyForce(ref lift, ref centroid);
+        var v = body.GetLinearVelocityFromWorldPoint(ref centroid);
+        var drag = v * (-e.linearDrag * share * body.Mass);
+        body.ApplyForce(ref drag, ref centroid);
+        body.ApplyTorque(-e.angularDrag * share * body.Inertia * body.AngularVelocity);
+    }
+
+    /// <summary>The part of a circle below the surface, and its centre (the engine's own formula is off away from the midline).</summary>
+    private static float SubmergedCircle(CircleShape circle, ref AVector2 normal, float offset, ref ATransform xf, out AVector2 centroid)
+    {
+        var centre = ATransform.Multiply(circle.Position, ref xf);
+        float r = circle.Radius;
+        float d = normal.X * centre.X + normal.Y * centre.Y - offset; // height of the centre above the surface
+        centroid = centre;
+        if (d >= r) return 0f;
+        if (d <= -r) return MathF.PI * r * r;
+        float h2 = r * r - d * d;
+        float area = r * r * MathF.Acos(d / r) - d * MathF.Sqrt(h2);
+        if (area > 1e-12f) centroid = centre - normal * (2f / 3f * h2 * MathF.Sqrt(h2) / area);
+        return area;
+    }
+}

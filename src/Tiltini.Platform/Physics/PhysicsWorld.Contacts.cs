@@ -1,0 +1,206 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tiltini.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private ContactPair GetPair(Collider2D a, Collider2D b, bool trigger)
+    {
+        long key = Key(a.state.regId, b.state.regId);
+        if (_pairs.TryGetValue(key, out var p)) return p;
+        p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        if (a.state.regId > b.state.regId) (a, b) = (b, a);
+        p.Reset(key, a, b, trigger);
+        p.index = _active.Count;
+        _pairs.Add(key, p);
+        _active.Add(p);
+        return p;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        if (a.state.regId == 0 || b.state.regId == 0) return true;
+        bool trigger = a.isTrigger || b.isTrigger;
+        var p = GetPair(a, b, trigger);
+        if (p.count++ == 0 && !p.touching)
+        {
+            // The velocities before the solver runs: what an impact sound wants.
+            var va = contact.FixtureA.Body.LinearVelocity;
+            var vb = contact.FixtureB.Body.LinearVelocity;
+            p.impactVelocity = p.a == a ? new Vector2(vb.X - va.X, vb.Y - va.Y) : new Vector2(va.X - vb.X, va.Y - vb.Y);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Trigger contacts are counted but never solved. The engine's own sensors would do the same,
+    /// but its overlap test for them allocates on every step; the manifold path does not.
+    /// </summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider2D { isTrigger: true };
+
+    private Manifold _scratchManifold;
+
+    /// <summary>Do two convex pieces overlap? Manifolds where the engine has them (they allocate nothing).</summary>
+    private bool Overlap(Shape a, int ia, ref ATransform xa, Shape b, int ib, ref ATransform xb)
+    {
+        // The engine's functions take circles last and edges first.
+        if ((a.ShapeType == ShapeType.Circle && b.ShapeType != ShapeType.Circle) || (a.ShapeType == ShapeType.Polygon && b.ShapeType == ShapeType.Edge))
+            return Overlap(b, ib, ref xb, a, ia, ref xa);
+        ref var m = ref _scratchManifold;
+        m.PointCount = 0;
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb):
+                var d = ATransform.Multiply(cb.Position, ref xb) - ATransform.Multiply(ca.Position, ref xa);
+                float r = ca.Radius + cb.Radius;
+                return d.LengthSquared() < r * r;
+            case (PolygonShape pa, CircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (PolygonShape pa, PolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            case (EdgeShape ea, CircleShape cb): Collision.CollideEdgeAndCircle(ref m, ea, ref xa, cb, ref xb); break;
+            case (EdgeShape ea, PolygonShape pb): Collision.CollideEdgeAndPolygon(ref m, ea, ref xa, pb, ref xb); break;
+            default: return Collision.TestOverlap(a, ia, b, ib, ref xa, ref xb); // chains: rare enough
+        }
+        return m.PointCount > 0;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        if (_pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && p.count > 0) p.count--;
+    }
+
+    private void Dispatch()
+    {
+        {
+            int n = _active.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var p = _active[i];
+                bool live = p.a.state.regId == p.idA && p.b.state.regId == p.idB;
+                bool now = live && (p.count > 0 || p.manualStep == _step);
+                if (now)
+                {
+                    var kind = p.touching ? ContactEvent.Stay : ContactEvent.Enter;
+                    p.touching = true;
+                    Send(p, kind);
+                }
+                else
+                {
+                    if (p.touching) { p.touching = false; Send(p, ContactEvent.Exit); }
+                    p.ended = true;
+                }
+            }
+        }
+        // Drop ended pairs after all hooks ran, so that the hooks never see the list change.
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var p = _active[r];
+            if (p.ended)
+            {
+                _pairs.Remove(p.key);
+                p.Clear();
+                _pairPool.Push(p);
+                continue;
+            }
+            p.ended = false;
+            p.index = w;
+            _active[w++] = p;
+        }
+        _active.RemoveRange(w, _active.Count - w);
+    }
+
+    private void Send(ContactPair p, ContactEvent kind)
+    {
+        var hook = p.trigger ? kind switch
+        {
+            ContactEvent.Enter => HookMask.TriggerEnter, ContactEvent.Stay => HookMask.TriggerStay, _ => HookMask.TriggerExit,
+        } : kind switch
+        {
+            ContactEvent.Enter => HookMask.CollisionEnter, ContactEvent.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit,
+        };
+        SendTo(p, p.a, p.b, hook, kind, sideA: true);
+        SendTo(p, p.b, p.a, hook, kind, sideA: false);
+    }
+
+    private void SendTo(ContactPair p, Collider2D self, Collider2D other, HookMask hook, ContactEvent kind, bool sideA)
+    {
+        if (self.destroyed) return;
+        // An exit reaches a collider that was switched off, but not an object that left the scene.
+        if (kind == ContactEvent.Exit && !self.IsRegistered && !self.gameObject.activeInHierarchy) return;
+        var go = self.gameObject;
+        var bodyGo = self.state.record is { } r ? r.rigidbody?.gameObject : self.state.lastBodyObject;
+        var rx = self.state.receivers;
+        if ((rx.Refresh(go, bodyGo == go ? null : bodyGo) & hook) == 0) return;
+
+        Collision2D? col = null;
+        if (!p.trigger)
+        {
+            col = sideA ? (p.collisionA ??= new Collision2D()) : (p.collisionB ??= new Collision2D());
+            FillCollision(col, p, self, other, kind, sideA);
+        }
+        var items = rx.items;
+        for (int i = 0; i < rx.count; i++)
+        {
+            var comp = items[i];
+            if (comp.destroyed || (rx.masks[i] & hook) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.TriggerEnter: comp.OnTriggerEnter2D(other); break;
+                    case HookMask.TriggerStay: comp.OnTriggerStay2D(other); break;
+                    case HookMask.TriggerExit: comp.OnTriggerExit2D(other); break;
+                    case HookMask.CollisionEnter: comp.OnCollisionEnter2D(col!); break;
+                    case HookMask.CollisionStay: comp.OnCollisionStay2D(col!); break;
+                    case HookMask.CollisionExit: comp.OnCollisionExit2D(col!); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    private static void FillCollision(Collision2D col, ContactPair p, Collider2D self, Collider2D other, ContactEvent kind, bool sideA)
+    {
+        col.collider = other;
+        col.otherCollider = self;
+        if (kind == ContactEvent.Enter) col.relativeVelocity = sideA ? p.impactVelocity : -p.impactVelocity;
+        else
+        {
+            var vs = self.state.record?.body.LinearVelocity ?? AVector2.Zero;
+            var vo = other.state.record?.body.LinearVelocity ?? AVector2.Zero;
+            col.relativeVelocity = new Vector2(vo.X - vs.X, vo.Y - vs.Y);
+        }
+        if (kind == ContactEvent.Exit || self.state.record is not { } rec) return;
+        for (var edge = rec.body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching) continue;
+            bool selfIsA = c.FixtureA.Tag == self && c.FixtureB.Tag == other;
+            if (!selfIsA && !(c.FixtureB.Tag == self && c.FixtureA.Tag == other)) continue;
+            c.GetWorldManifold(out var normal, out var points);
+            // The engine's normal points from A to B; the receiver wants it pointing at itself.
+            col.contactNormal = selfIsA ? new Vector2(-normal.X, -normal.Y) : new Vector2(normal.X, normal.Y);
+            col.contactPoint = new Vector2(points[0].X, points[0].Y);
+            return;
+        }
+    }
+
+    internal bool IsTouching(Collider2D a, Collider2D b) =>
+        a.state.regId != 0 && b.state.regId != 0 && _pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && p.touching;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tiltini.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The engine makes no contacts between two bodies that are not dynamic; a kinematic body moved
+    /// by code must still meet the triggers it passes, so those overlaps are found here.
+    /// </summary>
+    private void FindKinematicOverlaps()
+    {
+        // When no body that is not dynamic moved or changed since the last step, the overlaps are those
+        // found then: they are marked again without a search. When only kinematic bodies moved, only
+        // the overlaps of those are searched again.
+        bool same = _overlapEpoch == _searchedEpoch && _searchedStep == _step - 1;
+        bool onlyMoves = same;
+        int still = 0;
+        _kinematic.Clear();
+        _moved.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rec = _bodies[i];
+            var body = rec.body;
+            if (body.BodyType == BodyType.Dynamic) continue;
+            still++;
+            var p = body.Position;
+            float a = body.Rotation;
+            bool enabled = body.Enabled;
+            int fixtureCount = body.FixtureList.Count;
+            bool kinematic = enabled && body.BodyType == BodyType.Kinematic;
+            rec.searchMoved = false;
+            if (p != rec.searchedPosition || a != rec.searchedAngle || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures)
+            {
+                same = false;
+                if (!kinematic || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures) onlyMoves = false;
+                rec.searchMoved = true;
+                rec.searchedPosition = p;
+                rec.searchedAngle = a;
+                rec.searchedEnabled = enabled;
+                rec.searchedFixtures = fixtureCount;
+                if (kinematic) _moved.Add(rec);
+            }
+            if (kinematic) _kinematic.Add(rec);
+        }
+        if (still != _searchedStill) { same = onlyMoves = false; _searchedStill = still; }
+        _searchedEpoch = _overlapEpoch;
+        _searchedStep = _step;
+        _partialSearch = onlyMoves && !same;
+        if (same || _partialSearch)
+        {
+            int prev = _step - 1;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var pair = _active[i];
+                if (pair.manualStep != prev) continue;
+                if (_partialSearch && (pair.a.state.record is not { searchMoved: false } || pair.b.state.record is not { searchMoved: false })) continue;
+                pair.manualStep = _step;
+            }
+            if (same) return;
+        }
+        // The pieces a kinematic body could meet, sorted by layer, so that each kinematic shape looks only
+        // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.
+        for (int l = 0; _pieceLayers != 0 && l < _piecesByLayer.Length; l++) _piecesByLayer[l].Clear();
+        _pieceLayers = 0;
+        if (_kinematic.Count == 0) return;
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].body;
+            if (body.BodyType == BodyType.Dynamic || !body.Enabled) continue;
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (f.Tag is not Collider2D) continue;
+                int layer = System.Numerics.BitOperations.TrailingZeroCount((uint)f.CollisionCategories);
+                if (layer >= _piecesByLayer.Length) continue;
+                // The broad phase's (enlarged) bounds: enough to rule pieces out, and already at hand.
+                for (int child = 0; child < f.ProxyCount; child++)
+                {
+                    broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out var box);
+                    _piecesByLayer[layer].Add(new Piece(f, child, box));
+                }
+                _pieceLayers |= 1 << layer;
+            }
+        }
+        var searched = _partialSearch ? _moved : _kinematic;
+        for (int i = 0; i < searched.Count; i++)
+        {
+            var rec = searched[i];
+            var fixtures = rec.body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var mine = fixtures[k];
+                int layers = (int)mine.CollidesWith & _pieceLayers;
+                int candidates = 0;
+                for (int bits = layers; bits != 0; bits &= bits - 1)
+                    candidates += _piecesByLayer[System.Numerics.BitOperations.TrailingZeroCount((uint)bits)].Count;
+                if (candidates == 0) continue;
+                if (candidates > TreeSearchAbove) { TreeSearch(rec, mine); continue; }
+                rec.body.GetTransform(out var xa);
+                for (int p = 0; p < mine.Shape.ChildCount; p++)
+                {
+                    mine.Shape.ComputeAABB(out var box, ref xa, p);
+                    for (int bits = layers; bits != 0; bits &= bits - 1)
+                    {
+                        var pieces = _piecesByLayer[System.Numerics.BitOperations.TrailingZeroCount((uint)bits)];
+                        for (int q = 0; q < pieces.Count; q++)
+                        {
+                            var piece = pieces[q];
+                            if (AABB.TestOverlap(ref box, ref piece.box)) TestKinematicPair(rec, mine, piece.fixture);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    // Bumped by every change of shapes, filters, bodies or registrations that can change what overlaps.
+    private int _overlapEpoch, _searchedEpoch = -1, _searchedStep = -1, _searchedStill = -1;
+    private bool _partialSearch;
+    private readonly List<BodyRecord> _moved = new();
+
+    /// <summary>Past this many candidate pieces the engine's tree finds the neighbours of a shape faster.</summary>
+    private const int TreeSearchAbove = 64;
+
+    private static List<Piece>[] NewPieceLists()
+    {
+        var lists = new List<Piece>[PhysicsSettings.LayerCount];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Piece>();
+        return lists;
+    }
+
+    private void TreeSearch(BodyRecord rec, Fixture f)
+    {
+        _queryRecord = rec;
+        _queryFixture = f;
+        for (int p = 0; p < f.Shape.ChildCount; p++)
+        {
+            BoxOf(f, p, out var box);
+            _world.QueryAABB(_kinematicQuery, ref box);
+        }
+        _queryRecord = null;
+        _queryFixture = null;
+    }
+
+    private bool KinematicQuery(Fixture other)
+    {
+        TestKinematicPair(_queryRecord!, _queryFixture!, other);
+        return true;
+    }
+
+    /// <summary>Marks the pair touching this step when a kinematic body's shape overlaps a non-dynamic one and either is a trigger.</summary>
+    private void TestKinematicPair(BodyRecord mineRec, Fixture mine, Fixture other)
+    {
+        var otherBody = other.Body;
+        if (otherBody.BodyType == BodyType.Dynamic || otherBody.Tag is not BodyRecord otherRec || otherRec == mineRec) return;
+        // Each pair of kinematic bodies is tested from one side; while only moved bodies search, from
+        // the moved side.
+        if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < mineRec.id && (!_partialSearch || otherRec.searchMoved)) return;
+        if (!IsTrigger(mine) && !IsTrigger(other)) return;
+        if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0) return;
+        if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || !otherBody.Enabled) return;
+        mine.Body.GetTransform(out var xa);
+        otherBody.GetTransform(out var xb);
+        for (int i = 0; i < mine.Shape.ChildCount; i++)
+            for (int j = 0; j < other.Shape.ChildCount; j++)
+                if (Overlap(mine.Shape, i, ref xa, other.Shape, j, ref xb))
+                {
+                    GetPair(a, b, true).manualStep = _step;
+                    return;
+                }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Runtime.InteropServices;
+
+namespace Tiltini.Platform;
+
+/// <summary>
+/// Premultiplied RGBA pixels outside the managed heap, ready for the GPU: a picture at one level of its
+/// box-filtered chain (level k is ceil(w / 2^k) x ceil(h / 2^k), pixels past the picture's edge counting
+/// as transparent). Alpha is premultiplied so that filtering never pulls in the colour of transparent
+/// pixels. Made on worker threads; freed by <see cref="Dispose"/>.
+/// </summary>
+public sealed unsafe class PixelBuffer : IDisposable
+{
+    private byte* _data;
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Level { get; }
+
+    private PixelBuffer(int width, int height, int level)
+    {
+        Width = width; Height = height; Level = level;
+        _data = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
+    }
+
+    public byte* Pointer
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_data == null, this);
+            return _data;
+        }
+    }
+
+    public ReadOnlySpan<byte> Pixels => new(Pointer, Width * Height * 4);
+
+    /// <summary>The level's edge for a full-size edge: each level halves, rounding up.</summary>
+    public static int Edge(int full, int level)
+    {
+        for (int k = 0; k < level; k++) full = (full + 1) / 2;
+        return Math.Max(1, full);
+    }
+
+    /// <summary>Level <paramref name="level"/> of a straight-alpha RGBA picture with rows of <paramref name="stride"/> bytes.</summary>
+    public static PixelBuffer Reduce(ReadOnlySpan<byte> rgba, int width, int height, int stride, int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        if (width < 1 || height < 1) throw new ArgumentException("the picture is empty", nameof(width));
+        if (rgba.Length < (long)(height - 1) * stride + width * 4) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
+        if (level == 0)
+        {
+            var full = new PixelBuffer(width, height, 0);
+            for (int y = 0; y < height; y++) Premultiply(rgba.Slice(y * stride, width * 4), full._data + (long)y * width * 4);
+            return full;
+        }
+        // The first halving reads the source and premultiplies on the way, so the full size is never held.
+        var cur = new PixelBuffer((width + 1) / 2, (height + 1) / 2, 1);
+        HalveStraight(rgba, width, height, stride, cur);
+        for (int k = 2; k <= level; k++)
+        {
+            var next = new PixelBuffer((cur.Width + 1) / 2, (cur.Height + 1) / 2, k);
+            Halve(cur._data, cur.Width, cur.Height, next._data, next.Width, next.Height);
+            cur.Dispose();
+            cur = next;
+        }
+        return cur;
+    }
+
+    private static void Premultiply(ReadOnlySpan<byte> row, byte* d)
+    {
+        for (int i = 0; i < row.Length; i += 4)
+        {
+            int a = row[i + 3];
+            if (a == 255) { d[i] = row[i]; d[i + 1] = row[i + 1]; d[i + 2] = row[i + 2]; d[i + 3] = 255; }
+            else if (a != 0)
+            {
+                d[i] = (byte)((row[i] * a + 127) / 255);
+                d[i + 1] = (byte)((row[i + 1] * a + 127) / 255);
+                d[i + 2] = (byte)((row[i + 2] * a + 127) / 255);
+                d[i + 3] = (byte)a;
+            }
+        }
+    }
+
+    private static void HalveStraight(ReadOnlySpan<byte> src, int sw, int sh, int stride, PixelBuffer dst)
+    {
+        for (int y = 0; y < dst.Height; y++)
+        {
+            byte* d = dst._data + (long)y * dst.Width * 4;
+            for (int x = 0; x < dst.Width; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int yy = 2 * y; yy < Math.Min(sh, 2 * y + 2); yy++)
+                    for (int xx = 2 * x; xx < Math.Min(sw, 2 * x + 2); xx++)
+                    {
+                        int i = yy * stride + xx * 4, al = src[i + 3];
+                        if (al == 0) continue;
+                        a += al;
+                        if (al == 255) { r += src[i]; g += src[i + 1]; b += src[i + 2]; }
+                        else { r += (src[i] * al + 127) / 255; g += (src[i + 1] * al + 127) / 255; b += (src[i + 2] * al + 127) / 255; }
+                    }
+                d[x * 4] = (byte)((r + 2) >> 2); d[x * 4 + 1] = (byte)((g + 2) >> 2);
+                d[x * 4 + 2] = (byte)((b + 2) >> 2); d[x * 4 + 3] = (byte)((a + 2) >> 2);
+            }
+        }
+    }
+
+    /// <summary>Halves premultiplied RGBA with a 2 x 2 box filter, pixels outside the source counting as transparent.</summary>
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = 2 * y, y1 = 2 * y + 1;
+            byte* r0 = src + (long)y0 * sw * 4;
+            byte* r1 = y1 < sh ? src + (long)y1 * sw * 4 : null;
+            byte* d = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = 2 * x * 4, x1 = x0 + 4;
+                bool right = 2 * x + 1 < sw;
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = r0[x0 + c];
+                    if (right) sum += r0[x1 + c];
+                    if (r1 != null) { sum += r1[x0 + c]; if (right) sum += r1[x1 + c]; }
+                    d[x * 4 + c] = (byte)((sum + 2) >> 2);
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_data == null) return;
+        NativeMemory.Free(_data);
+        _data = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~PixelBuffer() { if (_data != null) NativeMemory.Free(_data); }
+}

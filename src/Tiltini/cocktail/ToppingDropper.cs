@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tiltini.Core;
+using Tiltini.Data;
+using Tiltini.Drink;
+using Tiltini.Platform;
+
+namespace Tiltini.Cocktail;
+
+/// <summary>Drops toppings into the glass: the T key does it while the topping panel is not built.</summary>
+public sealed class ToppingDropper : Component
+{
+    /// <summary>Where toppings appear: a root object, so its local position is a world position.</summary>
+    public Transform? anchor;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown("T")) DropRandom();
+    }
+
+    public GameObject? DropRandom()
+    {
+        var toppings = DataManager.Instance.GetAsset<Topping>();
+        if (toppings is null || toppings.GetCount() == 0) return null;
+        return Drop(toppings.GetItem(Rand.Range(0, toppings.GetCount()))!);
+    }
+
+    /// <summary>The topping panel's path: a pooled instance, a random look, above the glass with a random x offset.</summary>
+    public GameObject? Drop(ToppingContent data)
+    {
+        var pool = PoolManager.Instance;
+        var go = pool?.SpawnObject(data.itemTemplate);
+        if (go is null) return null;
+        var item = go.GetComponent<ToppingItemInGame>();
+        if (item is not null && data.sprToppings.Count > 0)
+            item.imgIcon!.sprite = data.sprToppings[Rand.Range(0, data.sprToppings.Count)].Sprite;
+        if (anchor is not null)
+        {
+            go.transform.SetParent(anchor, true);
+            var p = anchor.localPosition;
+            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
+        }
+        if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
+        GameManager.Instance.amountToppingItem += 1;
+        return go;
+    }
+}

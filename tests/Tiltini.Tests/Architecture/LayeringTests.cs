@@ -1,0 +1,165 @@
+using System.Text;
+
+namespace Tiltini.Tests.Architecture;
+
+/// <summary>
+/// The game's folders (core, data, services, drink, cocktail, knife, scenes) depend on each other one way,
+/// and game code reaches the window only through the platform seam. Read from the compiled assemblies;
+/// a folder is the unit (sub-folders belong to it), and namespaces follow folders.
+/// </summary>
+public class LayeringTests
+{
+    private static readonly string GameAssembly = typeof(GameLauncher).Assembly.Location;
+    private static readonly string PlatformAssembly = typeof(Platform.Runtime).Assembly.Location;
+
+    /// <summary>Assemblies of the window host; only the start-up composition may name them.</summary>
+    private static readonly string[] HostAssemblies = ["Raylib-cs", "Tiltini.Platform.Raylib", "FlashCap", "FlashCap.Core"];
+
+    [Fact]
+    public void Game_folders_depend_on_each_other_one_way()
+    {
+        var uses = AssemblyDependencies.Read(GameAssembly);
+        // The reader must see the uses that are known to exist, or a clean result would mean nothing.
+        Assert.Contains(uses, u => Folder(u.User) == "cocktail" && Folder(u.Used) == "drink");
+        Assert.Contains(uses, u => Folder(u.User) == "data" && Folder(u.Used) == "core");
+        var cycles = FolderCycles(uses);
+        Assert.True(cycles is null, cycles);
+    }
+
+    [Fact]
+    public void Shared_folders_name_no_mode()
+    {
+        // What every mode builds on; the modes (cocktail with its drink, knife) plug in through GameMode.
+        string[] shared = ["core", "data", "services", "scenes"];
+        var named = AssemblyDependencies.Read(GameAssembly)
+            .Where(u => shared.Contains(Folder(u.User)) && Folder(u.Used) is { } f && f != "(root)" && !shared.Contains(f))
+            .Select(u => $"{u.Where} uses {u.Used}").Distinct().ToList();
+        Assert.True(named.Count == 0, string.Join("\n", named));
+    }
+
+    [Fact]
+    public void Game_and_runtime_name_no_host_type()
+    {
+        var problems = new StringBuilder();
+        foreach (var path in new[] { GameAssembly, PlatformAssembly })
+            problems.Append(HostUses(AssemblyDependencies.Read(path)));
+        Assert.True(problems.Length == 0, problems.ToString());
+    }
+
+    [Fact]
+    public void A_planted_cycle_and_a_planted_host_use_are_reported_with_where_they_are()
+    {
+        var uses = new List<TypeUse>
+        {
+            new("Tiltini.Core.Master", "Tiltini.Core.Master.Boot", "Tiltini.Data", "DataManager", null),
+            new("Tiltini.Data.DataUser", "Tiltini.Data.DataUser.NewData", "Tiltini.Core", "Master", null),
+            new("Tiltini.Scenes.HomeScene", "Tiltini.Scenes.HomeScene.Build", "Tiltini.Core", "Master", null),
+            new("Tiltini.Scenes.HomeScene", "Tiltini.Scenes.HomeScene.Build", "Raylib_cs", "Raylib", "Raylib-cs"),
+        };
+        var cycles = FolderCycles(uses);
+        Assert.NotNull(cycles);
+        Assert.Contains("core -> data -> core", cycles);
+        Assert.Contains("Tiltini.Core.Master.Boot uses Tiltini.Data.DataManager", cycles);
+        Assert.DoesNotContain("scenes", cycles);
+        Assert.Contains("Tiltini.Scenes.HomeScene.Build names the host type Raylib_cs.Raylib (Raylib-cs)", HostUses(uses));
+    }
+
+    /// <summary>The folder under src/Tiltini that a type lives in, from its namespace; "(root)" for the start-up files.</summary>
+    private static string? Folder(string typeName)
+    {
+        if (!typeName.StartsWith("Tiltini", StringComparison.Ordinal)) return null;
+        var parts = typeName.Split('.');
+        if (parts[0] != "Tiltini") return null;
+        if (parts.Length == 2) return "(root)";
+        return parts[1] == "Platform" ? null : parts[1].ToLowerInvariant();
+    }
+
+    /// <summary>Null when the folders form no cycle; else each cycle with one use per step that makes it.</summary>
+    private static string? FolderCycles(List<TypeUse> uses)
+    {
+        var edges = new SortedDictionary<string, SortedDictionary<string, TypeUse>>(StringComparer.Ordinal);
+        foreach (var u in uses)
+        {
+            if (Folder(u.User) is not { } from || Folder(u.Used) is not { } to || from == to) continue;
+            if (!edges.TryGetValue(from, out var outs)) edges[from] = outs = new(StringComparer.Ordinal);
+            outs.TryAdd(to, u);
+        }
+
+        var report = new StringBuilder();
+        foreach (var component in StronglyConnected(edges))
+        {
+            var path = CyclePath(component, edges);
+            report.Append("Folder cycle: ").AppendJoin(" -> ", path).AppendLine();
+            // Every use inside the group, so that whichever way is meant to go can be seen and cut.
+            foreach (var from in component)
+                foreach (var (to, u) in edges.TryGetValue(from, out var outs) ? outs : [])
+                    if (component.Contains(to))
+                        report.Append("  ").Append(from).Append(" -> ").Append(to).Append(": ").Append(u.Where).Append(" uses ").AppendLine(u.Used);
+        }
+        return report.Length == 0 ? null : report.ToString();
+    }
+
+    private static string HostUses(List<TypeUse> uses)
+    {
+        var report = new StringBuilder();
+        foreach (var u in uses.DistinctBy(u => (u.Where, u.Used)))
+        {
+            if (u.UsedAssembly is { } a && HostAssemblies.Contains(a) || u.UsedNamespace.StartsWith("Raylib_cs", StringComparison.Ordinal))
+                report.Append(u.Where).Append(" names the host type ").Append(u.Used).Append(" (").Append(u.UsedAssembly).AppendLine(")");
+        }
+        return report.ToString();
+    }
+
+    /// <summary>The groups of two or more folders that reach each other (Tarjan's algorithm).</summary>
+    private static List<List<string>> StronglyConnected(SortedDictionary<string, SortedDictionary<string, TypeUse>> edges)
+    {
+        var index = new Dictionary<string, int>();
+        var low = new Dictionary<string, int>();
+        var stack = new Stack<string>();
+        var result = new List<List<string>>();
+        void Visit(string v)
+        {
+            index[v] = low[v] = index.Count;
+            stack.Push(v);
+            if (edges.TryGetValue(v, out var outs))
+                foreach (var w in outs.Keys)
+                {
+                    if (!index.ContainsKey(w)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                    else if (stack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
+                }
+            if (low[v] != index[v]) return;
+            var group = new List<string>();
+            string x;
+            do { x = stack.Pop(); group.Add(x); } while (x != v);
+            if (group.Count > 1) { group.Sort(StringComparer.Ordinal); result.Add(group); }
+        }
+        foreach (var v in edges.Keys) if (!index.ContainsKey(v)) Visit(v);
+        return result;
+    }
+
+    /// <summary>A shortest way round from the group's first folder back to itself, inside the group.</summary>
+    private static List<string> CyclePath(List<string> group, SortedDictionary<string, SortedDictionary<string, TypeUse>> edges)
+    {
+        var start = group[0];
+        var previous = new Dictionary<string, string>();
+        var queue = new Queue<string>();
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            var v = queue.Dequeue();
+            foreach (var w in edges.TryGetValue(v, out var outs) ? outs.Keys : Enumerable.Empty<string>())
+            {
+                if (!group.Contains(w)) continue;
+                if (w == start)
+                {
+                    var path = new List<string> { start };
+                    for (var at = v; at != start; at = previous[at]) path.Insert(1, at);
+                    path.Add(start);
+                    return path;
+                }
+                if (previous.TryAdd(w, v)) queue.Enqueue(w);
+            }
+        }
+        return [start];
+    }
+}
