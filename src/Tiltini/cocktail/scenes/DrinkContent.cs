@@ -110,6 +110,7 @@ public static class DrinkContent
         rb.mass = 0.5f * MathF.PI * worldR * worldR;
         var item = go.AddComponent<ToppingItemInGame>();
         item.imgIcon = sr;
+        go.AddComponent<ToppingFlight>();
         return go;
     }
 

@@ -196,6 +196,9 @@ public static class GamePlayScene
 
         var anchor = new GameObject("ToppingAnchor").transform;
         anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 4.45f, 0);
+        var keeper = controllerGo.AddComponent<ToppingKeeper>();
+        keeper.anchor = anchor; keeper.glass = fitter; keeper.surface = look;
+        keeper.spilledLayer = L(DrinkContent.SpilledLayer);
         return new DrinkParts(controller, anchor);
     }
 
