@@ -1,2 +1,3 @@
-// The runtime is reached through static facades (one current game at a time), so tests run one by one.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs beside the others: every game keeps its state on its own runtime (see PerRuntime),
+// and the log's captures and sink follow the test that set them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
