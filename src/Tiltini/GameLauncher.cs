@@ -1,10 +1,12 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Tiltini.Core;
 using Tiltini.Desktop;
 using Tiltini.Platform;
 using Tiltini.Platform.Os;
+using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 
@@ -27,6 +29,7 @@ public sealed class LaunchOptions
     public string? ScreenshotDir;
     public readonly List<float> ScreenshotTimes = new();
     public bool Help;
+    public bool FromNotification;
 }
 
 /// <summary>Parses the command line and runs the game on the chosen host.</summary>
@@ -51,6 +54,7 @@ public static class GameLauncher
           --input FILE            play a scripted input timeline (JSON list of steps at game times)
           --screenshot DIR        save the drawn picture as PNG files into DIR ...
           --screenshot-at T1,T2   ... at these game times
+          --from-notification     start as a tap on a reminder does (clears the reminders on show)
           --help                  show this text
         """;
 
@@ -75,7 +79,11 @@ public static class GameLauncher
                     case "--headless": o.Headless = true; break;
                     case "--prefs-dump": o.PrefsDump = true; break;
                     case "--scene-dump": o.SceneDump = true; break;
-                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--from-notification": o.FromNotification = true; break;
+                    case "--data-dir":
+                        o.DataDir = Value();
+                        if (o.DataDir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder (it was empty)");
+                        break;
                     case "--scene": o.Scene = Value(); break;
                     case "--settings": o.SettingsFile = Value(); break;
                     case "--input": o.InputFile = Value(); break;
@@ -130,8 +138,15 @@ public static class GameLauncher
                 return null;
             }
         }
-        if (o.ScreenshotTimes.Count > 0 && o.ScreenshotDir is null) { error = "--screenshot-at needs --screenshot DIR"; return null; }
-        return o;
+        error = o switch
+        {
+            { ScreenshotTimes.Count: > 0, ScreenshotDir: null } => "--screenshot-at needs --screenshot DIR",
+            { ScreenshotDir: not null, ScreenshotTimes.Count: 0 } => "--screenshot needs --screenshot-at T1,T2,... (the game times of the pictures)",
+            { Headless: true, ScreenshotDir: not null } => "--screenshot needs a window: a headless run draws nothing (drop --headless)",
+            { Juice: not null } when o.Scene != Constant.GamePlay_Scene => "--juice needs --scene " + Constant.GamePlay_Scene,
+            _ => null,
+        };
+        return error is null ? o : null;
     }
 
     private static (string, string) KeyValue(string option, string text)
@@ -163,7 +178,16 @@ public static class GameLauncher
             return ExitUsage;
         }
 
-        var dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.DefaultDataDir());
+        // Everything the command line names is checked before the data folder is touched.
+        if (!Check(o, settings, out var script)) return ExitUsage;
+
+        string dataDir;
+        try { dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.DefaultDataDir()); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"Tiltini: bad value for --data-dir: {o.DataDir} ({e.Message})");
+            return ExitUsage;
+        }
         DataFolderLock? folderLock;
         try { folderLock = DataFolderLock.TryAcquire(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -184,7 +208,10 @@ public static class GameLauncher
             foreach (var (k, v) in o.PrefStrings) prefs.SetString(k, v);
             if (o.PrefInts.Count + o.PrefStrings.Count > 0) prefs.Flush();
 
-            int code = o.Headless ? RunHeadless(o, settings, prefs, dataDir) : RunWindow(o, settings, prefs, dataDir);
+            int code = o.Headless ? RunHeadless(o, settings, prefs, dataDir, script) : RunWindow(o, settings, prefs, dataDir, script);
+            // The quit already saved; this only retries a save that another program's lock held back,
+            // now that no frame is waiting for it.
+            if (prefs is SqlitePreferenceStore sqlite) sqlite.Flush(TimeSpan.FromSeconds(2));
 
             if (o.PrefsDump) Console.WriteLine(PrefsToJson(prefs));
             return code;
@@ -198,22 +225,45 @@ public static class GameLauncher
         rt.Platform.DataPath = dataDir;
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
+        rt.Input.gyroPresent = settings.gyroscope;
         GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }
 
-    private static string StartScene(LaunchOptions o, Runtime rt)
+    /// <summary>Checks the scene, the juice and the input script; false (with one line on standard error) when one is bad.</summary>
+    private static bool Check(LaunchOptions o, GameSettings settings, out InputScript? script)
     {
-        var scene = o.Scene ?? GameScenes.Loading;
-        if (!rt.Scenes.IsRegistered(scene))
-            throw new FormatException($"unknown scene: {scene} (known: {string.Join(", ", rt.Scenes.RegisteredScenes)})");
-        return scene;
-    }
-
-    private static InputScript? LoadScript(LaunchOptions o)
-    {
-        if (o.InputFile is null) return null;
-        return InputScript.Load(o.InputFile);
+        script = null;
+        try
+        {
+            if (o.Scene is { } scene)
+            {
+                var probe = new Runtime(new MemoryPreferenceStore());
+                try
+                {
+                    GameMode.Install(probe, GameModes.Create());
+                    GameScenes.RegisterAll(probe.Scenes, settings);
+                    if (!probe.Scenes.IsRegistered(scene))
+                        throw new FormatException($"unknown scene: {scene} (known: {string.Join(", ", probe.Scenes.RegisteredScenes)})");
+                }
+                finally { probe.Dispose(); }
+            }
+            if (o.Juice is { } juice)
+            {
+                var juices = Data.ContentLoader.LoadCatalogues().OfType<Data.Juice>().FirstOrDefault()?.juiceContents ?? [];
+                if (juice >= juices.Count)
+                    throw new FormatException($"bad value for --juice: {juice} (the list has positions 0 to {juices.Count - 1})");
+                if (juices[juice].type == Data.JuiceType.native_Ad)
+                    throw new FormatException($"bad value for --juice: {juice} (that position of the list is an advert, not a drink)");
+            }
+            if (o.InputFile is not null) script = InputScript.Load(o.InputFile);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            Console.Error.WriteLine("Tiltini: " + e.Message);
+            return false;
+        }
     }
 
     private static void InstallCameras(Runtime rt, GameSettings settings, bool window, List<IDisposable> owned)
@@ -228,30 +278,39 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>Sets the runtime up and reads what the command line names; false (with one line on standard error) when it cannot.</summary>
-    private static bool Prepare(LaunchOptions o, Runtime rt, GameSettings settings, string dataDir, out string scene, out InputScript? script)
+    /// <summary>Ctrl+C and a termination request quit as closing the window does (which saves); a second one ends at once.</summary>
+    private static IDisposable QuitOnSignals(Runtime rt)
     {
-        Configure(rt, settings, dataDir);
-        scene = ""; script = null;
-        try
+        var registrations = new List<IDisposable>();
+        int seen = 0;
+        void OnSignal(PosixSignalContext ctx)
         {
-            scene = StartScene(o, rt);
-            script = LoadScript(o);
-            return true;
+            if (Interlocked.Increment(ref seen) > 1) return; // the default: end now
+            ctx.Cancel = true;
+            rt.RequestQuit();
         }
-        catch (Exception e) when (e is FormatException or InputScriptException or IOException)
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP])
         {
-            Console.Error.WriteLine("Tiltini: " + e.Message);
-            return false;
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { } // SIGHUP has no equivalent on Windows
         }
+        return new Registrations(registrations);
     }
 
-    private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
+    private sealed class Registrations(List<IDisposable> items) : IDisposable
+    {
+        public void Dispose() { foreach (var r in items) r.Dispose(); }
+    }
+
+    private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script)
     {
         // A seed of 0 lets the runtime pick one.
         using var host = new HeadlessHost(prefs, settings.seed, settings.now);
         var rt = host.Runtime;
-        if (!Prepare(o, rt, settings, dataDir, out var scene, out var script)) return ExitUsage;
+        Configure(rt, settings, dataDir);
+        if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
+        string scene = o.Scene ?? GameScenes.Loading;
+        using var signals = QuitOnSignals(rt);
         var owned = new List<IDisposable>();
         InstallCameras(rt, settings, window: false, owned);
         GameScenes.Start(rt, settings, scene, o.Juice);
@@ -270,7 +329,7 @@ public static class GameLauncher
         return ExitOk;
     }
 
-    private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir)
+    private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script)
     {
         var rt = new Runtime(prefs, new PlatformServices { IsHeadless = false }, settings.seed);
         if (settings.now is { } fixedNow)
@@ -281,7 +340,10 @@ public static class GameLauncher
         var owned = new List<IDisposable>();
         try
         {
-            if (!Prepare(o, rt, settings, dataDir, out var scene, out var script)) return ExitUsage;
+            Configure(rt, settings, dataDir);
+            if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
+            string scene = o.Scene ?? GameScenes.Loading;
+            using var signals = QuitOnSignals(rt);
 
             var options = new WindowOptions
             {
@@ -299,6 +361,7 @@ public static class GameLauncher
                 return ExitFailure;
             }
             owned.Add(DesktopOs.Install(rt));
+            if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
             InstallCameras(rt, settings, window: true, owned);
             AudioSystem.Install(rt, DesktopWindow.CreateSound());
             GameScenes.Start(rt, settings, scene, o.Juice);

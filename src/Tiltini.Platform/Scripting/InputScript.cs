@@ -48,7 +48,7 @@ public sealed class InputScript
     public static InputScript Load(string file)
     {
         string json;
-        try { json = File.ReadAllText(file); }
+        try { json = Storage.BoundedFile.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{file}: cannot be read: {e.Message}");

@@ -60,7 +60,7 @@ public readonly struct RemoteConfigValue
         bool ok = _value switch
         {
             JsonElement { ValueKind: JsonValueKind.Number } e => e.TryGetDouble(out number),
-            JsonElement { ValueKind: JsonValueKind.String } e => ParseNumber(e.GetString(), out number),
+            JsonElement { ValueKind: JsonValueKind.String } e => TryString(e, out var s) && ParseNumber(s, out number),
             int i => Set(i, out number),
             long l => Set(l, out number),
             double d => Set(d, out number),
@@ -71,11 +71,12 @@ public readonly struct RemoteConfigValue
         return ok && double.IsFinite(number);
     }
 
+    /// <summary>Text, or false (never an exception) for anything else, including text that is not valid UTF-8.</summary>
     public bool TryGetText(out string text)
     {
         switch (_value)
         {
-            case JsonElement { ValueKind: JsonValueKind.String } e: text = e.GetString() ?? ""; return true;
+            case JsonElement { ValueKind: JsonValueKind.String } e when TryString(e, out var s): text = s; return true;
             case string s: text = s; return true;
             default: text = ""; return false;
         }
@@ -85,11 +86,23 @@ public readonly struct RemoteConfigValue
     public override string ToString() => _value switch
     {
         null => "(none)",
-        JsonElement e => Shorten(e.GetRawText()),
+        JsonElement e => Shorten(RawText(e)),
         string s => Shorten(JsonSerializer.Serialize(s)),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => _value.ToString() ?? "",
     };
+
+    private static string RawText(JsonElement e)
+    {
+        try { return e.GetRawText(); }
+        catch (InvalidOperationException) { return "(not valid UTF-8)"; }
+    }
+
+    private static bool TryString(JsonElement e, out string s)
+    {
+        try { s = e.GetString() ?? ""; return true; }
+        catch (InvalidOperationException) { s = ""; return false; } // not valid UTF-8
+    }
 
     private static string Shorten(string s) => s.Length <= 60 ? s : s[..57] + "...";
 

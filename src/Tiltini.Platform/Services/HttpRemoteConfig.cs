@@ -11,6 +11,8 @@ namespace Tiltini.Platform.Services;
 public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 {
     public const int DefaultMaxBytes = 64 * 1024;
+    /// <summary>The longest a fetch may wait; longer timeouts (a bad setting) are cut to this.</summary>
+    public static readonly TimeSpan MaxTimeout = TimeSpan.FromDays(1);
     /// <summary>How long a 429 without a Retry-After header throttles.</summary>
     public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
 
@@ -31,7 +33,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     public HttpRemoteConfigService(string? url, TimeSpan timeout, int maxBytes = DefaultMaxBytes, Func<DateTime>? now = null)
     {
         _url = string.IsNullOrWhiteSpace(url) ? null : url.Trim();
-        _timeout = timeout > TimeSpan.Zero ? timeout : TimeSpan.FromSeconds(10);
+        _timeout = timeout > TimeSpan.Zero ? (timeout < MaxTimeout ? timeout : MaxTimeout) : TimeSpan.FromSeconds(10);
         _maxBytes = Math.Max(1, maxBytes);
         _now = now ?? (static () => DateTime.Now);
         // The timeout is applied per request (below) so that it covers reading the body too.
@@ -90,7 +92,16 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         Dictionary<string, JsonElement> document;
         try
         {
-            document = await DownloadAsync().ConfigureAwait(false);
+            try
+            {
+                document = await DownloadAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not RemoteConfigFetchException)
+            {
+                // Whatever else goes wrong on the way (a redirect the client refuses, a document it cannot
+                // decode, ...) is a failed fetch too: the fetch must end, never stay pending.
+                throw Error($"{e.GetType().Name}: {e.Message}");
+            }
         }
         catch (RemoteConfigFetchException e)
         {
@@ -173,7 +184,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
             return values;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw Error($"the document is not valid JSON ({e.Message})");
         }

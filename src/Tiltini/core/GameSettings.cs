@@ -22,6 +22,10 @@ public sealed class GameSettings
     public string applicationId { get; set; } = "com.tiltini.game";
     /// <summary>The maker's privacy-policy page, opened in the system browser.</summary>
     public string privacyPolicyUrl { get; set; } = "https://www.tiltini.game/privacy";
+    /// <summary>Schedule and show reminders; null: only in window runs, not headless.</summary>
+    public bool? reminders { get; set; }
+    /// <summary>Whether the phone reports a gyroscope (false: a phone without one).</summary>
+    public bool gyroscope { get; set; } = true;
 
     // ---- Adverts (the desktop build talks to its own house advert network) ----
 
@@ -62,19 +66,51 @@ public sealed class GameSettings
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
     };
 
+    /// <summary>The longest any timeout or latency setting may be, in seconds.</summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
     public static GameSettings Parse(string json)
     {
+        GameSettings s;
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(json, Options) ?? throw new FormatException("the settings must be a JSON object");
+            s = JsonSerializer.Deserialize<GameSettings>(json, Options) ?? throw new FormatException("the settings must be a JSON object");
         }
         catch (JsonException e) { throw new FormatException(e.Message); }
+        s.Validate();
+        return s;
+    }
+
+    /// <summary>Refuses values the game cannot run with; the message names the member and its allowed values.</summary>
+    public void Validate()
+    {
+        static void Seconds(string name, float v, bool zeroAllowed)
+        {
+            if (!(zeroAllowed ? v >= 0f : v > 0f) || !(v <= MaxSeconds))
+                throw new FormatException(FormattableString.Invariant($"{name}: {v} is out of range ({(zeroAllowed ? "0" : "more than 0")} to {MaxSeconds} seconds)"));
+        }
+        static void Share(string name, float v)
+        {
+            if (!(v >= 0f && v <= 1f)) throw new FormatException(FormattableString.Invariant($"{name}: {v} is out of range (0 to 1)"));
+        }
+        foreach (var p in typeof(GameSettings).GetProperties())
+            if (p.PropertyType == typeof(string) && p.GetValue(this) is null) throw new FormatException($"{p.Name}: must be text, not null");
+        if (!Enum.IsDefined(TypeGame)) throw new FormatException($"TypeGame: {(int)TypeGame} is not one of {string.Join(", ", Enum.GetNames<TypeGame>())}");
+        if (!Enum.IsDefined(servicesStatus))
+            throw new FormatException($"servicesStatus: {(int)servicesStatus} is not one of {string.Join(", ", Enum.GetNames<Tiltini.Platform.Services.DependencyStatus>())}");
+        if (camera is not ("device" or "fake" or "none")) throw new FormatException($"camera: \"{camera}\" is not one of \"device\", \"fake\", \"none\"");
+        Seconds(nameof(remoteConfigTimeout), remoteConfigTimeout, zeroAllowed: false);
+        Seconds(nameof(advertShowTimeout), advertShowTimeout, zeroAllowed: false);
+        Seconds(nameof(advertLoadLatency), advertLoadLatency, zeroAllowed: true);
+        Share(nameof(advertFillRate), advertFillRate);
+        Share(nameof(advertLoadFailureRate), advertLoadFailureRate);
+        Share(nameof(advertDisplayFailureRate), advertDisplayFailureRate);
     }
 
     public static GameSettings Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Tiltini.Platform.Storage.BoundedFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"cannot read {path}: {e.Message}"); }
         try { return Parse(text); }
         catch (FormatException e) { throw new FormatException($"{path}: {e.Message}"); }

@@ -123,7 +123,8 @@ public sealed class RemoteConfigControl : Component
                     break;
                 case LastFetchStatus.Success:
                     // The desktop service activates at once; others may still be on the way when the values are read.
-                    _ = service.ActivateAsync();
+                    try { _ = service.ActivateAsync(); }
+                    catch (Exception e) { Log.Error($"RemoteConfig: activating the fetched values failed: {e.Message}"); }
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).",
                         info.FetchTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)));
                     RefrectProperties();
@@ -133,18 +134,39 @@ public sealed class RemoteConfigControl : Component
         Continuation.Run(OnFetchDone);
     }
 
-    /// <summary>Takes the service's values into the fields and stores them.</summary>
+    /// <summary>
+    /// Takes the service's values into the fields and stores them. All seven are read before any is
+    /// taken, so that a failure while reading applies none and never escapes.
+    /// </summary>
     public void RefrectProperties()
     {
         var service = Service;
         if (service is null) return;
-        ReadInt(service, "open_ad_on_off", ref open_ad_on_off);
-        ReadInt(service, "time_load_startapp", ref time_load_startapp);
-        ReadInt(service, "inter_ad_capping_time", ref inter_ad_capping_time);
-        ReadInt(service, "new_mode", ref new_mode);
-        ReadText(service, "aoa_key", ref aoa_key);
-        ReadInt(service, "aoa_ad_capping_time", ref aoa_ad_capping_time);
-        ReadInt(service, "cocktail_mode_on_off", ref cocktail_mode_on_off);
+        int openAd = open_ad_on_off, loadTime = time_load_startapp, interCap = inter_ad_capping_time, newMode = new_mode,
+            aoaCap = aoa_ad_capping_time, cocktail = cocktail_mode_on_off;
+        string key = aoa_key;
+        try
+        {
+            ReadInt(service, "open_ad_on_off", ref openAd);
+            ReadInt(service, "time_load_startapp", ref loadTime);
+            ReadInt(service, "inter_ad_capping_time", ref interCap);
+            ReadInt(service, "new_mode", ref newMode);
+            ReadText(service, "aoa_key", ref key);
+            ReadInt(service, "aoa_ad_capping_time", ref aoaCap);
+            ReadInt(service, "cocktail_mode_on_off", ref cocktail);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"RemoteConfig: the fetched values could not be read ({e.GetType().Name}: {e.Message}); none were applied.");
+            return;
+        }
+        open_ad_on_off = openAd;
+        time_load_startapp = loadTime;
+        inter_ad_capping_time = interCap;
+        new_mode = newMode;
+        aoa_key = key;
+        aoa_ad_capping_time = aoaCap;
+        cocktail_mode_on_off = cocktail;
         SaveData();
         isDataFetched = true;
     }

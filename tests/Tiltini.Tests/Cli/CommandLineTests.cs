@@ -58,6 +58,45 @@ public class CommandLineTests
         Assert.Contains(args[^1] == "/nonexistent/settings.json" ? "settings" : args[0] == "--scene" ? "Nowhere" : args[0], line);
     }
 
+    /// <summary>Options that are each fine alone but cannot be used as given; {dir} is the data folder, {file} a file in it.</summary>
+    public static TheoryData<string, string, string> Refused => new()
+    {
+        { "--scene Nowhere --pref-int K=1", "", "Nowhere" },
+        { "--input {file} --pref-int K=1", "[{\"t\": 1, \"bogus\": true}]", "bogus" },
+        { "--input /dev/zero --pref-int K=1", "", "larger than" },
+        { "--settings /dev/zero", "", "larger than" },
+        { "--scene GamePlay_New --juice 99", "", "--juice" },
+        { "--juice 1", "", "--scene GamePlay_New" },
+        { "--screenshot {dir}/shots --screenshot-at 1", "", "needs a window" },
+        { "--data-dir  --pref-int K=1", "", "--data-dir" },
+        { "--settings {file}", "{\"remoteConfigTimeout\": 1e30}", "remoteConfigTimeout" },
+        { "--settings {file}", "{\"advertFillRate\": 1.5}", "advertFillRate" },
+        { "--settings {file}", "{\"TypeGame\": 999}", "TypeGame" },
+        { "--settings {file}", "{\"camera\": \"bogus\"}", "camera" },
+        { "--settings {file}", "{\"productName\": null}", "productName" },
+    };
+
+    [Theory, MemberData(nameof(Refused))]
+    public void Bad_uses_are_refused_in_one_line_before_anything_is_written(string options, string file, string named)
+    {
+        var dir = GameProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        var fileName = Path.Combine(dir, "file.json");
+        File.WriteAllText(fileName, file);
+        var args = options.Replace("{dir}", dir).Replace("{file}", fileName).Split(' ')
+            .Select(a => a).ToList();
+        // "--data-dir  --pref-int": the doubled space stands for an empty folder name.
+        bool emptyDir = options.Contains("--data-dir  ", StringComparison.Ordinal);
+        if (!emptyDir) args.AddRange(["--data-dir", data]);
+        var (code, stdout, stderr) = GameProcess.Run(["--headless", "--seconds", "1", .. args]);
+        Assert.Equal(2, code);
+        var line = stderr.Trim();
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(named, line);
+        Assert.Equal("", stdout);
+        Assert.False(Directory.Exists(data), "the data folder was touched");
+    }
+
     [Fact]
     public void Settings_file_with_an_unknown_member_is_refused()
     {
@@ -90,6 +129,26 @@ public class CommandLineTests
         }
         var (_, after, _) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");
         Assert.DoesNotContain("\"x\"", after);
+    }
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public async Task Ctrl_C_and_a_termination_request_quit_as_closing_the_window_does(string signal)
+    {
+        if (OperatingSystem.IsWindows()) return; // no POSIX signals to send there
+        var dir = GameProcess.TempDir();
+        using var game = Process.Start(GameProcess.StartInfo("Tiltini", "--headless", "--seconds", "100000", "--data-dir", dir))!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(Path.Combine(dir, "prefs.db")) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Thread.Sleep(500);
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        Assert.True(game.WaitForExit(30_000), "the game did not quit");
+        Assert.True(game.ExitCode == 0, await stderr);
+
+        var (_, dump, _) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");
+        Assert.Contains("\"DataUser\"", dump); // the record is saved only when the game quits
     }
 
     [Fact]

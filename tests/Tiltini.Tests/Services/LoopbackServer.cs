@@ -16,6 +16,8 @@ public sealed class LoopbackServer : IDisposable
     private int _requests;
 
     public string? Response { get; set; }
+    /// <summary>When set, the answer byte for byte (a body that is not valid UTF-8), in place of <see cref="Response"/>.</summary>
+    public byte[]? RawResponse { get; set; }
     public int Requests => Volatile.Read(ref _requests);
     public string Url { get; }
 
@@ -26,6 +28,10 @@ public sealed class LoopbackServer : IDisposable
         Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/config.json";
         _ = Task.Run(AcceptLoop);
     }
+
+    /// <summary>A JSON answer whose body is given as bytes, which need not be valid UTF-8.</summary>
+    public static byte[] JsonBytes(byte[] body) =>
+        [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
 
     public static string Json(string body, int status = 200, string reason = "OK", string headers = "") =>
         $"HTTP/1.1 {status} {reason}\r\nContent-Type: application/json\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\n{headers}Connection: close\r\n\r\n{body}";
@@ -65,6 +71,12 @@ public sealed class LoopbackServer : IDisposable
                 seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
             }
             Interlocked.Increment(ref _requests);
+            if (RawResponse is { } raw)
+            {
+                await stream.WriteAsync(raw, _stop.Token);
+                client.Close();
+                return;
+            }
             var response = Response;
             if (response is null)
             {

@@ -157,3 +157,75 @@ public class RemoteConfigTests
         Assert.DoesNotContain(prefs.Snapshot(), e => e.Key == "time_load_startapp");
     }
 }
+
+/// <summary>A hostile configuration server: every fetch still ends, and the next good one is applied.</summary>
+public class HostileRemoteConfigTests
+{
+    private static byte[] Bytes(string ascii, params (string marker, byte[] bytes)[] splice)
+    {
+        var b = System.Text.Encoding.ASCII.GetBytes(ascii).ToList();
+        foreach (var (marker, bytes) in splice)
+        {
+            int at = System.Text.Encoding.ASCII.GetString(b.ToArray()).IndexOf(marker, StringComparison.Ordinal);
+            b.RemoveRange(at, marker.Length);
+            b.InsertRange(at, bytes);
+        }
+        return b.ToArray();
+    }
+
+    public static TheoryData<string, byte[]> Answers => new()
+    {
+        { "redirect to a file", System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 302 Found\r\nLocation: file:///etc/passwd\r\nContent-Length: 0\r\nConnection: close\r\n\r\n") },
+        { "member name not UTF-8", LoopbackServer.JsonBytes(Bytes("{\"@\": 1, \"new_mode\": 0}", ("@", [0xC3, 0x28]))) },
+    };
+
+    [Theory, MemberData(nameof(Answers))]
+    public void A_fetch_that_fails_in_any_way_ends_with_one_warning_and_the_next_good_one_applies(string kind, byte[] answer)
+    {
+        using var server = new LoopbackServer(null) { RawResponse = answer };
+        using var log = Log.Capture();
+        using var g = new ServicesGame(new GameSettings { remoteConfigUrl = server.Url, remoteConfigTimeout = 5f });
+        int done = 0;
+        g.Remote.OnFetchDone = () => done++;
+        Assert.True(g.RunUntil(() => done == 1), kind + ": the fetch never ended");
+        Assert.Equal(1, log.Count(LogLevel.Warning, "Remote configuration: the fetch from"));
+        Assert.False(g.Remote.isDataFetched);
+
+        server.RawResponse = null;
+        server.Response = LoopbackServer.Json("{\"new_mode\": 0}");
+        g.Remote.FetchDataAsync();
+        Assert.True(g.RunUntil(() => done == 2));
+        Assert.True(g.Remote.isDataFetched, kind);
+        Assert.Equal(0, g.Remote.new_mode);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("still pending", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_text_value_that_is_not_UTF8_never_throws_and_the_others_apply_and_are_stored()
+    {
+        using var server = new LoopbackServer(null)
+        {
+            RawResponse = LoopbackServer.JsonBytes(Bytes("{\"new_mode\": 0, \"aoa_key\": \"@\", \"aoa_ad_capping_time\": 9}", ("@", [0xED, 0xA0, 0x80]))),
+        };
+        var prefs = new MemoryPreferenceStore();
+        using var log = Log.Capture();
+        using var g = new ServicesGame(new GameSettings { remoteConfigUrl = server.Url }, prefs);
+        bool done = false;
+        g.Remote.OnFetchDone = () => done = true;
+        Assert.True(g.RunUntil(() => done), "OnFetchDone must run");
+        Assert.True(g.Remote.isDataFetched);
+        Assert.Equal((0, 9, g.Settings.appOpenAdUnitId), (g.Remote.new_mode, g.Remote.aoa_ad_capping_time, g.Remote.aoa_key));
+        Assert.Equal((0, 9), (prefs.GetInt("new_mode"), prefs.GetInt("aoa_ad_capping_time")));
+        Assert.True(log.Contains(LogLevel.Warning, "aoa_key"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_timeout_too_long_for_a_timer_is_cut_and_the_fetch_works()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Json("{\"new_mode\": 0}"));
+        using var service = new Platform.Services.HttpRemoteConfigService(server.Url, TimeSpan.FromDays(400));
+        await service.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Platform.Services.LastFetchStatus.Success, service.Info.LastFetchStatus);
+    }
+}

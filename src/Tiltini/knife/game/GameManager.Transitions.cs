@@ -1,0 +1,84 @@
+using Tiltini.Platform;
+
+namespace Tiltini.Knife;
+
+public sealed partial class GameManager
+{
+    /// <summary>Paused → Playing: the timer runs on with what was left.</summary>
+    public void Resume()
+    {
+        if (_state != KnifeLevel.Paused) return;
+        _state = KnifeLevel.Playing;
+        Timer?.CallStart(0f);
+    }
+
+    /// <summary>Paused → Waiting: the level starts again from its menu; the level number stays.</summary>
+    public void LeaveLevel()
+    {
+        Mixer?.DesFruitCon();
+        if (WaitingKnife is { } k) k.Playable = 0;
+        SliderLoad();
+        Lives?.ResetLife();
+        Timer?.CallStart(1f);
+        cameraAnimator?.SetInteger("Playable", 0);
+        ScoreCount = 0;
+        ScoreSet();
+        _state = KnifeLevel.Waiting;
+    }
+
+    /// <summary>Complete → Waiting: the next level, with a new background; the score stays.</summary>
+    public void GoNextLevel()
+    {
+        GameObject.Find("Drink")?.SetActive(false);
+        Mixer?.DesFruitCon();
+        if (WaitingKnife is { } k) k.Playable = 0;
+        Prefs.SetInt(KnifeKeys.LevCount, KnifeKeys.Level + 1);
+        cameraAnimator?.SetInteger("Playable", 0);
+        SliderLoad();
+        Lives?.ResetLife();
+        Timer?.CallStart(1f);
+        Modules.countTimeChangeBG++;
+        if (Modules.countTimeChangeBG >= Modules.timeChangeBG)
+        {
+            Modules.countTimeChangeBG = 0;
+            RandomBackground();
+        }
+        Modules.countTimeRebornCoin = 0;
+        _state = KnifeLevel.Waiting;
+        OnNextLevel();
+    }
+
+    /// <summary>Failed → Playing: the failure panel closes and the timer has at least a fifth of its time; lives stay lost.</summary>
+    public void Reborn()
+    {
+        if (_state != KnifeLevel.Failed) return;
+        Modules.boxFailed?.SetActive(false);
+        if (WaitingKnife is { } k)
+        {
+            if (k.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = true;
+            k.cantPlay = false;
+        }
+        Timer?.CallStart(0.2f);
+        _state = KnifeLevel.Playing;
+    }
+
+    /// <summary>Failed → Waiting: the level starts again from its menu with no score; the level number stays.</summary>
+    public void RestartLevel()
+    {
+        cameraAnimator?.SetInteger("Playable", 0);
+        GameObject.Find("Drink")?.SetActive(false);
+        SliderLoad();
+        ScoreCount = 0;
+        ScoreSet();
+        Mixer?.DesFruitCon();
+        if (WaitingKnife is { } k)
+        {
+            k.Playable = 0;
+            if (k.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = true;
+            k.cantPlay = false;
+        }
+        Lives?.ResetLife();
+        Timer?.CallStart(1f);
+        _state = KnifeLevel.Waiting;
+    }
+}

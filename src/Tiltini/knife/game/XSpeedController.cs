@@ -1,0 +1,82 @@
+using Tiltini.Platform;
+
+namespace Tiltini.Knife;
+
+/// <summary>
+/// The triple-speed boost: while it runs every cut scores and fills three times as much. It runs
+/// <see cref="timeShow"/> seconds of play; the menu state holds its countdown.
+/// </summary>
+public sealed class XSpeedController : Component
+{
+    public const string ShowState = "Bar3XProcessShow", HideState = "Bar3XProcessHide", MenuState = "ManiMenuIntro";
+
+    public float timeShow = 120f;
+    public Image? process;
+    public Animator? myAni;
+
+    [NotCopied] private float runProcess;
+    [NotCopied] private bool startRun;
+
+    public bool Running => startRun;
+    public float TimeLeft => runProcess;
+
+    public void CallStart()
+    {
+        runProcess = timeShow;
+        if (process is not null) process.fillAmount = 1f;
+        Modules.xSpeed = 3;
+        startRun = true;
+        GetComponent<Animator>()?.Play(ShowState);
+    }
+
+    /// <summary>Asks the legacy advert settings for a speed video; they show none, so no boost comes of it.</summary>
+    public void CallWatchAd()
+    {
+        if (runProcess > 0f) return;
+        Modules.typeReward = 2;
+        AdsSettings.showRewardedVideoCombination();
+    }
+
+    /// <summary>Ends a running boost at once (a new visit of the scene starts without one).</summary>
+    public void StopBoost()
+    {
+        runProcess = 0f;
+        startRun = false;
+        Modules.xSpeed = 1;
+        if (process is not null) process.fillAmount = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!startRun) return;
+        if (myAni is not null && myAni.GetCurrentState().IsName(MenuState)) return;
+        runProcess -= Time.deltaTime;
+        if (runProcess <= 0f)
+        {
+            runProcess = 0f;
+            Modules.xSpeed = 1;
+            startRun = false;
+            GetComponent<Animator>()?.Play(HideState);
+        }
+        if (process is not null) process.fillAmount = timeShow > 0f ? runProcess / timeShow : 0f;
+    }
+}
+
+/// <summary>
+/// The legacy advert settings the boost bar and the coin-video button ask: they show no advert and
+/// never complete a video, so the rewards they would pay never come.
+/// </summary>
+public static class AdsSettings
+{
+    public static int rewared;
+    public static void showBanner() { }
+    public static bool showInterstitialCombination() => true;
+    public static void showRewardedVideoCombination() { }
+    public static void HideBannerAd() { }
+
+    public static void handleCompletedRewardedVideo(int reward)
+    {
+        Log.Info("hackyhack: Rewarded Video Complete Here!");
+        Modules.RewardVideo();
+    }
+}

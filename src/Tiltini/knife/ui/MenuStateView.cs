@@ -1,0 +1,20 @@
+using Tiltini.Platform;
+
+namespace Tiltini.Knife;
+
+/// <summary>Shows the menu overlay while the camera's animator is in the menu state and fades it out in play.</summary>
+public sealed class MenuStateView : Component
+{
+    public Animator? cameraAnimator;
+    public CanvasGroup? menu;
+    public float fadeSpeed = 5f;
+
+    protected override void Update()
+    {
+        if (menu is null || cameraAnimator is null) return;
+        bool inMenu = cameraAnimator.GetCurrentState().IsName(XSpeedController.MenuState);
+        float target = inMenu ? 1f : 0f;
+        if (menu.alpha != target) menu.alpha = MathUtil.MoveTowards(menu.alpha, target, fadeSpeed * Time.unscaledDeltaTime);
+        menu.blocksRaycasts = false;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Tiltini.Knife;
+using Tiltini.Platform;
+
+namespace Tiltini.Tests.Knife;
+
+/// <summary>The blender and the ring's turnover, and the panels that move a level between its states.</summary>
+public class KnifeLevelTests
+{
+    [Fact]
+    public void The_ring_is_replaced_once_every_fruit_half_is_in_the_blender_and_bombs_do_not_count()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        var ring = k.PutRing((new Vector3(0f, 0.6f, 0f), "Fruits"), (new Vector3(0f, 2f, 0f), "Fruits"), (new Vector3(1.7f, 2.6f, 0f), "Boom"));
+        Assert.Equal(2, Modules.TotalFruit);
+        k.Tap();
+        k.Run(0.4f);
+        Assert.Equal(2, k.Gm.ScoreCount - 1); // 1 + 2
+        Assert.True(k.Host.RunUntil(() => !ring.IsAlive(), 6f), "the ring was not replaced");
+        Assert.NotNull(k.Gm.activeFruitCont);
+        Assert.Equal(1, k.Audio.Count("blender_mix"));
+        Assert.Equal(0, k.Mixer.FruitCount);
+        Assert.False(k.Knife.cantPlay);
+    }
+
+    [Fact]
+    public void A_ring_of_bombs_only_is_replaced_after_a_throw()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        var ring = k.PutRing((new Vector3(1.6f, 2.5f, 0f), "Boom"), (new Vector3(-1.6f, 2.5f, 0f), "Boom"));
+        Assert.Equal(0, Modules.TotalFruit);
+        k.Throw();
+        Assert.True(k.Host.RunUntil(() => !ring.IsAlive(), 2f), "a ring with no fruit stayed");
+        Assert.Equal(1, k.Lives.LivesLost); // the throw itself missed
+    }
+
+    [Fact]
+    public void Halves_that_leave_the_picture_still_count()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        var ring = k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        // The blender is gone for this throw: nothing catches the halves.
+        k.Mixer.GetComponent<Collider2D>()!.enabled = false;
+        k.Tap();
+        Assert.True(k.Host.RunUntil(() => !ring.IsAlive(), 8f), "the ring waited for halves that fell past the blender");
+        Assert.Empty(SceneEntity.FindObjectsOfType<FruitCutted>());
+    }
+
+    /// <summary>Plays the level until its bar is full and the next cut completes it.</summary>
+    private static void PlayToComplete(KnifeFixture k)
+    {
+        k.Gm.SliderValue = 1f;
+        k.Run(2f);
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
+        Assert.Equal(KnifeLevel.Complete, k.Gm.State);
+    }
+
+    [Fact]
+    public void Next_level_raises_the_level_changes_the_background_and_waits_for_the_first_tap()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
+        k.PutRing((new Vector3(0f, 2f, 0f), "Fruits"));
+        k.Throw(); // a miss: one life lost, and one continue used
+        Modules.countTimeRebornCoin = 2;
+        var bg = k.Gm.background!.sprite;
+        PlayToComplete(k);
+        int score = k.Gm.ScoreCount;
+        k.TapObject("ButtonNextLevel");
+        k.Step(2);
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+        Assert.False(k.Gm.LevComp!.activeSelf);
+        Assert.Equal(2, k.Prefs.GetInt("LevCount", 0));
+        Assert.Equal("LEVEL 2", k.Gm.LevelText!.text);
+        Assert.Equal(0f, k.Gm.SliderValue);
+        Assert.Equal(0, k.Gm.CameraPlayable);
+        Assert.Equal(0, k.Knife.Playable);
+        Assert.Equal(0, k.Lives.LivesLost);
+        Assert.Equal(0, Modules.countTimeRebornCoin);
+        Assert.NotSame(bg, k.Gm.background.sprite);
+        Assert.Equal(score, k.Gm.ScoreCount);
+        Assert.Null(k.Gm.activeFruitCont);
+        Assert.True(k.Timer.Running);
+        Assert.Equal(150f, k.Timer.TimeLeft, 0);
+    }
+
+    [Fact]
+    public void A_coin_continue_costs_ten_more_each_time_keeps_the_lives_lost_and_not_enough_gold_shows_a_notice()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        Fail(k);
+        k.TapObject("ButtonContinueCoins");
+        k.Step(2);
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.False(k.Gm.GameOver!.activeSelf);
+        Assert.Equal(9989, k.Prefs.GetInt("Coins", 0));
+        Assert.Equal(2, k.Lives.LivesLost);
+        Assert.True(k.Timer.Running);
+        Assert.True(k.Knife.GetComponent<SpriteRenderer>()!.enabled);
+
+        // The lives stay lost: the next miss fails again, and the price has gone up.
+        k.PutRing((new Vector3(2f, 2.5f, 0f), "Fruits"));
+        k.Throw();
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+        Assert.Equal("20 COINS?", k.Gm.failure!.coinPrice!.text);
+
+        k.Prefs.SetInt("Coins", 15);
+        k.TapObject("ButtonContinueCoins");
+        k.Step();
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+        Assert.Equal(15, k.Prefs.GetInt("Coins", 0));
+        Assert.True(Noti.instance!.IsShown);
+        Assert.Equal("Not enough GOLD", Noti.instance.tmpNotiContent!.text);
+    }
+
+    [Fact]
+    public void No_thanks_restarts_the_level_from_its_menu_with_no_score_and_full_lives()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
+        Fail(k);
+        k.TapObject("ButtonNoThanks");
+        k.Step(2);
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+        Assert.Equal(0, k.Gm.ScoreCount);
+        Assert.Equal("0", k.Gm.Score!.text);
+        Assert.Equal(0, k.Lives.LivesLost);
+        Assert.Equal(1, k.Prefs.GetInt("LevCount", 0));
+        Assert.Equal(0, k.Gm.CameraPlayable);
+        Assert.True(k.Knife.GetComponent<SpriteRenderer>()!.enabled);
+        Assert.Null(k.Gm.activeFruitCont);
+
+        // The level starts again with the first tap.
+        k.StartLevel();
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.NotNull(k.Gm.activeFruitCont);
+    }
+
+    [Fact]
+    public void The_leave_panel_resumes_with_the_time_left_or_leaves_to_the_level_menu()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
+        k.Gm.ButHomeClick();
+        float left = k.Timer.TimeLeft;
+        k.Run(1f);
+        k.TapObject("ButtonExitNo");
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.False(k.Gm.ExitMen!.activeSelf);
+        Assert.Equal(left, k.Timer.TimeLeft, 0);
+        Assert.True(k.Timer.Running);
+
+        k.Gm.ButHomeClick();
+        k.TapObject("ButtonExitYes");
+        k.Step();
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+        Assert.Equal(0, k.Gm.ScoreCount);
+        Assert.Equal(0f, k.Gm.SliderValue);
+        Assert.Equal(1, k.Prefs.GetInt("LevCount", 0));
+        Assert.Null(k.Gm.activeFruitCont);
+        Assert.Equal(150f, k.Timer.TimeLeft, 0);
+    }
+
+    [Fact]
+    public void A_level_left_untapped_after_a_restart_fails_on_time()
+    {
+        using var k = new KnifeFixture();
+        k.Timer.timeMax = 2f;
+        k.StartLevel();
+        Fail(k);
+        k.TapObject("ButtonNoThanks");
+        k.Run(2.5f);
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+        Assert.True(k.Gm.GameOver!.activeSelf);
+    }
+
+    /// <summary>Two misses: the level fails and the failure panel opens.</summary>
+    private static void Fail(KnifeFixture k)
+    {
+        k.PutRing((new Vector3(2f, 2.5f, 0f), "Fruits"));
+        while (k.Gm.State == KnifeLevel.Playing) k.Throw();
+        k.Run(0.6f);
+        Assert.True(k.Gm.GameOver!.activeSelf);
+    }
+}
