@@ -53,6 +53,7 @@ public static partial class BenchRunner
         ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
+        ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
 
@@ -64,6 +65,7 @@ public static partial class BenchRunner
         "startup" => StartupBench.Run(args),
         "soak" => SoakBench.Run(args),
         "shot-diff" => ShotDiff.Run(args),
+        "window" => WindowBench.Run(args),
         _ => NotFound,
     };
 
