@@ -41,7 +41,7 @@ public static class WindowBench
         try
         {
             Tiltini.GameLauncher.Configure(rt, settings, data);
-            using var host = new RaylibHost(rt, new RaylibHostOptions { TargetFps = 0, Title = "Tiltini bench" });
+            using var host = new RaylibHost(rt, new RaylibHostOptions { TargetFps = 0, Title = "Tiltini bench", CountGlDrawCalls = GlCounting });
             host.Open();
             using var reach = DesktopOs.Install(rt);
             GameScenes.Start(rt, settings, scene);
@@ -60,7 +60,7 @@ public static class WindowBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window-{scene}: {frames / elapsed:0} frames per second (uncapped, {host.PictureSize.X}x{host.PictureSize.Y}), " +
                 $"{bytes / (double)frames:0.0} B allocated per frame by the process ({bytes} B over {frames} frames, {main} B of it on the main thread, {GC.CollectionCount(0) - gen0} collections), " +
-                $"{host.DrawCalls} draw calls, resident {self.WorkingSet64 / 1048576.0:0} MiB, after {warmup:0} s of warm-up"));
+                $"{GlCalls(host)}, resident {self.WorkingSet64 / 1048576.0:0} MiB, after {warmup:0} s of warm-up"));
         }
         finally
         {
@@ -68,6 +68,10 @@ public static class WindowBench
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    // The present build has no draw-call counter; the same file builds against it for side-by-side runs.
+    private const bool GlCounting = true;
+    private static string GlCalls(RaylibHost host) => $"{host.GlDrawCalls} GL draw calls ({host.DrawCalls} texture switches)";
 
     private static string? Text(string[] args, string name)
     {
