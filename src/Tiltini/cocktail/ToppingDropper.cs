@@ -32,23 +32,6 @@ public sealed class ToppingDropper : Component
         return _owned.Count == 0 ? null : Drop(_owned[Rand.Range(0, _owned.Count)]);
     }
 
-    /// <summary>The topping panel's path: a pooled instance, a random look, above the glass with a random x offset.</summary>
-    public GameObject? Drop(ToppingContent data)
-    {
-        var pool = PoolManager.Instance;
-        var go = pool?.SpawnObject(data.itemTemplate);
-        if (go is null) return null;
-        var item = go.GetComponent<ToppingItemInGame>();
-        if (item is not null && data.sprToppings.Count > 0)
-            item.imgIcon!.sprite = data.sprToppings[Rand.Range(0, data.sprToppings.Count)].Sprite;
-        if (anchor is not null)
-        {
-            go.transform.SetParent(anchor, true);
-            var p = anchor.localPosition;
-            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
-        }
-        if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
-        GameManager.Instance.amountToppingItem += 1;
-        return go;
-    }
+    /// <summary>Drops a topping the way its cell in the topping panel does.</summary>
+    public GameObject? Drop(ToppingContent data) => Panels.ToppingItemUI.Drop(data, anchor);
 }

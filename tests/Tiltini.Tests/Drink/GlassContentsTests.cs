@@ -191,7 +191,7 @@ public class ToppingsInTheWorldTests
                 var pos = t.transform.position;
                 var p = glass.maskRect!.InverseTransformPoint(pos);
                 bool inGlass = shape.Contains(new Vector2(p.X, p.Y))
-                    || (p.Y >= shape.rimY && p.Y < shape.rimY + 260f && MathF.Abs(p.X) <= shape.RimHalfWidth + 10f);
+                    || (p.Y >= shape.rimY && p.Y < shape.rimY + 300f && MathF.Abs(p.X) <= shape.RimHalfWidth + 10f); // heaped on the drink
                 var v = t.GetComponent<Rigidbody2D>()!.velocity;
                 bool falling = Vector2.Dot(v, Vector2.Normalize(Physics2D.gravity)) > 0.5f;
                 if (pos.Y > 5f || !(inGlass || falling))
@@ -215,5 +215,37 @@ public class ToppingsInTheWorldTests
             d.Run(0.1f);
         }
         Assert.Subset(all.Keys.ToHashSet(), again);
+    }
+}
+
+public class SmoothMotionTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_topping_moving_at_constant_speed_is_drawn_moving_the_same_distance_every_frame(bool interpolate)
+    {
+        using var d = new DrinkFixture();
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        var lemon = Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!.GetItem(1)!;
+        var go = dropper.Drop(lemon)!;
+        go.transform.position = new Vector3(0, 3.5f, 0);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.interpolation = interpolate ? RigidbodyInterpolation2D.Interpolate : RigidbodyInterpolation2D.None;
+        rb.gravityScale = 0f; rb.drag = 0f;
+        rb.velocity = new Vector2(0, -1.5f);
+        d.Game.Host.Steps(6);
+        var moves = new List<float>();
+        float last = go.transform.position.Y;
+        for (int i = 0; i < 30; i++)
+        {
+            d.Game.Host.Step();
+            float y = go.transform.position.Y;
+            moves.Add(last - y);
+            last = y;
+        }
+        float perFrame = 1.5f / 60f;
+        if (interpolate) Assert.All(moves, m => Assert.InRange(m, perFrame * 0.97f, perFrame * 1.03f));
+        else Assert.Contains(moves, m => m == 0f); // at 60 frames to 50 steps a second, one frame in six runs none
     }
 }

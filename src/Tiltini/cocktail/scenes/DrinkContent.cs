@@ -102,9 +102,12 @@ public static class DrinkContent
         var rb = go.AddComponent<Rigidbody2D>();
         rb.drag = 0.6f;
         rb.angularDrag = 0.8f;
+        rb.interpolation = RigidbodyInterpolation2D.Interpolate;
         var col = go.AddComponent<CircleCollider2D>();
         float r = sr.sprite is { } s ? 0.42f * Math.Max(s.width, s.height) / s.pixelsPerUnit : 0.5f;
         col.radius = r;
+        // Slippery, as wet fruit is: a heap above the rim slides apart and spills instead of towering.
+        col.sharedMaterial = new PhysicsMaterial2D(0.2f, 0f);
         // Lighter than the drink, so toppings float: half the drink's density.
         float worldR = r * ToppingScale;
         rb.mass = 0.5f * MathF.PI * worldR * worldR;

@@ -17,6 +17,7 @@ public static class GamePlayScene
         new GameObject("GamePlay").AddComponent<GamePlay>();
 
         var bg = WorldSprite("Background", null, null, Vector3.Zero, DrinkLayout.BackgroundOrder);
+        GamePlayPanels.DriftingClouds(bg);
 
         // The camera picture stands behind the glass, in place of the background.
         var camCanvas = Canvas("CameraCanvas", DrinkLayout.CameraOrder).transform;
@@ -82,10 +83,12 @@ public static class GamePlayScene
         var dropper = new GameObject("ToppingDropper").AddComponent<ToppingDropper>();
         dropper.anchor = drink.toppingAnchor;
 
+        var panels = GamePlayPanels.Build(screen, inGame, popupCanvas, drink.toppingAnchor);
+
         var managerGo = new GameObject("UIManager");
         var ui_ = managerGo.AddComponent<UIManager>();
         ui_.arrScreens = new ScreenBase[] { screen };
-        ui_.arrPopups = Array.Empty<PopupBase>();
+        ui_.arrPopups = new PopupBase[] { panels.unlock, panels.notice };
     }
 
     public sealed record DrinkParts(GyroscopeMngNew controller, Transform toppingAnchor);
