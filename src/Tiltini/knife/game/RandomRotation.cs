@@ -11,7 +11,7 @@ public sealed class RandomRotation : Component
 {
     public JointMotor2D mot = new(0f, 1e6f);
     public float[] RotSpeed = { -160f, 150f, -200f, 180f };
-    public List<SpeedCurve> animationCurves = new();
+    public List<AnimationCurve> animationCurves = new();
 
     [NotCopied] private HingeJoint2D? hinge;
     [NotCopied] private CurveSpin spin;
