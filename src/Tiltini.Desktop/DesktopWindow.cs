@@ -57,6 +57,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The computer's web cameras as the runtime's camera service.</summary>
     public static IDisposable InstallDeviceCameras(Runtime rt) => FlashCapCamera.Install(rt);
 
+    /// <summary>The desktop's notification service (freedesktop notifications on the session bus) as the runtime's desktop notifier.</summary>
+    public static IDisposable InstallDesktopNotifications(Runtime rt) => FreedesktopNotifier.Install(rt);
+
     /// <summary>Runs frames until the game quits or the window closes; the process exit code.</summary>
     public int Run() => _host.Run();
 

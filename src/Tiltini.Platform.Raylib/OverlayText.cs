@@ -64,10 +64,32 @@ internal static class OverlayText
         Lines(list, font, text, new Vector2(r.x + pad, r.yMax - pad), size, Color.white);
     }
 
+    private const float ToastSize = 54f, ToastPadX = 48f;
+
+    /// <summary>The toast's text broken between words so that the pill fits the picture's width.</summary>
+    public static string WrapToast(FontAtlas font, string text)
+    {
+        float max = CanvasSpace.Width - 2 * ToastPadX - 80f;
+        if (Measure(font, text, ToastSize).X <= max) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 4);
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(font, next, ToastSize).X > max)
+            {
+                sb.Append(line).Append('\n');
+                line = word;
+            }
+            else line = next;
+        }
+        return sb.Append(line).ToString();
+    }
+
     /// <summary>A toast: a rounded-looking dark pill near the bottom that fades in and out.</summary>
     public static void Toast(DrawList list, FontAtlas font, string text, float progress)
     {
-        const float size = 54f, padX = 48f, padY = 26f;
+        const float size = ToastSize, padX = ToastPadX, padY = 26f;
         float a = Math.Clamp(Math.Min(progress / 0.1f, (1f - progress) / 0.15f), 0f, 1f);
         var m = Measure(font, text, size);
         float w = m.X + 2 * padX, h = m.Y + 2 * padY;

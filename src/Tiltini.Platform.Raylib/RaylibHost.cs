@@ -35,6 +35,7 @@ public sealed unsafe class RaylibHost : IDisposable
     private readonly RaylibHostOptions _o;
     private readonly DrawListBuilder _builder = new();
     private readonly DrawList _overlay = new();
+    private string? _toastText, _toastLines;
     private GpuPictures? _gpu;
     private MaskShader? _mask;
     private RenderTexture2D _target;
@@ -208,7 +209,12 @@ public sealed unsafe class RaylibHost : IDisposable
         OverlayText.Gui(_overlay, assets.Font, gui);
         if (PhoneInput.OverlayVisible) OverlayText.Panel(_overlay, assets.Font, PhoneInput.OverlayText, top: true);
         var toast = Toasts.For(_rt).Current(out float progress);
-        if (toast is not null) OverlayText.Toast(_overlay, assets.Font, toast, progress);
+        if (toast is not null)
+        {
+            // Wrapped once per message, not every frame.
+            if (!ReferenceEquals(toast, _toastText)) (_toastText, _toastLines) = (toast, OverlayText.WrapToast(assets.Font, toast));
+            OverlayText.Toast(_overlay, assets.Font, _toastLines!, progress);
+        }
         _gpu.Prepare(list, _overlay, _ph / CanvasSpace.Height);
 
         RL.BeginTextureMode(_target);

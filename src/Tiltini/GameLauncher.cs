@@ -6,6 +6,7 @@ using Tiltini.Core;
 using Tiltini.Desktop;
 using Tiltini.Platform;
 using Tiltini.Platform.Os;
+using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 
@@ -28,6 +29,7 @@ public sealed class LaunchOptions
     public string? ScreenshotDir;
     public readonly List<float> ScreenshotTimes = new();
     public bool Help;
+    public bool FromNotification;
 }
 
 /// <summary>Parses the command line and runs the game on the chosen host.</summary>
@@ -52,6 +54,7 @@ public static class GameLauncher
           --input FILE            play a scripted input timeline (JSON list of steps at game times)
           --screenshot DIR        save the drawn picture as PNG files into DIR ...
           --screenshot-at T1,T2   ... at these game times
+          --from-notification     start as a tap on a reminder does (clears the reminders on show)
           --help                  show this text
         """;
 
@@ -76,6 +79,7 @@ public static class GameLauncher
                     case "--headless": o.Headless = true; break;
                     case "--prefs-dump": o.PrefsDump = true; break;
                     case "--scene-dump": o.SceneDump = true; break;
+                    case "--from-notification": o.FromNotification = true; break;
                     case "--data-dir":
                         o.DataDir = Value();
                         if (o.DataDir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder (it was empty)");
@@ -221,6 +225,7 @@ public static class GameLauncher
         rt.Platform.DataPath = dataDir;
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
+        rt.Input.gyroPresent = settings.gyroscope;
         GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }
@@ -303,6 +308,7 @@ public static class GameLauncher
         using var host = new HeadlessHost(prefs, settings.seed, settings.now);
         var rt = host.Runtime;
         Configure(rt, settings, dataDir);
+        if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
         string scene = o.Scene ?? GameScenes.Loading;
         using var signals = QuitOnSignals(rt);
         var owned = new List<IDisposable>();
@@ -335,6 +341,7 @@ public static class GameLauncher
         try
         {
             Configure(rt, settings, dataDir);
+            if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
             string scene = o.Scene ?? GameScenes.Loading;
             using var signals = QuitOnSignals(rt);
 
@@ -354,6 +361,7 @@ public static class GameLauncher
                 return ExitFailure;
             }
             owned.Add(DesktopOs.Install(rt));
+            if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
             InstallCameras(rt, settings, window: true, owned);
             AudioSystem.Install(rt, DesktopWindow.CreateSound());
             GameScenes.Start(rt, settings, scene, o.Juice);

@@ -21,6 +21,10 @@ public sealed class GameSettings
     public string applicationId { get; set; } = "com.tiltini.game";
     /// <summary>The maker's privacy-policy page, opened in the system browser.</summary>
     public string privacyPolicyUrl { get; set; } = "https://www.tiltini.game/privacy";
+    /// <summary>Schedule and show reminders; null: only in window runs, not headless.</summary>
+    public bool? reminders { get; set; }
+    /// <summary>Whether the phone reports a gyroscope (false: a phone without one).</summary>
+    public bool gyroscope { get; set; } = true;
 
     // ---- Adverts (the desktop build talks to its own house advert network) ----
 

@@ -46,6 +46,7 @@ public static class PersistentManagers
         services.AddComponent<Services.AnalyticsManager>();
         services.AddComponent<Services.SocialSdkMgr>();
         new GameObject("AdsManager").AddComponent<Services.AdsManager>();
+        Services.Notifications.Reminders.SetUp(Runtime.Current, settings);
         if (Runtime.Current.GetService<HouseAdNetwork>() is not null) Services.AdvertOverlay.Create();
     }
 }

@@ -1,0 +1,163 @@
+using System.Text.Json;
+
+namespace Tiltini.Platform.Services;
+
+/// <summary>
+/// Local notifications on a desktop, where nothing delivers them while the game is closed. The schedule is
+/// kept in the preference store, so it reaches the disk in the same save as whatever the game wrote beside it
+/// (a half-written schedule cannot outlive a crash). While the game runs, a reminder that falls due shows once
+/// as a toast and, where the desktop has a notification service, as a desktop notification. A reminder whose
+/// time passed while the game was closed is dropped at start: a reminder to come back is no use to a player
+/// who is back.
+/// </summary>
+public sealed class DesktopNotifications : ILocalNotificationService
+{
+    public const string StoreKey = "LocalNotifications";
+    // Handles of desktop notifications kept for clearing the tray; older ones have long expired.
+    private const int ShownKept = 16;
+
+    private readonly Runtime _rt;
+    private readonly IDesktopNotifier? _desktop;
+    private readonly List<LocalNotification> _pending = new(); // earliest first
+    private readonly List<string> _shown = new();
+    private LocalNotification? _lastShown;
+    private int _nextId = 1;
+
+    public IReadOnlyList<NotificationChannel> Channels { get; private set; } = [];
+    public bool IsInitialized { get; private set; }
+    public IReadOnlyList<LocalNotification> Pending => _pending;
+    public NotificationIntent? LastNotificationIntent { get; }
+    /// <summary>Handles of the desktop notifications shown and not cleared yet.</summary>
+    public IReadOnlyList<string> Shown => _shown;
+
+    public DesktopNotifications(Runtime rt, IDesktopNotifier? desktop = null, bool openedFromNotification = false)
+    {
+        _rt = rt;
+        _desktop = desktop;
+        Load();
+        var now = rt.Platform.Now();
+        int stale = 0;
+        while (stale < _pending.Count && _pending[stale].DeliveryTime <= now) stale++;
+        if (stale > 0)
+        {
+            _pending.RemoveRange(0, stale);
+            Log.Info($"{stale} reminder(s) fell due while the game was closed; they are not shown late.");
+            Save();
+        }
+        // The tapped reminder is the last one shown, as far as the desktop knows.
+        if (openedFromNotification) LastNotificationIntent = new NotificationIntent(_lastShown);
+        rt.PreUpdate += Tick;
+    }
+
+    public void Initialize(IReadOnlyList<NotificationChannel> channels)
+    {
+        Channels = channels.ToArray();
+        IsInitialized = true;
+    }
+
+    public LocalNotification? CreateNotification() => new();
+
+    public int Schedule(LocalNotification notification)
+    {
+        notification.Id = _nextId++;
+        int at = _pending.Count;
+        while (at > 0 && _pending[at - 1].DeliveryTime > notification.DeliveryTime) at--;
+        _pending.Insert(at, notification);
+        Save();
+        return notification.Id;
+    }
+
+    public void Cancel(int id)
+    {
+        if (_pending.RemoveAll(n => n.Id == id) > 0) Save();
+    }
+
+    public void CancelAllScheduled()
+    {
+        _pending.Clear();
+        Save();
+    }
+
+    public void CancelAllDisplayed()
+    {
+        if (_desktop is not null)
+            foreach (var handle in _shown) Guard(() => _desktop.CloseAsync(handle));
+        _shown.Clear();
+        Save();
+    }
+
+    // Once per frame; allocates nothing until a reminder is due.
+    private void Tick()
+    {
+        if (_pending.Count == 0) return;
+        var now = _rt.Platform.Now();
+        if (_pending[0].DeliveryTime > now) return;
+        int due = 0;
+        while (due < _pending.Count && _pending[due].DeliveryTime <= now) due++;
+        // Several at once only after the clock jumped (a sleeping computer): the latest stands for them all.
+        var show = _pending[due - 1];
+        _pending.RemoveRange(0, due);
+        Show(show);
+        Save();
+    }
+
+    private void Show(LocalNotification n)
+    {
+        _lastShown = n;
+        Log.Info($"Reminder: {n.Title}: {n.Body}");
+        _rt.Platform.Toast(n.Body.Length > 0 ? n.Body : n.Title);
+        if (_desktop is null) return;
+        var dispatcher = _rt.Dispatcher;
+        Guard(() => _desktop.ShowAsync(n.Title, n.Body).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result is { } handle) dispatcher.Enqueue(() => Remember(handle));
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
+    }
+
+    private void Remember(string handle)
+    {
+        _shown.Add(handle);
+        if (_shown.Count > ShownKept) _shown.RemoveAt(0);
+        Save();
+    }
+
+    private static void Guard(Func<Task> call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Warning($"Desktop notification failed: {e.Message}"); }
+    }
+
+    // ---------------- the stored form ----------------
+
+    private sealed class Stored
+    {
+        public int nextId { get; set; } = 1;
+        public List<LocalNotification> pending { get; set; } = new();
+        public List<string> shown { get; set; } = new();
+        public LocalNotification? last { get; set; }
+    }
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    private void Load()
+    {
+        var text = _rt.Prefs.GetString(StoreKey, "");
+        if (text.Length == 0) return;
+        try
+        {
+            var s = JsonSerializer.Deserialize<Stored>(text, Json) ?? new Stored();
+            _pending.AddRange(s.pending.Where(n => n is not null).OrderBy(n => n.DeliveryTime));
+            _shown.AddRange(s.shown.Where(h => !string.IsNullOrEmpty(h)));
+            _lastShown = s.last;
+            _nextId = Math.Max(s.nextId, _pending.Count == 0 ? 1 : _pending.Max(n => n.Id) + 1);
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"The stored reminders could not be read ({e.Message}); starting without them.");
+        }
+    }
+
+    // Written into the store's memory; it reaches the disk with the store's next save.
+    private void Save() =>
+        _rt.Prefs.SetString(StoreKey, JsonSerializer.Serialize(new Stored { nextId = _nextId, pending = _pending, shown = _shown, last = _lastShown }, Json));
+}
