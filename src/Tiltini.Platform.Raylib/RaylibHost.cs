@@ -90,6 +90,7 @@ public sealed unsafe class RaylibHost : IDisposable
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         _rawButtons = X11RawButtons.TryOpen();
+        WindowIcon.Apply(assets.Root);
         RL.SetTargetFPS(_o.TargetFps);
 
         RenderAssets.Install(_rt, assets);
