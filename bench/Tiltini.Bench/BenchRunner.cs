@@ -51,7 +51,9 @@ public static partial class BenchRunner
         ("drawing", "window fps with 2,000 sprites and 200 UI elements, gallery draw calls, draw-list allocations"),
         ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
         ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
+        ("particles", "2,000 live particles: update and draw-list cost per frame, bytes per frame for the whole process, window fps"),
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
+        ("panels", "the drink frame with the customisation panels off, folded and open, headless and in a window; process-wide allocation"),
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
@@ -61,7 +63,9 @@ public static partial class BenchRunner
         "drawing" => DrawingBench.Run(args),
         "physics-ratio" => PhysicsBench.Run(args),
         "drink" => DrinkBench.Run(args),
+        "particles" => ParticleBench.Run(args),
         "startup" => StartupBench.Run(args),
+        "panels" => PanelsBench.Run(args),
         "soak" => SoakBench.Run(args),
         "shot-diff" => ShotDiff.Run(args),
         _ => NotFound,
@@ -74,7 +78,7 @@ public static partial class BenchRunner
         {
             if (name is "soak" or "shot-diff") continue; // minutes long, or needs pictures: run it by name
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
-            var a = name is "drawing" or "drink" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
+            var a = name is "drawing" or "drink" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);
         }
         return rc;

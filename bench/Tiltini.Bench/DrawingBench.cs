@@ -89,6 +89,7 @@ public static class DrawingBench
             tour.Next();
             host.Step(1f / 60f);
             if (tour.pageLabel?.text.StartsWith("Controls", StringComparison.Ordinal) == true) break;
+            if (tour.pageLabel?.text.StartsWith("Atlas", StringComparison.Ordinal) != true) continue; // the effect pages after the atlas
             max = Math.Max(max, host.DrawCalls); sum += host.DrawCalls; pages++;
         }
         Console.WriteLine($"gallery-drawcalls: controls page {controls}; atlas pages mean {(pages == 0 ? 0 : sum / (double)pages):0.#}, max {max} (the atlas pages show pictures from every atlas page)");

@@ -24,6 +24,7 @@ public static class Backgrounds
                 atlas.Add($"bg_icon_{k}", Thumb(bg, k switch { 1 => 200, 8 => 0, 11 => 300, _ => (H - W) / 2 }));
             });
         }
+        jobs.Add(() => atlas.Add("bg_clouds", DriftClouds(), Ppu));
         jobs.Add(() => atlas.Add("home_bg", Home(), Ppu));
         jobs.Add(() => atlas.Add("loading_bg", Loading(), Ppu));
         jobs.Add(() => atlas.Add("knife_bg", KnifeKitchen(), Ppu));
@@ -46,6 +47,16 @@ public static class Backgrounds
         foreach (var (dx, dy, r) in new[] { (-0.9f, 0.15f, 0.45f), (-0.35f, -0.15f, 0.6f), (0.3f, -0.05f, 0.55f), (0.85f, 0.18f, 0.4f), (0, 0.25f, 0.5f) })
             p.Add(Shapes.Circle(x + dx * s, y + dy * s, r * s));
         c.Fill(p, new LinearPaint(0, y - s * 0.8f, 0, y + s * 0.7f, (0, Col.White), (1, Col.Hex("#E4F1FF"))), a);
+    }
+
+    /// <summary>A band of loose clouds that drifts across a sky backdrop, drawn at full-screen scale.</summary>
+    private static Canvas DriftClouds()
+    {
+        var c = new Canvas(W, 420);
+        Cloud(c, 210, 230, 110);
+        Cloud(c, 620, 140, 66, 0.9f);
+        Cloud(c, 900, 290, 84, 0.85f);
+        return c;
     }
 
     private static void Glow(Canvas c, float x, float y, float r, Col col, float a)

@@ -42,6 +42,7 @@ public static class Ui
             atlas.Add("loading_bar_bg", Bar(800, 60, false), 100, 0.5f, 0.5f, [30, 30, 30, 30]);
             atlas.Add("loading_bar_fill", Bar(800, 60, true), 100, 0.5f, 0.5f, [30, 30, 30, 30]);
             atlas.Add("selected_frame", SelectedFrame(), 100, 0.5f, 0.5f, [60, 60, 60, 60]);
+            atlas.Add("item_cell", ItemCell(), 100, 0.5f, 0.5f, [46, 50, 46, 46]);
         });
         jobs.Add(() => atlas.Add("logo_tiltini", LogoTiltini()));
         jobs.Add(() => atlas.Add("logo_blendaria", LogoBlendaria()));
@@ -346,6 +347,18 @@ public static class Ui
         c.Fill(Shapes.Ellipse(90, 40, 50, 22), Col.White.WithA(0.3f));
         c.Stroke(top, 3, Primary.Shade(0.25f));
         return c.WithShadow(0, 4, 5, Pal.Ink.WithA(0.3f));
+    }
+
+    /// <summary>A cell of the customisation panels: a white card with the popup's violet rim, smaller.</summary>
+    private static Canvas ItemCell()
+    {
+        const int s = 180;
+        var c = new Canvas(s, s);
+        c.Fill(Shapes.RoundRect(6, 4, s - 12, s - 14, 38), Col.Hex("#8C7CFF"));
+        c.Fill(Shapes.RoundRect(14, 12, s - 28, s - 30, 30), new LinearPaint(0, 12, 0, s - 18, (0, Col.White), (1, Col.Hex("#F1EEFF"))));
+        c.Stroke(Shapes.RoundRect(6, 4, s - 12, s - 14, 38), 3, Col.Hex("#5A4BD6"));
+        c.Stroke(new PathBuilder().MoveTo(44, 9).LineTo(s - 44, 9).Build(false), 3, Col.White.WithA(0.5f));
+        return c.WithShadow(0, 4, 4, Pal.Ink.WithA(0.3f));
     }
 
     private static Canvas Panel()

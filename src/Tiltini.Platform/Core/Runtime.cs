@@ -94,6 +94,8 @@ public sealed class Runtime : IDisposable
             Routines.TickFixed();
             _inFixedStep = false;
         }
+        if (Clock.droppedFixedStepsThisFrame > 0) ReportRunningSlowly();
+        try { Physics?.Interpolate(Clock.fixedStepFraction); } catch (Exception e) { Log.Exception(e); }
 
         try { PreUpdate?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         RunPhase(_update, static c => c.Update());
@@ -107,6 +109,16 @@ public sealed class Runtime : IDisposable
         ProcessDestroyQueue();
         _update.Compact(); _late.Compact(); _fixed.Compact(); _gui.Compact();
         Input.EndFrame();
+    }
+
+    private double _slowReportedAt = double.NegativeInfinity;
+
+    /// <summary>Says so in the log when frames are too long for the physics to keep up, at most every five seconds.</summary>
+    private void ReportRunningSlowly()
+    {
+        if (Clock.realtimeSinceStartup - _slowReportedAt < 5.0) return;
+        _slowReportedAt = Clock.realtimeSinceStartup;
+        Log.Warning($"Running slowly: {Clock.droppedFixedStepsThisFrame} physics steps dropped in one frame ({Clock.droppedFixedSteps} so far)");
     }
 
     /// <summary>The immediate-mode GUI pass; hosts that draw call it inside their render step.</summary>

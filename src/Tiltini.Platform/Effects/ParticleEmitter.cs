@@ -24,7 +24,10 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Seconds one play lasts; a looping emitter starts again after it.</summary>
     public float duration = 1f;
     public bool loop;
-    /// <summary>Plays whenever the object is switched on (a shown effect bursts at once).</summary>
+    /// <summary>
+    /// Plays whenever the object is switched on: the burst comes at the emitter's next update, so settings
+    /// made and moves done in the frame it was shown (or added) count.
+    /// </summary>
     public bool playOnEnable = true;
 
     /// <summary>The colour particles are born with; they turn towards <see cref="endColor"/> over their life.</summary>
@@ -69,7 +72,7 @@ public sealed class ParticleEmitter : Renderer
 
     [NotCopied] private Particle[] _particles = Array.Empty<Particle>();
     [NotCopied] private int _count;
-    [NotCopied] private bool _playing;
+    [NotCopied] private bool _playing, _playPending;
     [NotCopied] private float _playTime, _rateDebt;
     [NotCopied] private Vector2 _lo, _hi;
 
@@ -82,9 +85,13 @@ public sealed class ParticleEmitter : Renderer
 
     protected internal override void Awake() => EnsurePool();
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => _playPending = playOnEnable;
+
+    /// <summary>A hidden effect is over: shown again, it starts afresh.</summary>
+    protected internal override void OnDisable()
     {
-        if (playOnEnable) Play();
+        _playPending = false;
+        Stop(clear: true);
     }
 
     private void EnsurePool()
@@ -132,6 +139,7 @@ public sealed class ParticleEmitter : Renderer
         float turn = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
         int room = _particles.Length - _count;
         if (count > room) count = room;
+        if (_count == 0) { _lo = new Vector2(float.MaxValue); _hi = new Vector2(float.MinValue); }
         for (int i = 0; i < count; i++)
         {
             ref var p = ref _particles[_count++];
@@ -149,12 +157,16 @@ public sealed class ParticleEmitter : Renderer
             p.size = MathF.Max(0f, rng.Range(size.X, size.Y));
             p.angle = rng.Value * 360f;
             p.spin = rng.Range(spin.X, spin.Y);
+            float half = p.size * SizeAt(0f) * 0.5f;
+            _lo = Vector2.Min(_lo, p.position - new Vector2(half));
+            _hi = Vector2.Max(_hi, p.position + new Vector2(half));
         }
     }
 
     protected internal override void Update()
     {
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (_playPending) { _playPending = false; Play(); return; } // newborn particles show where they start
         Simulate(dt);
     }
 
@@ -212,7 +224,7 @@ public sealed class ParticleEmitter : Renderer
         return c with { a = c.a * Math.Clamp(a, 0f, 1f) };
     }
 
-    /// <summary>The bounds of the live particles as of the last step (new ones count from the next).</summary>
+    /// <summary>The bounds of the live particles as of the last step, with those born since.</summary>
     public override bool TryGetBounds(out Rect bounds)
     {
         if (_count == 0 || _lo.X > _hi.X) { bounds = default; return false; }

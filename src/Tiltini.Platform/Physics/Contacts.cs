@@ -138,4 +138,7 @@ public sealed class Collision2D
 public interface IPhysicsStepper
 {
     void Step(float dt);
+
+    /// <summary>After the frame's steps: bodies drawn between their last two steps go <paramref name="alpha"/> of the way.</summary>
+    void Interpolate(float alpha) { }
 }

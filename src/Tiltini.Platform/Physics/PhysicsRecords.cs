@@ -33,6 +33,9 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
+    // Where the body started its last step, for interpolated drawing.
+    public AVector2 previousPosition;
+    public float previousAngle;
     // What the last kinematic overlap search saw of this body.
     public AVector2 searchedPosition;
     public float searchedAngle;

@@ -19,12 +19,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _effectors.Count; i++)
         {
             var e = _effectors[i];
-            var up3 = e.transform.up;
+            var up3 = (e.surface ?? e.transform).up;
             var n = new AVector2(up3.X, up3.Y);
             float len = n.Length();
             if (len < 1e-6f) continue;
             n /= len;
-            var s = e.transform.TransformPoint(new Vector3(0f, e.surfaceLevel, 0f));
+            var s = e.surface is { } mark ? mark.position : e.transform.TransformPoint(new Vector3(0f, e.surfaceLevel, 0f));
             float offset = n.X * s.X + n.Y * s.Y;
             _queryStamp++;
             var comps = e.gameObject.components;

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         ApplySettings();
         EnsureJoints();
         PrepareBodies(dt);
+        RememberPoses();
         long effectorStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyEffectors();
         EffectorTicks += System.Diagnostics.Stopwatch.GetTimestamp() - effectorStart;
@@ -224,17 +225,17 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     }
 
     /// <summary>Moves the object to its body: world position (z kept) and rotation about z.</summary>
-    private static void WriteTransform(BodyRecord rec)
+    private static void WriteTransform(BodyRecord rec) => WritePose(rec, rec.body.Position, rec.body.Rotation);
+
+    /// <summary>Puts the object at a pose of its body (where it is, or between its last two steps).</summary>
+    private static void WritePose(BodyRecord rec, AVector2 p, float a)
     {
         var t = rec.transform;
-        var body = rec.body;
-        var p = body.Position;
         // Nothing moved since the object was last put where its body is: leave it (and its version) alone.
-        if (p == rec.writtenPosition && body.Rotation == rec.writtenAngle) return;
+        if (p == rec.writtenPosition && a == rec.writtenAngle) return;
         rec.writtenPosition = p;
         var old = t.position;
         if (old.X != p.X || old.Y != p.Y) t.position = new Vector3(p.X, p.Y, old.Z);
-        float a = body.Rotation;
         if (a != rec.writtenAngle)
         {
             rec.writtenAngle = a;

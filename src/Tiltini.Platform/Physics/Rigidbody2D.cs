@@ -14,6 +14,9 @@ public enum RigidbodyConstraints2D
 
 public enum ForceMode2D { Force = 0, Impulse = 1 }
 
+/// <summary>None (the default): the object shows the body where the last step left it. Interpolate: between its last two steps, so that it moves smoothly whatever the frame rate.</summary>
+public enum RigidbodyInterpolation2D { None = 0, Interpolate = 1 }
+
 /// <summary>Discrete (the default) checks contacts at step ends; continuous also sweeps against static shapes so fast bodies cannot pass through them.</summary>
 public enum CollisionDetectionMode2D { Discrete = 0, Continuous = 1 }
 
@@ -36,6 +39,9 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal BodyRecord? record;
     [NotCopied] internal Vector2? moveTarget;
     [NotCopied] internal float? rotateTarget;
+
+    /// <summary>Whether the object is drawn between the body's last two steps (smooth, up to one step behind).</summary>
+    public RigidbodyInterpolation2D interpolation { get; set; }
 
     public RigidbodyType2D bodyType
     {

@@ -24,6 +24,23 @@ public sealed class Clock
     /// <summary>The longest game-time step one frame may take (a stall does not fast-forward the game).</summary>
     public float maximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// The most fixed steps one frame runs. After a long frame the rest of the backlog is dropped: the
+    /// game falls behind the clock for a moment rather than spending the next frame catching up (which
+    /// would make it longer still).
+    /// </summary>
+    public int maximumFixedStepsPerFrame { get; set; } = 5;
+    /// <summary>Fixed steps dropped so far, and in this frame.</summary>
+    public long droppedFixedSteps { get; private set; }
+    public int droppedFixedStepsThisFrame { get; private set; }
+    /// <summary>Steps were dropped within the last second of real time: the machine cannot keep up.</summary>
+    public bool isRunningSlowly => realtimeSinceStartup - _lastDropAt < 1.0;
+    private int _stepsThisFrame;
+    private double _lastDropAt = double.NegativeInfinity;
+
+    /// <summary>How far game time has gone past the last fixed step, as a share of a step (0..1).</summary>
+    public float fixedStepFraction => fixedDeltaTime <= 0f ? 0f : (float)Math.Clamp((_time - _fixedTime) / fixedDeltaTime, 0.0, 1.0);
+
     /// <summary>Game time in full precision, for schedulers.</summary>
     internal double Now => _time;
 
@@ -83,6 +100,8 @@ public sealed class Clock
     {
         if (unscaledDt < 0f || float.IsNaN(unscaledDt)) unscaledDt = 0f;
         frameCount++;
+        _stepsThisFrame = 0;
+        droppedFixedStepsThisFrame = 0;
         unscaledDeltaTime = unscaledDt;
         float step = MathF.Min(unscaledDt, maximumDeltaTime);
         float scaled;
@@ -106,6 +125,17 @@ public sealed class Clock
     {
         double next = _fixedTime + fixedDeltaTime;
         if (fixedDeltaTime <= 0f || next > _time + Epsilon) return false;
+        if (maximumFixedStepsPerFrame > 0 && _stepsThisFrame >= maximumFixedStepsPerFrame)
+        {
+            // Whole steps only, so that the share of a step the drawing interpolates by stays true.
+            int behind = (int)Math.Floor((_time + Epsilon - _fixedTime) / fixedDeltaTime);
+            _fixedTime += behind * (double)fixedDeltaTime;
+            droppedFixedSteps += behind;
+            droppedFixedStepsThisFrame += behind;
+            _lastDropAt = realtimeSinceStartup;
+            return false;
+        }
+        _stepsThisFrame++;
         _fixedTime = next;
         return true;
     }

@@ -86,6 +86,21 @@ public sealed class UIDrawContext
         Quad(tex, page, raw, L(f0), L(f1), L(f2), L(f2), Texel(s, f0.X, f0.Y), Texel(s, f1.X, f1.Y), Texel(s, f2.X, f2.Y), Texel(s, f2.X, f2.Y), color);
     }
 
+    /// <summary>
+    /// A quad of a sprite with its corners (local space) given one by one, each with the fraction of the
+    /// sprite (x right, y up) it shows; with <paramref name="d"/> equal to <paramref name="c"/> it is a triangle.
+    /// </summary>
+    public void SpriteQuad(Sprite? s, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 fa, Vector2 fb, Vector2 fc, Vector2 fd, Color color)
+    {
+        if (s is null)
+        {
+            Quad(DrawTexture.White, 0, null, a, b, c, d, default, default, default, default, color);
+            return;
+        }
+        Resolve(s, out var tex, out int page, out var raw);
+        Quad(tex, page, raw, a, b, c, d, Texel(s, fa.X, fa.Y), Texel(s, fb.X, fb.Y), Texel(s, fc.X, fc.Y), Texel(s, fd.X, fd.Y), color);
+    }
+
     internal static void Resolve(Sprite s, out DrawTexture tex, out int page, out ITexture? raw)
     {
         if (s.texture is not null) { tex = DrawTexture.Raw; page = -1; raw = s.texture; }

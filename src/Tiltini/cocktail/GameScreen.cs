@@ -10,7 +10,7 @@ namespace Tiltini.Cocktail;
 /// The drink scene's one screen: it dresses the drink (liquid, background, glass), switches between the
 /// background picture and the camera, toggles the glass and the control layer, and shows the shake hint.
 /// </summary>
-public class GameScreen : ScreenBase, IShakePrompt
+public partial class GameScreen : ScreenBase, IShakePrompt
 {
     public Image? juiceType;
     public SpriteRenderer? juiceBgUI;

@@ -6,7 +6,7 @@ using Tiltini.Platform;
 
 namespace Tiltini.Cocktail;
 
-/// <summary>Drops toppings into the glass: the T key does it while the topping panel is not built.</summary>
+/// <summary>Drops toppings into the glass: the T key drops one the player owns (any in debug builds), by the topping panel's path.</summary>
 public sealed class ToppingDropper : Component
 {
     /// <summary>Where toppings appear: a root object, so its local position is a world position.</summary>
@@ -17,30 +17,21 @@ public sealed class ToppingDropper : Component
         if (Input.GetKeyDown("T")) DropRandom();
     }
 
+    private readonly List<ToppingContent> _owned = new();
+
+    /// <summary>A random topping of those the player owns (every one in debug builds), so that the key does not get round their unlock; none when none is owned.</summary>
     public GameObject? DropRandom()
     {
         var toppings = DataManager.Instance.GetAsset<Topping>();
-        if (toppings is null || toppings.GetCount() == 0) return null;
-        return Drop(toppings.GetItem(Rand.Range(0, toppings.GetCount()))!);
+        if (toppings is null) return null;
+        var user = DataManager.Instance.GetData<DataUser>();
+        bool all = Master.Instance.isDebug;
+        _owned.Clear();
+        for (int i = 0; i < toppings.GetCount(); i++)
+            if (toppings.GetItem(i) is { } t && (all || user?.IsToppingUnlock(t.id) == true)) _owned.Add(t);
+        return _owned.Count == 0 ? null : Drop(_owned[Rand.Range(0, _owned.Count)]);
     }
 
-    /// <summary>The topping panel's path: a pooled instance, a random look, above the glass with a random x offset.</summary>
-    public GameObject? Drop(ToppingContent data)
-    {
-        var pool = PoolManager.Instance;
-        var go = pool?.SpawnObject(data.itemTemplate);
-        if (go is null) return null;
-        var item = go.GetComponent<ToppingItemInGame>();
-        if (item is not null && data.sprToppings.Count > 0)
-            item.imgIcon!.sprite = data.sprToppings[Rand.Range(0, data.sprToppings.Count)].Sprite;
-        if (anchor is not null)
-        {
-            go.transform.SetParent(anchor, true);
-            var p = anchor.localPosition;
-            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
-        }
-        if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
-        GameManager.Instance.amountToppingItem += 1;
-        return go;
-    }
+    /// <summary>Drops a topping the way its cell in the topping panel does.</summary>
+    public GameObject? Drop(ToppingContent data) => Panels.ToppingItemUI.Drop(data, anchor);
 }

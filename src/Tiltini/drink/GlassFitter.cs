@@ -4,19 +4,20 @@ using Tiltini.Platform;
 namespace Tiltini.Drink;
 
 /// <summary>
-/// Fits the drink to the glass that stands: the liquid's size and levels (so that the empty fill sits on
-/// the glass's floor and the full fill just below its rim), the walls that keep toppings in, the top
-/// bound at the rim, the mouth above it, and where bubbles start. It reads the glass's inside from the
-/// opaque part of its mask picture.
+/// Fits the drink to the glass that stands: the outline of its inside (read from the opaque part of its
+/// mask picture), the amount a full glass holds, the walls that keep toppings in (ending at the rim), the
+/// fluid that lifts them (the inside below the level), the top bound above the rim, the mouth across the
+/// rim, and where bubbles start.
 /// </summary>
 public sealed class GlassFitter : Component
 {
     public RectTransform? maskRect;
     public Image? maskImage;
     public RectTransform? liquid;
-    public Transform? foamBot, foamTop, areaBot, areaTop;
+    /// <summary>The "Mask" area: a box below the level surface, its top edge on the surface.</summary>
     public BoxCollider2D? maskArea;
-    public BuoyancyEffector2D? fluid;
+    /// <summary>The fluid: the inside of the glass, lifting what lies below the level.</summary>
+    public PolygonCollider2D? fluidArea;
     public RectTransform? foam;
     public BoxCollider2D? foamCollider;
     /// <summary>Parent of the wall pieces (layer "Bound"): thick boxes along the glass's inside.</summary>
@@ -27,11 +28,22 @@ public sealed class GlassFitter : Component
     public BoxCollider2D? boundTop;
     public BoxCollider2D? mouth;
     public RectTransform? bubbles;
+    public LiquidSurface? surface;
     /// <summary>World units per picture pixel of the glass (its scale over its pixel density).</summary>
     public float glassScale = 0.62f;
+    /// <summary>The tilt (degrees) at which a full glass reaches the lip and starts to drain.</summary>
+    public float fullDrainAngle = 50f;
+    /// <summary>The earliest a full glass of an open shape may reach the lip.</summary>
+    public float fullDrainAngleOpen = 43f;
+    /// <summary>The highest a full glass may stand, as a share of the inside's depth.</summary>
+    public float fullDepthShare = 0.9f;
+    /// <summary>Half the height of the mouth strip across the rim, in canvas pixels.</summary>
+    public const float MouthHalfHeight = 6f;
 
     /// <summary>Inside of the glass, in canvas pixels around the glass's centre: floor, rim, and the rim's half width.</summary>
     public float floorY, rimY, rimHalfWidth;
+    public GlassShape? shape;
+    public float fullArea;
 
     private Sprite? _fitted;
 
@@ -43,63 +55,32 @@ public sealed class GlassFitter : Component
         float k = glassScale / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit; // canvas px per picture px
         maskRect.sizeDelta = new Vector2(mask.width, mask.height) * k;
 
-        var shape = SpriteShape.Of(mask);
-        var points = new List<Vector2>();
-        if (shape is not null)
-        {
-            var (bottom, top) = shape.VerticalExtent;
-            floorY = (bottom - mask.height / 2f) * k;
-            rimY = (top - mask.height / 2f) * k;
-            int topRow = Math.Max(0, top / shape.step - 1);
-            while (topRow > 0 && shape.left[topRow] < 0) topRow--;
-            rimHalfWidth = (shape.right[topRow] - shape.left[topRow]) / 2f * k;
-            // The walls: down the left side, along the floor, up the right side (open at the rim).
-            int stride = Math.Max(1, shape.left.Length / 24);
-            var left = new List<Vector2>();
-            var right = new List<Vector2>();
-            for (int i = shape.left.Length - 1; i >= 0; i -= stride)
-            {
-                if (shape.left[i] < 0) continue;
-                float y = (i * shape.step + shape.step / 2f - mask.height / 2f) * k;
-                left.Add(new Vector2((shape.left[i] - mask.width / 2f) * k, y));
-                right.Add(new Vector2((shape.right[i] + 1 - mask.width / 2f) * k, y));
-            }
-            // The walls reach well above the rim, past where toppings are dropped in, so that one knocked
-            // aside by another on its way down is still led into the glass.
-            float lip = 2.2f * CanvasSpace.PixelsPerUnit;
-            points.Add(new Vector2(left[0].X, left[0].Y + lip));
-            points.AddRange(left);
-            points.Add(new Vector2(left[^1].X, floorY));
-            points.Add(new Vector2(right[^1].X, floorY));
-            for (int i = right.Count - 1; i >= 0; i--) points.Add(right[i]);
-            points.Add(new Vector2(right[0].X, right[0].Y + lip));
-        }
-        else
+        var picture = SpriteShape.Of(mask);
+        shape = picture is null ? null : GlassShape.FromMask(picture, k);
+        if (shape is null)
         {
             // No picture to read: the inside is the middle four fifths of the picture.
             float hw = mask.width * k * 0.4f, hh = mask.height * k * 0.4f;
-            floorY = -hh; rimY = hh; rimHalfWidth = hw;
-            points.AddRange([new(-hw, hh), new(-hw, -hh), new(hw, -hh), new(hw, hh)]);
+            shape = new GlassShape([new(-hw, -hh), new(hw, -hh), new(hw, hh), new(-hw, hh)], [-hw, -hw], [hw, hw], -hh, hh);
         }
-        BuildWalls(points);
+        floorY = shape.floorY; rimY = shape.rimY; rimHalfWidth = shape.RimHalfWidth;
+        BuildWalls(WallChain(shape.outline));
+        fullArea = FullArea(shape);
 
-        // The liquid: empty (0.333) on the floor, full (0.6003) a little below the rim. The top bound sits
-        // clear above the full level, so floating toppings do not touch it; the mouth is above that.
-        float emptyLevel = floorY, fullLevel = rimY - (rimY - floorY) * 0.1f;
-        float h = (fullLevel - emptyLevel) / (GyroscopeMngNew.FullFill - GyroscopeMngNew.EmptyFill);
-        float liquidBottom = emptyLevel - GyroscopeMngNew.EmptyFill * h;
-        float centre = liquidBottom + h / 2f;
-        float reach = Math.Max(Math.Max(rimY - centre, centre - floorY), rimHalfWidth);
-        float w = Math.Max(2.4f * reach, maskRect.sizeDelta.X * 1.3f);
-        liquid.sizeDelta = new Vector2(w, h);
-        liquid.anchoredPosition = new Vector2(0, centre);
-        SetY(foamBot, -h / 2f); SetY(foamTop, h / 2f);
-        SetY(areaBot, -h); SetY(areaTop, 0f);
-        if (maskArea is not null) maskArea.size = new Vector2(w, h);
-        if (fluid is not null) fluid.surfaceLevel = h / 2f;
-        // The foam reaches far beyond the glass (the mask clips it), so that every bubble meets it: bubbles
-        // start up to 500 px either side and, in a tilted drink, cross the surface well off its middle.
-        float foamWidth = Math.Max(w, 3200f);
+        float reach = 0f;
+        foreach (var p in shape.outline) reach = MathF.Max(reach, p.Length());
+        float big = 4f * reach + 400f;
+        liquid.anchoredPosition = Vector2.Zero;
+        liquid.sizeDelta = new Vector2(2f * reach, 2f * reach);
+        if (maskArea is not null)
+        {
+            maskArea.size = new Vector2(big, big);
+            maskArea.offset = new Vector2(0f, -big / 2f);
+        }
+        if (fluidArea is not null) fluidArea.points = shape.outline;
+        // The foam reaches far beyond the glass, so that every bubble meets it: bubbles start up to 500 px
+        // either side and, in a tilted drink, cross the surface well off its middle.
+        float foamWidth = Math.Max(big, 3200f);
         if (foam is not null) foam.sizeDelta = new Vector2(foamWidth, foam.sizeDelta.Y);
         if (foamCollider is not null) foamCollider.size = new Vector2(foamWidth, Math.Max(20f, foam?.sizeDelta.Y * 0.5f ?? 40f));
 
@@ -110,13 +91,60 @@ public sealed class GlassFitter : Component
         }
         if (mouth is not null)
         {
-            mouth.transform.localPosition = new Vector3(0, rimY + 240f, 0);
-            mouth.size = new Vector2(rimHalfWidth * 2f, 140f);
+            mouth.transform.localPosition = new Vector3(0, rimY, 0);
+            mouth.size = new Vector2(2f * (rimHalfWidth - 3f), 2f * MouthHalfHeight);
         }
         if (bubbles is not null) bubbles.anchoredPosition = new Vector2(0, floorY + 16f);
+        if (surface is not null)
+        {
+            surface.shape = shape;
+            surface.fullArea = fullArea;
+            surface.Refit();
+        }
     }
 
-    /// <summary>One thick box per stretch of the wall outline, on the outside of the line.</summary>
+    /// <summary>The lower corner of the mouth strip for a liquid whose up is <paramref name="n"/>: where it first touches the drink.</summary>
+    public Vector2 MouthCorner(Vector2 n)
+    {
+        var l = new Vector2(-(rimHalfWidth - 3f), rimY - MouthHalfHeight);
+        var r = new Vector2(rimHalfWidth - 3f, rimY - MouthHalfHeight);
+        return Vector2.Dot(n, l) < Vector2.Dot(n, r) ? l : r;
+    }
+
+    /// <summary>
+    /// What a full glass holds: as much as reaches the lip when tilted by <see cref="fullDrainAngle"/>, so that a
+    /// full drink starts to drain there, and never more than stands <see cref="fullDepthShare"/> of the way up.
+    /// </summary>
+    private float FullArea(GlassShape s)
+    {
+        float AtLip(float degrees)
+        {
+            float a = degrees * MathUtil.Deg2Rad;
+            var n = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+            return s.AreaBelow(n, Vector2.Dot(n, MouthCorner(n)));
+        }
+        // A wide, open glass (a martini, a coupe) holds little by that rule: it may start to drain a little
+        // earlier, as such a glass does, so that a full one does not look half empty.
+        float atLip = MathF.Max(AtLip(fullDrainAngle), MathF.Min(AtLip(fullDrainAngleOpen), s.Area * 0.4f));
+        float byDepth = s.AreaBelow(Vector2.UnitY, s.floorY + (s.rimY - s.floorY) * fullDepthShare);
+        return MathF.Min(atLip, byDepth) * 0.995f;
+    }
+
+    /// <summary>The walls' line: from the left lip down, along the floor and up to the right lip (open at the rim).</summary>
+    private static List<Vector2> WallChain(Vector2[] outline)
+    {
+        // The outline runs floor, right wall up, rim right to left, left wall down: start after the rim.
+        float rim = float.MinValue;
+        foreach (var p in outline) rim = MathF.Max(rim, p.Y);
+        int leftRim = -1;
+        for (int i = 0; i < outline.Length; i++)
+            if (outline[i].Y >= rim - 0.01f && (leftRim < 0 || outline[i].X < outline[leftRim].X)) leftRim = i;
+        var chain = new List<Vector2>(outline.Length);
+        for (int k = 0; k < outline.Length; k++) chain.Add(outline[(leftRim + k) % outline.Length]);
+        return chain;
+    }
+
+    /// <summary>One thick box per stretch of the wall outline, on the outside of the line; none reaches above the rim.</summary>
     private void BuildWalls(List<Vector2> chain)
     {
         if (walls is null) return;
@@ -139,19 +167,14 @@ public sealed class GlassFitter : Component
                 _wallPieces.Add(piece);
             }
             piece.gameObject.SetActive(true);
-            var centre = (p + q) / 2f + outward * (wallThickness / 2f);
+            // Pieces overlap at their joints; the two at the lips stop there instead.
+            float startPad = i == 0 ? 0f : wallThickness / 2f, endPad = i + 2 == chain.Count ? 0f : wallThickness / 2f;
+            var centre = (p + q) / 2f + d * ((endPad - startPad) / 2f) + outward * (wallThickness / 2f);
             piece.transform.localPosition = new Vector3(centre.X, centre.Y, 0);
             piece.transform.localRotation = MathUtil.RotationZ(MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg);
-            piece.size = new Vector2(len + wallThickness, wallThickness);
+            piece.size = new Vector2(len + startPad + endPad, wallThickness);
             used++;
         }
         for (int i = used; i < _wallPieces.Count; i++) _wallPieces[i].gameObject.SetActive(false);
-    }
-
-    private static void SetY(Transform? t, float y)
-    {
-        if (t is null) return;
-        var p = t.localPosition;
-        t.localPosition = new Vector3(p.X, y, p.Z);
     }
 }

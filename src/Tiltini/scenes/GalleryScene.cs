@@ -4,11 +4,13 @@ using Tiltini.Platform;
 namespace Tiltini.Scenes;
 
 /// <summary>
-/// A scene for looking at the drawing: a page with every kind of UI control and effect, then scrolling
-/// pages with every picture of the atlas under its name. Left alone it tours the pages by itself, so a
-/// run with screenshots shows everything; a tap anywhere stops the tour.
+/// A scene for looking at the drawing: a page with every kind of UI control and effect, scrolling pages
+/// with every picture of the atlas under its name, then the runtime's effects (particles, camera shake and
+/// hit-stop, curves and the on-screen test, pictures from outside). Left alone it tours the pages by itself,
+/// so a run with screenshots shows everything; a tap anywhere stops the tour, and "Prev" from the first
+/// page goes straight to the last.
 /// </summary>
-public static class GalleryScene
+public static partial class GalleryScene
 {
     public const string Name = "Gallery";
 
@@ -44,9 +46,14 @@ public static class GalleryScene
         pages.Add(atlasPage);
         var scroll = BuildSprites(atlasPage.transform);
 
+        // The runtime's effects, each page with world objects of its own that show only with the page.
+        var worlds = new List<GameObject?> { null, null };
+        BuildEffectPages(root, pages, worlds);
+
         var footer = UIFactory.Rect(root, "Footer", new Vector2(0, 70), new Vector2(1080, 120), anchor: new Vector2(0.5f, 0f));
         var tour = canvas.gameObject.AddComponent<GalleryTour>();
         tour.pages = pages.ToArray();
+        tour.worlds = worlds.ToArray();
         tour.scroll = scroll;
         var prev = UIFactory.Button(footer, "Prev", Platform.Sprites.Get("button_blue"), "Prev", new Vector2(-330, 0), new Vector2(300, 100), fontSize: 44);
         prev.onClick.AddListener(tour, nameof(GalleryTour.Previous));
@@ -177,70 +184,5 @@ public static class GalleryScene
         var t = Textures.Create(w, h);
         t.SetPixels(px);
         return t;
-    }
-}
-
-/// <summary>Shows one gallery page at a time and, until the first touch, moves on by itself.</summary>
-public sealed class GalleryTour : Component
-{
-    public CanvasGroup[] pages = Array.Empty<CanvasGroup>();
-    public ScrollRect? scroll;
-    public Text? pageLabel;
-    public float interval = 2f;
-    private int _page;
-    private int _scrollStep;
-    private float _next;
-    private bool _touched;
-
-    protected override void Start()
-    {
-        _next = Time.time + interval;
-        Show();
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetMouseButtonDown(0)) _touched = true;
-        if (_touched || Time.time < _next) return;
-        _next = Time.time + interval;
-        Advance(1);
-    }
-
-    public void Next() => Advance(1);
-    public void Previous() => Advance(-1);
-
-    private int ScrollSteps
-    {
-        get
-        {
-            if (scroll?.content is null || scroll.viewport is null) return 1;
-            float over = scroll.content.size.Y - scroll.viewport.size.Y;
-            return over <= 0 ? 1 : 1 + (int)MathF.Ceiling(over / (scroll.viewport.size.Y * 0.9f));
-        }
-    }
-
-    /// <summary>Steps through the controls page, then the atlas one screenful at a time.</summary>
-    private void Advance(int dir)
-    {
-        int steps = 1 + ScrollSteps;
-        int at = (_page == 0 ? 0 : 1 + _scrollStep) + dir;
-        at = ((at % steps) + steps) % steps;
-        _page = at == 0 ? 0 : 1;
-        _scrollStep = Math.Max(0, at - 1);
-        Show();
-    }
-
-    private void Show()
-    {
-        for (int i = 0; i < pages.Length; i++)
-        {
-            bool on = i == _page;
-            pages[i].alpha = on ? 1 : 0;
-            pages[i].blocksRaycasts = on;
-            pages[i].interactable = on;
-        }
-        int steps = ScrollSteps;
-        if (scroll is not null && _page == 1) scroll.verticalNormalizedPosition = steps <= 1 ? 1f : 1f - _scrollStep / (float)(steps - 1);
-        if (pageLabel is not null) pageLabel.text = _page == 0 ? "Controls" : $"Atlas {_scrollStep + 1}/{steps}";
     }
 }

@@ -86,6 +86,35 @@ public class GlassContentsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_T_key_drops_only_toppings_the_player_owns_and_any_in_a_debug_build(bool debug)
+    {
+        using var d = new DrinkFixture(settings: new Tiltini.Core.GameSettings { seed = 11, isDebug = debug });
+        var user = Tiltini.Data.DataManager.Instance.GetData<Tiltini.Data.DataUser>()!;
+        var catalogue = Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!;
+        // Own exactly two, so that a debug build is seen to go beyond what is owned.
+        user.DataSave.listToppingUnlock.Clear();
+        user.DataSave.listToppingUnlock.AddRange([1, 4]);
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        var kinds = new HashSet<string>();
+        for (int i = 0; i < 80; i++)
+        {
+            d.Rt.Input.PressKey("T");
+            d.Game.Host.Step();
+        }
+        foreach (var t in SceneEntity.FindObjectsOfType<ToppingItemInGame>()) kinds.Add(t.name);
+        var owned = new[] { catalogue.GetItem(1)!.itemTemplate!.name, catalogue.GetItem(4)!.itemTemplate!.name };
+        Assert.Equal(80, Tiltini.Cocktail.GameManager.Instance.amountToppingItem);
+        if (debug) Assert.True(kinds.Count > 4, string.Join(", ", kinds));
+        else Assert.Equal(owned.ToHashSet(), kinds);
+
+        // Owning none, the key drops nothing.
+        user.DataSave.listToppingUnlock.Clear();
+        if (!debug) Assert.Null(dropper.DropRandom());
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
     [InlineData(-0.5f, 0f)]
@@ -124,5 +153,99 @@ public class GlassContentsTests
         Assert.True(d.Game.Host.RunUntil(() => mouth.offset > 0.1f, 10f));
         VirtualPhone.For(d.Rt).SetImmediate(0, 0);
         Assert.True(d.Game.Host.RunUntil(() => mouth.offset == 0f, 10f));
+    }
+}
+
+public class ToppingsInTheWorldTests
+{
+    [Fact]
+    public void Sixty_toppings_turned_round_stay_in_the_glass_or_fall_off_the_screen_and_go_back_to_the_pool()
+    {
+        using var d = new DrinkFixture();
+        d.Liquid._speedDrink = 0f; // the drink stays, so it keeps turning and lifting
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        var glass = SceneEntity.FindObjectOfType<GlassFitter>()!;
+        var shape = glass.shape!;
+        var pool = Tiltini.Core.PoolManager.Instance!.poolDestroy!;
+        var catalogue = Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!;
+        var all = new Dictionary<ToppingItemInGame, Tiltini.Data.ToppingContent>();
+        for (int i = 0; i < 60; i++)
+        {
+            var kind = catalogue.GetItem(i % catalogue.GetCount())!;
+            all[dropper.Drop(kind)!.GetComponent<ToppingItemInGame>()!] = kind;
+            d.Run(0.1f);
+        }
+        d.Run(4f);
+        int spilledUpright = all.Keys.Count(t => !t.gameObject.activeSelf);
+        Assert.True(spilledUpright > 0, "sixty toppings should overflow the glass");
+
+        var phone = VirtualPhone.For(d.Rt);
+        var problems = new List<string>();
+        for (int frame = 0; frame < 30 * 60; frame++)
+        {
+            phone.SetTarget(150f * MathF.Sin(frame / 60f * MathF.PI / 4f), 0);
+            d.Game.Host.Step();
+            foreach (var t in all.Keys)
+            {
+                if (!t.gameObject.activeSelf) continue;
+                var pos = t.transform.position;
+                var p = glass.maskRect!.InverseTransformPoint(pos);
+                bool inGlass = shape.Contains(new Vector2(p.X, p.Y))
+                    || (p.Y >= shape.rimY && p.Y < shape.rimY + 300f && MathF.Abs(p.X) <= shape.RimHalfWidth + 10f); // heaped on the drink
+                var v = t.GetComponent<Rigidbody2D>()!.velocity;
+                bool falling = Vector2.Dot(v, Vector2.Normalize(Physics2D.gravity)) > 0.5f;
+                if (pos.Y > 5f || !(inGlass || falling))
+                    problems.Add($"frame {frame}: {t.name} at {pos} (glass {p.X:0},{p.Y:0}), v {v}, gravity {Physics2D.gravity}");
+            }
+            if (problems.Count > 5) break;
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // What left is back in the pool, and the next drops take those instances before making new ones.
+        var left = all.Keys.Where(t => !t.gameObject.activeSelf).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, t => Assert.False(pool.IsSpawned(t.gameObject)));
+        Assert.All(left, t => Assert.False(t.isInit));
+        phone.SetTarget(0, 0);
+        d.Run(2f);
+        var again = new HashSet<ToppingItemInGame>();
+        foreach (var t in left)
+        {
+            again.Add(dropper.Drop(all[t])!.GetComponent<ToppingItemInGame>()!);
+            d.Run(0.1f);
+        }
+        Assert.Subset(all.Keys.ToHashSet(), again);
+    }
+}
+
+public class SmoothMotionTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_topping_moving_at_constant_speed_is_drawn_moving_the_same_distance_every_frame(bool interpolate)
+    {
+        using var d = new DrinkFixture();
+        var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+        var lemon = Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!.GetItem(1)!;
+        var go = dropper.Drop(lemon)!;
+        go.transform.position = new Vector3(0, 3.5f, 0);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.interpolation = interpolate ? RigidbodyInterpolation2D.Interpolate : RigidbodyInterpolation2D.None;
+        rb.gravityScale = 0f; rb.drag = 0f;
+        rb.velocity = new Vector2(0, -1.5f);
+        d.Game.Host.Steps(6);
+        var moves = new List<float>();
+        float last = go.transform.position.Y;
+        for (int i = 0; i < 30; i++)
+        {
+            d.Game.Host.Step();
+            float y = go.transform.position.Y;
+            moves.Add(last - y);
+            last = y;
+        }
+        float perFrame = 1.5f / 60f;
+        if (interpolate) Assert.All(moves, m => Assert.InRange(m, perFrame * 0.97f, perFrame * 1.03f));
+        else Assert.Contains(moves, m => m == 0f); // at 60 frames to 50 steps a second, one frame in six runs none
     }
 }

@@ -16,6 +16,7 @@ public class LiquidTests
     public void Liquid_turns_against_the_phone_and_gravity_follows_it(float ax, float ay, float az, float expected)
     {
         using var d = new DrinkFixture();
+        d.Liquid._speedDrink = 0f; // turned this far a full glass reaches the lip; keep it from emptying
         d.Hold(new Vector3(ax, ay, az));
         d.Run(6f);
         Assert.InRange(d.LiquidAngle, expected - 1.5f, expected + 1.5f);

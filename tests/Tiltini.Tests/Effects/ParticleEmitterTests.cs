@@ -16,7 +16,7 @@ public class ParticleEmitterTests
         var e = go.AddComponent<ParticleEmitter>();
         e.sprite = Dot;
         set?.Invoke(e);
-        go.SetActive(true); // shown: bursts at once
+        go.SetActive(true); // shown: bursts at its first update
         return e;
     }
 
@@ -25,7 +25,12 @@ public class ParticleEmitterTests
     {
         using var h = new HeadlessHost();
         var e = Emitter(p => { p.burstCount = 30; p.lifetime = new Vector2(0.4f, 0.5f); });
+        e.transform.position = new Vector3(1, 2, 0); // moved in the frame it was shown: the burst starts there
+        Assert.Equal(0, e.particleCount);
+        h.Step();
         Assert.Equal(30, e.particleCount);
+        Assert.True(e.isVisible);
+        Assert.True(e.TryGetBounds(out var born) && born.Contains(new Vector2(1, 2)));
         h.Steps(20); // a third of a second: none has reached the shortest life
         Assert.Equal(30, e.particleCount);
         h.Steps(12); // past the longest
@@ -39,7 +44,10 @@ public class ParticleEmitterTests
     {
         using var h = new HeadlessHost();
         var e = Emitter(p => { p.burstCount = 500; p.maxParticles = 64; p.lifetime = new Vector2(10, 10); });
+        h.Step();
         Assert.Equal(64, e.particleCount);
+        e.gameObject.SetActive(false);
+        Assert.Equal(0, e.particleCount); // a hidden effect is over
 
         var r = Emitter(p => { p.burstCount = 0; p.rate = 60; p.duration = 0.5f; p.lifetime = new Vector2(10, 10); });
         h.Steps(60);

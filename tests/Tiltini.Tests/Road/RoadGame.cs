@@ -42,11 +42,12 @@ public sealed class RoadGame : IDisposable
     public List<string> OpenedUrls { get; } = new();
     public NetworkReachability Network { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <param name="store">the preferences of an earlier run, to play a restart; a fresh store by default</param>
     public RoadGame(string scene = GameScenes.Loading, Action<IPreferenceStore>? prefs = null, Action<RoadGame>? before = null,
-        int? juice = null)
+        int? juice = null, IPreferenceStore? store = null)
     {
         Settings = new GameSettings { seed = 7, advertShowTimeout = 30f };
-        Prefs = new MemoryPreferenceStore();
+        Prefs = store ?? new MemoryPreferenceStore();
         prefs?.Invoke(Prefs);
         Host = new HeadlessHost(Prefs, Settings.seed, Start);
         var platform = Runtime.Platform;

@@ -19,14 +19,20 @@ public static class DrinkContent
         "Buoyancy", "DecorItem", "DecorItem_Buoyancy",
     ];
 
-    /// <summary>Which layers meet: bubbles only the foam; toppings the glass, each other, the foam, the top bound and the liquid.</summary>
+    /// <summary>
+    /// Which layers meet: bubbles only the foam; toppings the glass, each other, the foam, the top bound and the
+    /// fluid; the drink's "Mask" area only the mouth. A topping that has spilled out of the glass moves to
+    /// <see cref="SpilledLayer"/>, which meets nothing, and falls off the screen.
+    /// </summary>
     private static readonly (string a, string b)[] Meets =
     [
         ("Bubble", "Foam"),
-        ("ToppingItem", "ToppingItem"), ("ToppingItem", "Bound"), ("ToppingItem", "Foam"), ("ToppingItem", "BoundTop"), ("ToppingItem", "Mask"),
-        ("DecorItem", "Bound"), ("DecorItem", "ToppingItem"), ("DecorItem", "Mask"),
+        ("ToppingItem", "ToppingItem"), ("ToppingItem", "Bound"), ("ToppingItem", "Foam"), ("ToppingItem", "BoundTop"), ("ToppingItem", "Buoyancy"),
+        ("DecorItem", "Bound"), ("DecorItem", "ToppingItem"), ("DecorItem", "Buoyancy"),
         ("Mask", "InGame"),
     ];
+
+    public const string ToppingLayer = "ToppingItem", SpilledLayer = "ToppingItem_Buoyancy";
 
     public static void SetUpLayers()
     {
@@ -37,6 +43,8 @@ public static class DrinkContent
                 if (LayerNames[a] is not null && LayerNames[b] is not null && a >= 8 && b >= 8)
                     Physics2D.IgnoreLayerCollision(a, b, true);
         foreach (var (a, b) in Meets) Physics2D.IgnoreLayerCollision(LayerMask.NameToLayer(a), LayerMask.NameToLayer(b), false);
+        int spilled = LayerMask.NameToLayer(SpilledLayer);
+        for (int a = 0; a < n; a++) if (LayerNames[a] is not null) Physics2D.IgnoreLayerCollision(spilled, a, true);
     }
 
     public const int BubblesPerKind = 6;
@@ -94,14 +102,18 @@ public static class DrinkContent
         var rb = go.AddComponent<Rigidbody2D>();
         rb.drag = 0.6f;
         rb.angularDrag = 0.8f;
+        rb.interpolation = RigidbodyInterpolation2D.Interpolate;
         var col = go.AddComponent<CircleCollider2D>();
         float r = sr.sprite is { } s ? 0.42f * Math.Max(s.width, s.height) / s.pixelsPerUnit : 0.5f;
         col.radius = r;
+        // Slippery, as wet fruit is: a heap above the rim slides apart and spills instead of towering.
+        col.sharedMaterial = new PhysicsMaterial2D(0.2f, 0f);
         // Lighter than the drink, so toppings float: half the drink's density.
         float worldR = r * ToppingScale;
         rb.mass = 0.5f * MathF.PI * worldR * worldR;
         var item = go.AddComponent<ToppingItemInGame>();
         item.imgIcon = sr;
+        go.AddComponent<ToppingFlight>();
         return go;
     }
 

@@ -17,6 +17,7 @@ public static class GamePlayScene
         new GameObject("GamePlay").AddComponent<GamePlay>();
 
         var bg = WorldSprite("Background", null, null, Vector3.Zero, DrinkLayout.BackgroundOrder);
+        GamePlayPanels.DriftingClouds(bg);
 
         // The camera picture stands behind the glass, in place of the background.
         var camCanvas = Canvas("CameraCanvas", DrinkLayout.CameraOrder).transform;
@@ -83,10 +84,12 @@ public static class GamePlayScene
         var dropper = new GameObject("ToppingDropper").AddComponent<ToppingDropper>();
         dropper.anchor = drink.toppingAnchor;
 
+        var panels = GamePlayPanels.Build(screen, inGame, popupCanvas, drink.toppingAnchor);
+
         var managerGo = new GameObject("UIManager");
         var ui_ = managerGo.AddComponent<UIManager>();
         ui_.arrScreens = new ScreenBase[] { screen };
-        ui_.arrPopups = Array.Empty<PopupBase>();
+        ui_.arrPopups = new PopupBase[] { panels.unlock, panels.notice };
     }
 
     public sealed record DrinkParts(GyroscopeMngNew controller, Transform toppingAnchor);
@@ -105,46 +108,55 @@ public static class GamePlayScene
         maskImg.raycastTarget = false;
         maskRect.gameObject.AddComponent<Mask>().showMaskGraphic = false;
 
-        var liq = Image("Liquid", maskRect, null, Center, Vector2.Zero, new Vector2(1500, 3000));
+        // The liquid image is the drink's model (its fill is the amount, its turn the tilt); what is drawn is
+        // the glass's inside below the level that holds that amount (LiquidSurface).
+        var liq = Image("Liquid", maskRect, null, Center, Vector2.Zero, new Vector2(1500, 1500));
         liquid = liq;
         liquid.type = Platform.Image.Type.Filled;
         liquid.fillMethod = Platform.Image.FillMethod.Vertical;
         liquid.fillOrigin = (int)Platform.Image.Origin.Bottom;
         liquid.fillAmount = 0.34f;
         liquid.raycastTarget = false;
+        liquid.enabled = false;
         liquid.rectTransform.pivot = new Vector2(0.5f, 0.5f);
 
-        Transform Mark(string name) => GameObject.Create(name, liq.transform).transform;
-        var foamBot = Mark("SurfaceEmpty"); var foamTop = Mark("SurfaceFull");
-        var areaBot = Mark("AreaEmpty"); var areaTop = Mark("AreaFull");
-
         var surface = GameObject.Create("Surface", liquid.transform);
-        var followSurface = surface.AddComponent<FollowFillAmount>();
-        followSurface._bot = foamBot; followSurface._top = foamTop; followSurface._image = liquid;
 
+        // The "Mask" area: everything below the level surface, so it meets the mouth once the drink reaches the lip.
         var area = GameObject.Create("LiquidArea", liquid.transform);
         area.tag = "Mask";
         area.layer = L("Mask");
-        var followArea = area.AddComponent<FollowFillAmount>();
-        followArea._bot = areaBot; followArea._top = areaTop; followArea._image = liquid;
         area.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var areaBox = area.AddComponent<BoxCollider2D>();
         areaBox.isTrigger = true;
-        areaBox.usedByEffector = true;
-        var fluid = area.AddComponent<BuoyancyEffector2D>();
-        fluid.density = 1f;
-        fluid.linearDrag = 2.5f;
-        fluid.angularDrag = 1.5f;
+
+        var body = Fill("LiquidBody", maskRect).gameObject.AddComponent<MeshGraphic>();
+        body.raycastTarget = false;
 
         var bubbles = Rect("Bubbles", maskRect, Center, Vector2.Zero, new Vector2(10, 10));
 
         var foamImg = Image("Foam", maskRect, "foam", Center, Vector2.Zero, new Vector2(1500, 110));
         foamImg.raycastTarget = false;
+        foamImg.enabled = false; // the band below draws the foam along the moving surface
         foamImg.gameObject.tag = "Foam";
         foamImg.gameObject.layer = L("Foam");
         var foams = foamImg.gameObject.AddComponent<Foams>();
         var foamBox = foamImg.gameObject.AddComponent<BoxCollider2D>();
         foamBox.isTrigger = true;
+        var foamBand = Fill("FoamBand", maskRect).gameObject.AddComponent<MeshGraphic>();
+        foamBand.raycastTarget = false;
+
+        // The fluid: the inside of the glass, lifting what lies below the level surface.
+        var fluidGo = GameObject.Create("Fluid", maskRect);
+        fluidGo.layer = L("Buoyancy");
+        var fluidArea = fluidGo.AddComponent<PolygonCollider2D>();
+        fluidArea.isTrigger = true;
+        fluidArea.usedByEffector = true;
+        var fluid = fluidGo.AddComponent<BuoyancyEffector2D>();
+        fluid.density = 1f;
+        fluid.linearDrag = 2.5f;
+        fluid.angularDrag = 1.5f;
+        fluid.surface = area.transform;
 
         var walls = GameObject.Create("GlassWalls", maskRect);
         walls.layer = L("Bound");
@@ -172,15 +184,25 @@ public static class GamePlayScene
         controllerGo.AddComponent<ShakeDetector>();
         mouthGo.AddComponent<Control>()._gyroscopeMng = controller;
 
+        var look = controllerGo.AddComponent<LiquidSurface>();
+        look.liquid = liquid;
+        look.surfaceMark = surface.transform; look.maskArea = area.transform;
+        look.glassSpace = maskRect; look.bubbles = bubbles;
+        look.body = body; look.foamBand = foamBand;
+        look.foamSprite = foamImg.sprite;
+
         fitter = controllerGo.AddComponent<GlassFitter>();
         fitter.maskRect = maskRect; fitter.maskImage = maskImg; fitter.liquid = liquid.rectTransform;
-        fitter.foamBot = foamBot; fitter.foamTop = foamTop; fitter.areaBot = areaBot; fitter.areaTop = areaTop;
-        fitter.maskArea = areaBox; fitter.fluid = fluid; fitter.foam = foamImg.rectTransform; fitter.foamCollider = foamBox;
+        fitter.maskArea = areaBox; fitter.fluidArea = fluidArea; fitter.foam = foamImg.rectTransform; fitter.foamCollider = foamBox;
         fitter.walls = walls.transform; fitter.boundTop = boundBox; fitter.mouth = mouthBox; fitter.bubbles = bubbles;
+        fitter.surface = look;
         fitter.glassScale = DrinkLayout.GlassScale;
 
         var anchor = new GameObject("ToppingAnchor").transform;
         anchor.position = DrinkLayout.GlassPosition + new Vector3(0, 4.45f, 0);
+        var keeper = controllerGo.AddComponent<ToppingKeeper>();
+        keeper.anchor = anchor; keeper.glass = fitter; keeper.surface = look;
+        keeper.spilledLayer = L(DrinkContent.SpilledLayer);
         return new DrinkParts(controller, anchor);
     }
 

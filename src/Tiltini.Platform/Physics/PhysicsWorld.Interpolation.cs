@@ -1,0 +1,47 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Tiltini.Platform;
+
+/// <summary>
+/// Smooth drawing of bodies that ask for it: the physics steps at a fixed rate that is not the frame
+/// rate, so each frame their objects are put between the poses of the last two steps, by how far the
+/// game clock has gone past the last step. They are drawn up to one step behind, but every frame moves
+/// them, also a frame that runs no step.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BodyRecord> _interpolated = new();
+
+    /// <summary>Before a step: the pose each interpolated body starts it from (after any move by code).</summary>
+    private void RememberPoses()
+    {
+        _interpolated.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var rec = _dynamic[i];
+            if (rec.rigidbody is not { interpolation: RigidbodyInterpolation2D.Interpolate }) continue;
+            rec.previousPosition = rec.body.Position;
+            rec.previousAngle = rec.body.Rotation;
+            _interpolated.Add(rec);
+        }
+    }
+
+    /// <summary>Puts each interpolated body's object at the share <paramref name="alpha"/> (0..1) of the way through its last step.</summary>
+    public void Interpolate(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < _interpolated.Count; i++)
+        {
+            var rec = _interpolated[i];
+            var body = rec.body;
+            // A body removed or changed since the step keeps the pose the step gave it.
+            if (rec.rigidbody is not { } rb || rb.record != rec || body.BodyType != BodyType.Dynamic || !body.Enabled) continue;
+            var from = rec.previousPosition;
+            var to = body.Position;
+            var p = new AVector2(from.X + (to.X - from.X) * alpha, from.Y + (to.Y - from.Y) * alpha);
+            float a = rec.previousAngle + (body.Rotation - rec.previousAngle) * alpha;
+            WritePose(rec, p, a);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tiltini.Cocktail.Panels;
+using Tiltini.Core;
+using Tiltini.Data;
+using Tiltini.Platform;
+using Tiltini.Services;
+
+namespace Tiltini.Cocktail.Popups;
+
+/// <summary>
+/// Offers a locked item for free: watching the rewarded advert to its end unlocks it for good. The popup
+/// pops in, and shrinks away when closed; an unlock hides it at once. Nothing is applied: the player taps
+/// the now open cell to use the item.
+/// </summary>
+public sealed class PopupUnlockItem : PopupBase
+{
+    public const string Placement = "Unlock item";
+
+    public Image? imgItem;
+    public Text? tmpTtile;
+    public RectTransform? tfContent;
+    public UnlockItemData? dataCache;
+    public ItemInGameBase? item;
+
+    public static string Title(ItemType kind, int id) => kind switch
+    {
+        ItemType.Background when id == 0 => "Use Camera for <color=green>Free</color>",
+        ItemType.Background => "Get this background for <color=green>Free</color>",
+        ItemType.Decor => "Get this decor for <color=green>Free</color>",
+        ItemType.Topping => "Get this ingredient for <color=green>Free</color>",
+        ItemType.Glass => "Get this glass for <color=green>Free</color>",
+        _ => "",
+    };
+
+    public void Setup(UnlockItemData data, ItemInGameBase item)
+    {
+        dataCache = data;
+        this.item = item;
+        SetItem(data.itemImg.Sprite, Title(data.itemType, data.id));
+    }
+
+    public void SetItem(Sprite? sprite, string content)
+    {
+        if (imgItem is not null) imgItem.sprite = sprite;
+        if (tmpTtile is not null) tmpTtile.text = content;
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        if (tfContent is null) return;
+        Transform t = tfContent;
+        t.DOKill();
+        t.localScale = new Vector3(0f, 1f, 1f);
+        Tween.Sequence()
+            .Append(t.DOScale(1.25f, 0.25f))
+            .Append(t.DOScale(0.75f, 0.25f))
+            .Append(t.DOScale(1f, 0.25f))
+            .SetTarget(t);
+    }
+
+    public void OnBtnCloseClick()
+    {
+        if (tfContent is null) { OnHide(); return; }
+        Transform t = tfContent;
+        t.DOKill();
+        Tween.Sequence()
+            .Append(t.DOScale(0.75f, 0.25f))
+            .Append(t.DOScale(1.25f, 0.25f))
+            .Append(t.DOScale(new Vector3(0f, 1f, 1f), 0.15f))
+            .SetTarget(t)
+            .OnComplete(OnHide);
+    }
+
+    public void OnBtnUnlockClick() => AdGate.ShowRewardVideo(OnRewarded, Placement);
+
+    private void OnRewarded()
+    {
+        var data = dataCache;
+        item?.Unlock();
+        if (data is not null && DataManager.Instance.GetData<DataUser>() is { HasRecord: true } user)
+        {
+            switch (data.itemType)
+            {
+                case ItemType.Background: user.UnlockBg(data.id); break;
+                case ItemType.Decor: user.UnlockDecorate(data.id); break;
+                case ItemType.Topping: user.UnlockTopping(data.id); break;
+                case ItemType.Glass: user.UnlockGlass(data.id); break;
+            }
+        }
+        OnHide();
+    }
+}

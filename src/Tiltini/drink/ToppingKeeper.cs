@@ -1,0 +1,129 @@
+using System.Numerics;
+using Tiltini.Core;
+using Tiltini.Platform;
+
+namespace Tiltini.Drink;
+
+/// <summary>What the keeper knows of one topping; reset whenever the pool hands it out again.</summary>
+public sealed class ToppingFlight : Component
+{
+    /// <summary>The topping has been inside the glass or over its opening.</summary>
+    public bool entered;
+    public bool spilled;
+    /// <summary>Height of its centre above the level surface at the last frame (canvas pixels), for splashes.</summary>
+    public float lastHeight = float.NaN;
+    internal Rigidbody2D? body;
+    internal ToppingItemInGame? item;
+    /// <summary>The collider's radius in world units, at the object's scale.</summary>
+    internal float radius = 0.3f;
+
+    private int _homeLayer = -1;
+
+    protected override void Awake()
+    {
+        _homeLayer = gameObject.layer;
+        body = GetComponent<Rigidbody2D>();
+        item = GetComponent<ToppingItemInGame>();
+        if (GetComponent<CircleCollider2D>() is { } c) radius = c.radius * transform.lossyScale.X;
+    }
+
+    protected override void OnEnable()
+    {
+        entered = false;
+        spilled = false;
+        lastHeight = float.NaN;
+        if (_homeLayer >= 0) gameObject.layer = _homeLayer;
+    }
+}
+
+/// <summary>
+/// Keeps the toppings in the world: one dropped beside the opening is led in, one that leaves the glass
+/// (over the rim, or pushed out) no longer meets anything and falls, one that is off the screen goes back
+/// to the pool, and one that lands in the drink splashes its surface.
+/// </summary>
+public sealed class ToppingKeeper : Component
+{
+    /// <summary>Where the toppings live while in play (the panel's and the T key's anchor).</summary>
+    public Transform? anchor;
+    public GlassFitter? glass;
+    public LiquidSurface? surface;
+    /// <summary>The layer of a topping that has left the glass: it meets nothing.</summary>
+    public int spilledLayer = -1;
+
+    /// <summary>Before each physics step: a topping falling in beside the opening is steered over it by the time it reaches the rim.</summary>
+    protected override void FixedUpdate()
+    {
+        if (anchor is null || glass?.shape is not { } shape || glass.maskRect is not { } space) return;
+        var g = Physics2D.gravity;
+        // The lead-in only helps a drop straight down into a glass that stands.
+        if (g.Y > -0.8f * g.Length()) return;
+        float ppu = CanvasSpace.PixelsPerUnit;
+        for (int i = anchor.childCount - 1; i >= 0; i--)
+        {
+            var t = anchor.GetChild(i);
+            if (!t.gameObject.activeSelf || t.gameObject.GetComponent<ToppingFlight>() is not { entered: false, spilled: false, body: { } rb } flight) continue;
+            var p = space.InverseTransformPoint(t.position);
+            if (p.Y < shape.rimY || MathF.Abs(p.X) <= shape.RimHalfWidth) continue;
+            float edge = MathF.Max(0f, shape.RimHalfWidth - flight.radius * ppu);
+            float targetX = Math.Clamp(p.X, -edge, edge);
+            float fall = MathF.Max(0.15f, MathF.Sqrt(2f * (p.Y - shape.rimY) / ppu / MathF.Max(1f, -g.Y)));
+            rb.velocity = new Vector2((targetX - p.X) / ppu / fall, rb.velocity.Y);
+        }
+    }
+
+    /// <summary>
+    /// After the frame's physics: which toppings are in the glass and which have left it, what is off the
+    /// screen, and what lands in the drink.
+    /// </summary>
+    protected override void Update()
+    {
+        if (anchor is null) return;
+        var cam = Camera.main;
+        var centre = cam?.transform.position ?? Vector3.Zero;
+        float halfH = cam?.orthographicSize ?? CanvasSpace.OrthographicSize, halfW = halfH * (cam?.aspect ?? CanvasSpace.Width / CanvasSpace.Height);
+        var pool = PoolManager.Instance;
+        var shape = glass?.shape;
+        var space = glass?.maskRect;
+        var up = surface?.Up ?? Vector2.UnitY;
+        for (int i = anchor.childCount - 1; i >= 0; i--)
+        {
+            var t = anchor.GetChild(i);
+            var go = t.gameObject;
+            if (!go.activeSelf || go.GetComponent<ToppingFlight>() is not { } flight) continue;
+            var pos = t.position;
+            float r = flight.radius;
+            float dx = MathF.Abs(pos.X - centre.X), dy = pos.Y - centre.Y;
+            // Gone off the screen: back to the pool (a topping is never left flying or lying out of sight).
+            if (dx > halfW + r || dy < -halfH - r || dy > halfH)
+            {
+                if (flight.item is { } item) item.isInit = false;
+                if (pool is not null) pool.DespawnObject(go);
+                else go.SetActive(false);
+                continue;
+            }
+            if (flight.spilled || shape is null || space is null) continue;
+            var p3 = space.InverseTransformPoint(pos);
+            var p = new Vector2(p3.X, p3.Y);
+            if (shape.Contains(p) || (p.Y >= shape.rimY && MathF.Abs(p.X) <= shape.RimHalfWidth))
+            {
+                // Inside, or over the opening (falling in, or heaped on the drink): it belongs to the glass.
+                flight.entered = true;
+            }
+            else if (flight.entered || p.Y < shape.rimY)
+            {
+                // Out over the rim, pushed out, or fallen past the glass: it meets nothing more and falls away.
+                flight.spilled = true;
+                if (spilledLayer >= 0) go.layer = spilledLayer;
+                continue;
+            }
+            if (surface is null) continue;
+            float h = Vector2.Dot(up, p) - surface.Level;
+            if (flight.lastHeight > 0f && h <= 0f && surface.DrawnArea > 0f && flight.body is { } rb)
+            {
+                float into = -Vector2.Dot(rb.velocity, up);
+                if (into > 0.3f) surface.Splash(pos, into);
+            }
+            flight.lastHeight = h;
+        }
+    }
+}

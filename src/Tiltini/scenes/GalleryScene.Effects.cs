@@ -1,0 +1,328 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tiltini.Platform;
+
+namespace Tiltini.Scenes;
+
+/// <summary>The gallery's pages of the runtime's effects: world objects drawn above the gallery's canvas.</summary>
+public static partial class GalleryScene
+{
+    /// <summary>World objects of these pages draw above the gallery's canvas (order 0), behind nothing.</summary>
+    private const int EffectOrder = 5;
+
+    private static void BuildEffectPages(Transform root, List<CanvasGroup> pages, List<GameObject?> worlds)
+    {
+        Page(root, pages, worlds, "Particles", BuildParticles);
+        Page(root, pages, worlds, "Shake", BuildShake);
+        Page(root, pages, worlds, "Curves", BuildCurves);
+        Page(root, pages, worlds, "Pictures", BuildPictures);
+    }
+
+    private static void Page(Transform root, List<CanvasGroup> pages, List<GameObject?> worlds, string name, Action<Transform, GameObject> build)
+    {
+        var page = UIFactory.Stretch(root, name, 0, 120, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        page.alpha = 0;
+        var world = new GameObject(name + "World");
+        world.SetActive(false);
+        build(page.transform, world);
+        pages.Add(page);
+        worlds.Add(world);
+    }
+
+    /// <summary>A world point as a position in a page (whose centre sits 30 canvas pixels below the picture's).</summary>
+    private static Vector2 OnPage(float x, float y) => new(x * CanvasSpace.PixelsPerUnit, y * CanvasSpace.PixelsPerUnit + 30f);
+
+    private static Text PageText(Transform page, string name, string text, float y, int size = 40, bool bold = false) =>
+        UIFactory.Text(page, name, text, size, new Vector2(0, y), new Vector2(1000, 70), color: Ink, bold: bold);
+
+    private static ParticleEmitter Emitter(GameObject world, string name, Vector2 at, string? sprite, Action<ParticleEmitter> set)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(world.transform, false);
+        go.transform.localPosition = new Vector3(at, 0);
+        var e = go.AddComponent<ParticleEmitter>();
+        e.sortingOrder = EffectOrder;
+        if (sprite is not null) e.sprite = Platform.Sprites.Get(sprite);
+        set(e);
+        return e;
+    }
+
+    private static SpriteRenderer WorldSprite(Transform parent, string name, string sprite, Vector2 at, float scale, int order)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(at, 0);
+        go.transform.localScale = new Vector3(scale, scale, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Platform.Sprites.Get(sprite);
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    // ---------------- particles ----------------
+
+    private static void BuildParticles(Transform page, GameObject world)
+    {
+        PageText(page, "Caption", "Particles: one batch per emitter", 760, 42, bold: true);
+        var list = new List<ParticleEmitter>
+        {
+            Emitter(world, "Fountain", new Vector2(-1.35f, -3.3f), null, e =>
+            {
+                e.burstCount = 0; e.rate = 90; e.loop = true; e.direction = 90; e.spread = 18; e.speed = new Vector2(6f, 7.5f);
+                e.gravity = new Vector2(0, -9f); e.lifetime = new Vector2(1.1f, 1.4f); e.size = new Vector2(0.2f, 0.34f);
+                e.alphaOverLife = new AnimationCurve(new(0, 1), new(0.5f, 0.9f), new(1, 0));
+                e.sizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.35f);
+                e.startColor = new Color(0.3f, 0.75f, 1f); e.endColor = new Color(0.2f, 0.3f, 0.95f); e.maxParticles = 200;
+            }),
+            Emitter(world, "Coins", new Vector2(-1.35f, 1.6f), "coin", e =>
+            {
+                e.burstCount = 12; e.loop = true; e.duration = 1.4f; e.direction = 90; e.spread = 70; e.speed = new Vector2(3f, 5f);
+                e.gravity = new Vector2(0, -9f); e.lifetime = new Vector2(0.9f, 1.2f); e.size = new Vector2(0.3f, 0.42f); e.spin = new Vector2(-200, 200);
+            }),
+            Emitter(world, "Confetti", new Vector2(1.35f, 2.2f), "confetti_1", e =>
+            {
+                e.burstCount = 60; e.loop = true; e.duration = 1.6f; e.speed = new Vector2(1.5f, 4.5f); e.gravity = new Vector2(0, -3f);
+                e.drag = 0.8f; e.lifetime = new Vector2(1.2f, 1.6f); e.size = new Vector2(0.16f, 0.3f); e.spin = new Vector2(-540, 540);
+                e.alphaOverLife = new AnimationCurve(new(0, 1), new(0.7f, 1), new(1, 0));
+            }),
+            Emitter(world, "Confetti2", new Vector2(1.35f, 2.2f), "confetti_3", e =>
+            {
+                e.burstCount = 40; e.loop = true; e.duration = 1.6f; e.speed = new Vector2(1f, 4f); e.gravity = new Vector2(0, -3f);
+                e.drag = 0.8f; e.lifetime = new Vector2(1.2f, 1.6f); e.size = new Vector2(0.16f, 0.3f); e.spin = new Vector2(-540, 540);
+                e.alphaOverLife = new AnimationCurve(new(0, 1), new(0.7f, 1), new(1, 0));
+            }),
+            Emitter(world, "Splash", new Vector2(1.35f, -2.2f), null, e =>
+            {
+                e.burstCount = 50; e.loop = true; e.duration = 1.2f; e.direction = 90; e.spread = 120; e.speed = new Vector2(3f, 6.5f);
+                e.gravity = new Vector2(0, -11f); e.lifetime = new Vector2(0.9f, 1.2f); e.size = new Vector2(0.2f, 0.42f);
+                e.sizeOverLife = AnimationCurve.EaseInOut(0, 1, 1, 0.45f);
+                e.alphaOverLife = new AnimationCurve(new(0, 1), new(0.6f, 1), new(1, 0));
+                e.startColor = new Color(1f, 0.62f, 0.1f); e.endColor = new Color(0.9f, 0.15f, 0.25f);
+            }),
+        };
+        PageText(page, "FountainLabel", "fountain: a rate, shrinking", OnPage(-1.35f, -3.75f).Y, 30).rectTransform.anchoredPosition = OnPage(-1.35f, -3.75f);
+        PageText(page, "SplashLabel", "splash: a burst, colour over life", OnPage(1.35f, -3.75f).Y, 30).rectTransform.anchoredPosition = OnPage(1.35f, -3.75f);
+        var status = PageText(page, "Status", "", -770, 36, bold: true);
+        var meter = world.AddComponent<ParticleMeter>();
+        meter.emitters = list.ToArray();
+        meter.label = status;
+    }
+
+    // ---------------- shake and hit-stop ----------------
+
+    private static void BuildShake(Transform page, GameObject world)
+    {
+        PageText(page, "Caption", "Camera shake 2 / 30 / 0.5 s and a hit-stop", 760, 40, bold: true);
+        var bg = WorldSprite(world.transform, "Backdrop", "knife_bg", Vector2.Zero, 1f, -5);
+        if (bg.sprite is { } s) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / s.size.X * 1.2f, CanvasSpace.WorldHeight / s.size.Y * 1.2f, 1);
+        var ring = WorldSprite(world.transform, "Ring", "ring_1", new Vector2(0, 1.1f), 1f, EffectOrder);
+        if (ring.sprite is { } rs) ring.transform.localScale = new Vector3(2.6f / rs.size.X, 2.6f / rs.size.X, 1);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            var fruit = WorldSprite(world.transform, "Fruit" + (i + 1), "fruit_" + (i + 1), Vector2.Zero, 1f, EffectOrder + 1);
+            fruit.transform.SetParent(ring.transform, false);
+            float r = 0.62f;
+            fruit.transform.localPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+            if (fruit.sprite is { } fs) fruit.transform.localScale = new Vector3(0.34f / fs.size.X, 0.34f / fs.size.X, 1);
+        }
+        ring.gameObject.AddComponent<GallerySpinner>().degreesPerSecond = 70f;
+        // A frame on the canvas, which does not shake, around where the ring rests: the shaken world moves against it.
+        var centre = OnPage(0, 1.1f);
+        const float half = 1.5f * CanvasSpace.PixelsPerUnit, thick = 6f;
+        var frameColour = new Color(1f, 1f, 1f, 0.85f);
+        UIFactory.Image(page, "RestTop", Platform.Sprites.Get("white"), centre + new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
+        UIFactory.Image(page, "RestBottom", Platform.Sprites.Get("white"), centre - new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
+        UIFactory.Image(page, "RestLeft", Platform.Sprites.Get("white"), centre - new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
+        UIFactory.Image(page, "RestRight", Platform.Sprites.Get("white"), centre + new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
+        var knife = WorldSprite(world.transform, "Knife", "knife_1", new Vector2(0, -2.6f), 1f, EffectOrder + 1);
+        if (knife.sprite is { } ks) knife.transform.localScale = new Vector3(1.9f / ks.size.Y, 1.9f / ks.size.Y, 1);
+        var hit = Emitter(world, "Hit", new Vector2(0, -0.35f), null, e =>
+        {
+            e.playOnEnable = false; e.burstCount = 60; e.direction = 270; e.spread = 220; e.speed = new Vector2(2f, 6f);
+            e.gravity = new Vector2(0, -10f); e.lifetime = new Vector2(0.5f, 0.9f); e.size = new Vector2(0.2f, 0.45f);
+            e.sizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.3f); e.useUnscaledTime = true;
+            e.startColor = new Color(1f, 0.95f, 0.5f); e.endColor = new Color(1f, 0.4f, 0.15f); e.sortingOrder = EffectOrder + 2;
+        });
+        var status = PageText(page, "Status", "", -770, 34, bold: true);
+        var hitter = world.AddComponent<GalleryHitter>();
+        hitter.knife = knife.transform;
+        hitter.burst = hit;
+        hitter.label = status;
+    }
+
+    // ---------------- curves and the on-screen test ----------------
+
+    private static void BuildCurves(Transform page, GameObject world)
+    {
+        PageText(page, "Caption", "Curves: clamp, loop, ping-pong", 760, 42, bold: true);
+        var panel = UIFactory.Image(page, "Plot", Platform.Sprites.Get("panel_bg"), new Vector2(0, 330), new Vector2(1000, 800), new Color(1, 1, 1, 0.92f));
+        var shape = new AnimationCurve(new(0, 0.15f), new(0.35f, 1f), new(0.7f, 0.45f), new(1f, 0.8f)).SmoothTangents();
+        var wraps = new[] { CurveWrap.Clamp, CurveWrap.Loop, CurveWrap.PingPong };
+        var markers = new RectTransform[3];
+        var curves = new AnimationCurve[3];
+        for (int row = 0; row < 3; row++)
+        {
+            var c = new AnimationCurve(shape.keys.ToArray()) { preWrapMode = wraps[row], postWrapMode = wraps[row] };
+            curves[row] = c;
+            float baseY = 230 - row * 240;
+            UIFactory.Text(panel.transform, "Name" + row, wraps[row].ToString(), 34, new Vector2(-360, baseY + 40), new Vector2(220, 50), TextAnchor.MiddleLeft, Ink, bold: true);
+            // The keys' span, 0..1 s, sits in the middle of a plot from -1 to 3 s.
+            var span = UIFactory.Image(panel.transform, "Span" + row, Platform.Sprites.Get("white"), new Vector2(-50, baseY - 45), new Vector2(200, 170), new Color(0.96f, 0.42f, 0.52f, 0.12f));
+            span.raycastTarget = false;
+            for (int i = 0; i <= 60; i++)
+            {
+                float t = -1f + i / 15f;
+                var dot = UIFactory.Image(panel.transform, "Dot", Platform.Sprites.Get("circle_soft"), PlotPoint(t, c.Evaluate(t), baseY), new Vector2(14, 14), Ink);
+                dot.raycastTarget = false;
+            }
+            markers[row] = UIFactory.Image(panel.transform, "Marker" + row, Platform.Sprites.Get("circle_soft"), PlotPoint(0, c.Evaluate(0), baseY), new Vector2(40, 40), Accent).rectTransform;
+        }
+        var spinner = WorldSprite(world.transform, "CurveSpin", "fruit_7", new Vector2(-1.4f, -1.9f), 1f, EffectOrder);
+        if (spinner.sprite is { } ss) spinner.transform.localScale = new Vector3(1.1f / ss.size.X, 1.1f / ss.size.X, 1);
+        var mover = WorldSprite(world.transform, "Wanderer", "fruit_2", new Vector2(1.4f, -1.9f), 1f, EffectOrder);
+        if (mover.sprite is { } ms) mover.transform.localScale = new Vector3(0.9f / ms.size.X, 0.9f / ms.size.X, 1);
+        var onScreen = PageText(page, "OnScreen", "", -770, 34, bold: true);
+        PageText(page, "SpinLabel", "left: spun by a curve, forwards and back; right: on screen or not", OnPage(0, -2.75f).Y, 28);
+        var driver = world.AddComponent<GalleryCurves>();
+        driver.curves = curves; driver.markers = markers;
+        driver.spinner = spinner.transform; driver.speed = shape;
+        driver.wanderer = mover; driver.label = onScreen;
+    }
+
+    /// <summary>Where (t, v) of a curve lies on the plot: 200 pixels a second from -1 s, 160 pixels per unit of value.</summary>
+    internal static Vector2 PlotPoint(float t, float v, float baseY) => new(-350 + (t + 1f) * 200f, baseY - 125 + v * 160f);
+
+    // ---------------- pictures ----------------
+
+    private static void BuildPictures(Transform page, GameObject world)
+    {
+        _ = world;
+        PageText(page, "Caption", "Pictures from outside, within limits", 760, 40, bold: true);
+        var frame = UIFactory.Image(page, "Frame", Platform.Sprites.Get("panel_bg"), new Vector2(0, 150), new Vector2(820, 820), new Color(1, 1, 1, 0.92f));
+        var raw = UIFactory.Rect(frame.transform, "Picture", Vector2.Zero, new Vector2(760, 760)).gameObject.AddComponent<RawImage>();
+        var info = PageText(page, "Info", "", -380, 34);
+        var limits = new PictureLimits { MaxTextureSize = 512 };
+        var path = Platform.Sprites.Library?.Atlas.PagePaths.FirstOrDefault(File.Exists);
+        if (path is null) { info.text = "No atlas page to decode"; return; }
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var head = PngReader.Size(path);
+            var clock = Stopwatch.StartNew();
+            var picture = PictureDecoder.Decode(bytes, limits);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            raw.texture = picture.ToTexture();
+            info.text = string.Format(CultureInfo.InvariantCulture, "{0}: {1} x {2} PNG, {3:0} kB\nshown at {4} x {5} (the size limit), decoded in {6:0} ms",
+                Path.GetFileName(path), head?.width, head?.height, bytes.Length / 1024.0, picture.width, picture.height, ms);
+        }
+        catch (Exception e) when (e is PictureException or IOException)
+        {
+            info.text = "Could not decode " + Path.GetFileName(path) + ": " + e.Message;
+        }
+        var refused = new PictureLimits { MaxPixels = 1_000_000 };
+        try { PictureDecoder.Decode(File.ReadAllBytes(path), refused); }
+        catch (PictureException e) { PageText(page, "Refused", "With a 1-megapixel limit: " + e.Message, -520, 28).color = Accent; }
+    }
+}
+
+/// <summary>Shows how many particles the gallery's emitters keep alive.</summary>
+public sealed class ParticleMeter : Component
+{
+    public ParticleEmitter[] emitters = Array.Empty<ParticleEmitter>();
+    public Text? label;
+    private int _shown = -1;
+
+    protected override void Update()
+    {
+        int n = 0;
+        foreach (var e in emitters) n += e.particleCount;
+        // A new text only when the tens change, so the page does not make a string every frame.
+        if (label is null || n / 10 == _shown) return;
+        _shown = n / 10;
+        label.text = "about " + (_shown * 10).ToString(CultureInfo.InvariantCulture) + " live particles";
+    }
+}
+
+/// <summary>Turns its object at a steady speed in game time (so a hit-stop freezes it).</summary>
+public sealed class GallerySpinner : Component
+{
+    public float degreesPerSecond = 90f;
+
+    protected override void Update() => transform.Rotate(0, 0, -degreesPerSecond * Time.deltaTime);
+}
+
+/// <summary>Every 1.6 s of real time the knife strikes: a burst, a camera shake and a short hit-stop.</summary>
+public sealed class GalleryHitter : Component
+{
+    public Transform? knife;
+    public ParticleEmitter? burst;
+    public Text? label;
+    public float period = 1.6f;
+    private float _next = 0.4f;
+    private float _since = 10f;
+    private int _lastShown = int.MinValue;
+
+    protected override void OnEnable() { _next = Time.unscaledTime + 0.4f; _since = 10f; }
+
+    protected override void Update()
+    {
+        _since += Time.unscaledDeltaTime;
+        if (Time.unscaledTime >= _next)
+        {
+            _next = Time.unscaledTime + period;
+            _since = 0f;
+            CameraShaker.Instance?.ShakeOnce(2f, 30f, 0f, 0.5f);
+            Time.HitStop(0.15f, 0f);
+            burst?.Play();
+        }
+        // The knife darts up to the ring and back over the first quarter second.
+        if (knife is not null)
+        {
+            float k = _since < 0.25f ? MathF.Sin(_since / 0.25f * MathF.PI) : 0f;
+            knife.localPosition = new Vector3(0, -2.6f + k * 1.1f, 0);
+        }
+        var cam = Camera.main;
+        if (label is null || cam is null) return;
+        var p = cam.transform.position;
+        int key = (int)MathF.Round(p.X * 100f) * 1000 + (int)MathF.Round(p.Y * 100f) + (Time.effectiveTimeScale == 0f ? 7 : 0);
+        if (key == _lastShown) return;
+        _lastShown = key;
+        label.text = string.Format(CultureInfo.InvariantCulture, "camera at ({0:0.00}, {1:0.00}){2}", p.X, p.Y, Time.effectiveTimeScale == 0f ? "  - hit-stop" : "");
+    }
+}
+
+/// <summary>Moves the curve markers along their plots, spins a fruit by a speed curve, and tells whether a wandering fruit is on screen.</summary>
+public sealed class GalleryCurves : Component
+{
+    public AnimationCurve[] curves = Array.Empty<AnimationCurve>();
+    public RectTransform[] markers = Array.Empty<RectTransform>();
+    public Transform? spinner;
+    public AnimationCurve? speed;
+    public SpriteRenderer? wanderer;
+    public Text? label;
+    private float _t, _dir = 1f;
+    private int _visible = -1;
+
+    protected override void Update()
+    {
+        float sweep = Time.timeSinceLevelLoad % 4f - 1f;
+        for (int i = 0; i < curves.Length && i < markers.Length; i++)
+            markers[i].anchoredPosition = GalleryScene.PlotPoint(sweep, curves[i].Evaluate(sweep), 230 - i * 240);
+
+        // The knife mode's curve-driven spin: the clock runs forwards to the last key, then backwards.
+        if (speed is not null && spinner is not null)
+        {
+            _t += Time.deltaTime * _dir;
+            if (_t >= speed.lastTime) _dir = -1f; else if (_t <= speed.firstTime) _dir = 1f;
+            spinner.Rotate(0, 0, speed.Evaluate(_t) * 400f * _dir * Time.deltaTime);
+        }
+        if (wanderer is null) return;
+        wanderer.transform.localPosition = new Vector3(1.4f + 2.6f * MathF.Sin(Time.timeSinceLevelLoad * 0.9f), -1.9f, 0);
+        int visible = wanderer.isVisible ? 1 : 0;
+        if (visible == _visible || label is null) return;
+        _visible = visible;
+        label.text = visible == 1 ? "wandering fruit: <color=#2E9E5B>on screen</color>" : "wandering fruit: <color=#F26B85>off screen</color>";
+    }
+}
