@@ -36,11 +36,23 @@ public sealed partial class AdsManager : Component
     public int tracking_timeLoadAds, tracking_timeLoadAds2, ads_interval;
     private Routine? aoaRoutine, intervalRoutine;
 
-    public static AdsManager? instance;
-    public static Action? actionRewarded;
-    public static Action? actionFullAds;
-    public static string forceAdsPosition = "";
-    public static string rewardAdsPosition = "";
+    private static readonly KeptInstance<AdsManager> Kept = new();
+    private static readonly PerRuntime<Action?> RewardedSlot = new(), FullAdsSlot = new();
+    private static readonly PerRuntime<string> ForcePositionSlot = new(static () => ""), RewardPositionSlot = new(static () => "");
+
+    public static AdsManager? instance { get => Kept.Value; set => Kept.Value = value; }
+    public static Action? actionRewarded { get => RewardedSlot.Value; set => RewardedSlot.Value = value; }
+    public static Action? actionFullAds { get => FullAdsSlot.Value; set => FullAdsSlot.Value = value; }
+    public static string forceAdsPosition { get => ForcePositionSlot.Value; set => ForcePositionSlot.Value = value; }
+    public static string rewardAdsPosition { get => RewardPositionSlot.Value; set => RewardPositionSlot.Value = value; }
+
+    /// <summary>Empties a continuation slot and gives what it held.</summary>
+    private static Action? Take(PerRuntime<Action?> slot)
+    {
+        var held = slot.Value;
+        slot.Value = null;
+        return held;
+    }
 
     private enum ShowState { None, Requested, Displayed }
     private ShowState interstitialShow, rewardedShow;
@@ -67,16 +79,11 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!Kept.Claim(this)) return;
+        // A new manager owes nothing: continuations of one that went away are dropped.
         actionRewarded = null;
         actionFullAds = null;
         forceAdsPosition = rewardAdsPosition = "";
-        DontDestroyOnLoad(gameObject);
         if (IsDebug) return;
 
         AppOpenAdManager.Instance.LoadAd();
