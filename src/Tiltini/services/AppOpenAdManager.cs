@@ -89,13 +89,13 @@ public sealed class AppOpenAdManager
     public void ShowAdIfAvailable(Action actionDone)
     {
         var remote = RemoteConfigControl.Live;
-        if ((remote?.open_ad_on_off ?? RemoteConfigControl.Default_open_ad_on_off) == 0 || IsDebug || Prefs.GetInt("drank", 0) == 0)
+        if ((remote?.open_ad_on_off ?? RemoteConfigControl.Default_open_ad_on_off) == 0 || IsDebug || Prefs.GetInt(PrefKeys.Drank, 0) == 0)
         {
             if (remote is not null) remote.isStart = false;
             Continuation.Run(actionDone);
             return;
         }
-        if (ad is null || isShowingAd || Prefs.GetInt("NoAds", 0) != 0)
+        if (ad is null || isShowingAd || Prefs.GetInt(PrefKeys.NoAds, 0) != 0)
         {
             Continuation.Run(actionDone);
             return;
