@@ -10,6 +10,8 @@ public sealed class ToppingFlight : Component
     /// <summary>The topping has been inside the glass or over its opening.</summary>
     public bool entered;
     public bool spilled;
+    /// <summary>It has been falling freely since it was dropped (so slowing down means it landed on something).</summary>
+    public bool falling;
     /// <summary>It has splashed into the drink (once per drop: a topping bobbing at the surface does not stir it again).</summary>
     public bool splashed;
     /// <summary>Height of its centre above the level surface at the last frame (canvas pixels), for splashes.</summary>
@@ -33,6 +35,7 @@ public sealed class ToppingFlight : Component
     {
         entered = false;
         spilled = false;
+        falling = false;
         splashed = false;
         lastHeight = float.NaN;
         if (_homeLayer >= 0) gameObject.layer = _homeLayer;
@@ -116,9 +119,20 @@ public sealed class ToppingKeeper : Component
                 // Inside, or heaped on the drink over the opening: it belongs to the glass.
                 flight.entered = true;
             }
+            else if (!flight.entered && p.Y >= shape.rimY && flight.body is { } fb)
+            {
+                // Still on its way in from above, unless it has come to rest on the heap.
+                float speed = Vector2.Dot(fb.velocity, Physics2D.gravity) / MathF.Max(1e-3f, Physics2D.gravity.Length());
+                if (speed > 1f) flight.falling = true;
+                else if (flight.falling && speed < 0.3f) flight.entered = true;
+                if (!flight.entered || overOpening) continue;
+                flight.spilled = true;
+                if (spilledLayer >= 0) go.layer = spilledLayer;
+                continue;
+            }
             else if (overOpening)
             {
-                // Still on its way in from above.
+                // Landed on the heap high over the opening: it is part of the drink's crown.
             }
             else if (flight.entered || p.Y < shape.rimY)
             {
