@@ -55,6 +55,7 @@ public static partial class BenchRunner
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
         ("panels", "the drink frame with the customisation panels off, folded and open, headless and in a window; process-wide allocation"),
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
+        ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
 
@@ -68,6 +69,7 @@ public static partial class BenchRunner
         "panels" => PanelsBench.Run(args),
         "soak" => SoakBench.Run(args),
         "shot-diff" => ShotDiff.Run(args),
+        "window" => WindowBench.Run(args),
         _ => NotFound,
     };
 

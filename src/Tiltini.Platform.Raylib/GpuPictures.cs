@@ -35,6 +35,8 @@ internal sealed unsafe class GpuPictures : IDisposable
         public readonly int Picture = picture, Level = level;
         public int Claimed;
         public PixelBuffer? Result;
+        /// <summary>The sprites of the picture whose every pixel is opaque (x, y, w, h in full-size texels).</summary>
+        public List<(int x, int y, int w, int h)>? Opaque;
         public Exception? Error;
         public readonly ManualResetEventSlim Done = new();
     }
@@ -53,6 +55,8 @@ internal sealed unsafe class GpuPictures : IDisposable
     private FontAtlas[] _fonts = Array.Empty<FontAtlas>();
     private List<(int font, Glyph g, int nx, int ny)> _placements = new();
     private int _glyphRows;
+    private List<(int x, int y, int w, int h)>[] _spritesOn = Array.Empty<List<(int, int, int, int)>>();
+    private readonly HashSet<(int q, int x, int y, int w, int h)> _opaque = new();
     private readonly PictureDetail _detail = new();
     private readonly BlockingCollection<Job> _queue = new();
     private readonly CancellationTokenSource _stop = new();
@@ -79,6 +83,14 @@ internal sealed unsafe class GpuPictures : IDisposable
     }
 
     public int PictureCount => _pictures.Length;
+
+    /// <summary>Whether the texel rectangle from <paramref name="min"/> to <paramref name="max"/> is a sprite of picture <paramref name="q"/> with no transparent pixel.</summary>
+    public bool IsOpaque(int q, Vector2 min, Vector2 max)
+    {
+        if (_pictures[(uint)q < (uint)_pictures.Length ? q : 0].Tex.Id == 0) return false; // not known before it is decoded
+        int x = (int)MathF.Round(min.X), y = (int)MathF.Round(min.Y);
+        return _opaque.Contains((q, x, y, (int)MathF.Round(max.X) - x, (int)MathF.Round(max.Y) - y));
+    }
 
     /// <summary>
     /// Lays out the glyphs, starts the decoding workers and returns the assets with the font glyphs
@@ -122,6 +134,11 @@ internal sealed unsafe class GpuPictures : IDisposable
 
         _pictures = new Picture[Math.Max(1, _pagePaths.Count)];
         for (int q = 0; q < _pictures.Length; q++) _pictures[q] = new Picture();
+        _spritesOn = new List<(int, int, int, int)>[_pictures.Length];
+        for (int q = 0; q < _spritesOn.Length; q++) _spritesOn[q] = new();
+        if (assets.Sprites is { } lib)
+            foreach (var s in lib.Atlas.Sprites.Values)
+                if ((uint)s.page < (uint)_spritesOn.Length) _spritesOn[s.page].Add((s.x, s.y, s.width, s.height));
         // Two workers below normal priority: enough to keep ahead of the frames, few enough that opening
         // the window and setting up the game keep the cores they need.
         for (int i = 0; i < 2; i++)
@@ -219,6 +236,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         if (p.Pending == job) p.Pending = null;
         using var pixels = job.Result;
         job.Done.Dispose();
+        if (job.Opaque is { } solid) foreach (var (x, y, w, h) in solid) _opaque.Add((q, x, y, w, h));
         if (pixels is null)
         {
             if (job.Error is not null) Log.Error($"Decoding picture {q} failed: {job.Error.Message}");
@@ -282,19 +300,23 @@ internal sealed unsafe class GpuPictures : IDisposable
 
     private void Run(Job job)
     {
-        try { job.Result = Decode(job.Picture, job.Level); }
+        try { job.Result = Decode(job.Picture, job.Level, job.Opaque = new()); }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException) { job.Error = e; }
         finally { job.Done.Set(); }
     }
 
-    private PixelBuffer? Decode(int q, int level)
+    private PixelBuffer? Decode(int q, int level, List<(int x, int y, int w, int h)> opaque)
     {
         string? path = q < _pagePaths.Count ? _pagePaths[q] : null;
         if (q != 0)
         {
             if (path is null || !File.Exists(path)) { Log.Error($"The atlas page {path} is missing"); return null; }
             var img = Open(path);
-            try { return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level); }
+            try
+            {
+                FindOpaque(Pixels(img), img.Width, img.Height, _spritesOn[q], opaque);
+                return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level);
+            }
             finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
         // Picture 0: page 0 on top, the white block and the glyphs below it.
@@ -309,6 +331,7 @@ internal sealed unsafe class GpuPictures : IDisposable
                 try
                 {
                     var src = Pixels(img);
+                    FindOpaque(src, img.Width, img.Height, _spritesOn[0], opaque);
                     int cw = Math.Min(img.Width, width), ch = Math.Min(img.Height, _slot);
                     for (int r = 0; r < ch; r++) src.Slice(r * img.Width * 4, cw * 4).CopyTo(all.Slice(r * width * 4));
                 }
@@ -336,6 +359,22 @@ internal sealed unsafe class GpuPictures : IDisposable
             return PixelBuffer.Reduce(all, width, height, width * 4, level);
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(px); }
+    }
+
+    /// <summary>The sprites with no pixel short of full alpha: as masks they clip like a plain rectangle.</summary>
+    private static void FindOpaque(ReadOnlySpan<byte> rgba, int width, int height, List<(int x, int y, int w, int h)> sprites, List<(int x, int y, int w, int h)> into)
+    {
+        foreach (var (x, y, w, h) in sprites)
+        {
+            if (x < 0 || y < 0 || x + w > width || y + h > height || w <= 0 || h <= 0) continue;
+            bool solid = true;
+            for (int r = y; r < y + h && solid; r++)
+            {
+                var row = rgba.Slice((r * width + x) * 4, w * 4);
+                for (int i = 3; i < row.Length; i += 4) if (row[i] != 255) { solid = false; break; }
+            }
+            if (solid) into.Add((x, y, w, h));
+        }
     }
 
     /// <summary>Decodes a PNG to straight RGBA (any thread: only textures need the window's).</summary>

@@ -17,6 +17,8 @@ public sealed class RaylibHostOptions
     public List<float> ScreenshotTimes = new();
     /// <summary>Quit (as the application quits, saving) after this much game time.</summary>
     public float? Seconds;
+    /// <summary>Count the OpenGL draw calls of each frame (<see cref="RaylibHost.GlDrawCalls"/>); for benchmarks.</summary>
+    public bool CountGlDrawCalls;
     /// <summary>Called before each frame, with the frame time (scripted input players hook here).</summary>
     public Action<Runtime, float>? BeforeFrame;
 }
@@ -25,11 +27,11 @@ public sealed class RaylibHostOptions
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>
-/// Runs a game in a resizable window: the 9:16 picture is drawn into a render texture of the letterboxed
-/// size and shown centred with black bars. The left mouse button is the pointer, Escape the back key,
+/// Runs a game in a resizable window: the 9:16 picture is drawn straight into the window, letterboxed
+/// and centred with black bars. The left mouse button is the pointer, Escape the back key,
 /// F11 full screen; minimising or losing focus pauses, closing quits (which saves).
 /// </summary>
-public sealed unsafe class RaylibHost : IDisposable
+public sealed unsafe partial class RaylibHost : IDisposable
 {
     private readonly Runtime _rt;
     private readonly RaylibHostOptions _o;
@@ -38,7 +40,6 @@ public sealed unsafe class RaylibHost : IDisposable
     private string? _toastText, _toastLines;
     private GpuPictures? _gpu;
     private MaskShader? _mask;
-    private RenderTexture2D _target;
     private int _pw, _ph;
     private Rectangle _letterbox;
     private Vector2 _lastMouse;
@@ -48,8 +49,10 @@ public sealed unsafe class RaylibHost : IDisposable
     private readonly List<float> _shotTimes;
     private readonly List<string> _savedShots = new();
 
-    /// <summary>Batches (texture or mask changes) in the last drawn frame.</summary>
+    /// <summary>Texture switches in the last drawn frame (each starts a new batch).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>OpenGL draw calls of the last frame, when <see cref="RaylibHostOptions.CountGlDrawCalls"/> is set (else -1).</summary>
+    public int GlDrawCalls { get; private set; } = -1;
     /// <summary>Draw commands in the last drawn frame.</summary>
     public int Commands { get; private set; }
     public IReadOnlyList<string> SavedScreenshots => _savedShots;
@@ -88,6 +91,7 @@ public sealed unsafe class RaylibHost : IDisposable
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(_o.TargetFps);
+        if (_o.CountGlDrawCalls && !GlDrawCounter.Install()) Log.Warning("OpenGL draw calls cannot be counted with this Raylib build");
 
         RenderAssets.Install(_rt, assets);
         _mask = new MaskShader();
@@ -128,13 +132,16 @@ public sealed unsafe class RaylibHost : IDisposable
         PollInput();
         _o.BeforeFrame?.Invoke(_rt, dt);
         PhoneInput.Poll(_rt, dt);
+        long gl = GlDrawCounter.Count;
         _rt.Frame(dt);
         Present();
+        if (_o.CountGlDrawCalls && GlDrawCounter.Installed) GlDrawCalls = (int)(GlDrawCounter.Count - gl);
         while (_nextShot < _shotTimes.Count && _rt.Clock.time + 1e-4f >= _shotTimes[_nextShot])
         {
             SaveScreenshot(Path.Combine(_o.ScreenshotDir ?? ".", "shot_" + _shotTimes[_nextShot].ToString("0.###", CultureInfo.InvariantCulture) + ".png"));
             _nextShot++;
         }
+        ForgetCapturedFrame();
     }
 
     private void Resize()
@@ -144,11 +151,8 @@ public sealed unsafe class RaylibHost : IDisposable
         if (pw > ww) { pw = ww; ph = (int)MathF.Round(pw * 16f / 9f); }
         pw = Math.Max(9, pw); ph = Math.Max(16, ph);
         _letterbox = new Rectangle((ww - pw) / 2, (wh - ph) / 2, pw, ph);
-        if (pw == _pw && ph == _ph && _target.Id != 0) return;
-        if (RL.IsWindowMinimized()) return; // keep the old picture; a zero-sized target is useless
-        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
-        _target = RL.LoadRenderTexture(pw, ph);
-        RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (pw == _pw && ph == _ph) return;
+        if (RL.IsWindowMinimized()) return; // keep the last size; a minimised window has none worth drawing for
         _pw = pw; _ph = ph;
         _rt.Platform.ScreenSize = new Vector2(pw, ph);
     }
@@ -194,155 +198,14 @@ public sealed unsafe class RaylibHost : IDisposable
         }
     }
 
-    // ---------------- drawing ----------------
-
-    private void DrawFrame()
-    {
-        if (_target.Id == 0 || _gpu is null) return;
-        var list = _builder.Build(_rt);
-        _overlay.Clear();
-        var gui = _rt.GetService<GuiRecorder>() ?? new GuiRecorder();
-        _rt.SetService(gui);
-        gui.BeginFrame();
-        _rt.RunGui();
-        var assets = RenderAssets.For(_rt);
-        OverlayText.Gui(_overlay, assets.Font, gui);
-        if (PhoneInput.OverlayVisible) OverlayText.Panel(_overlay, assets.Font, PhoneInput.OverlayText, top: true);
-        var toast = Toasts.For(_rt).Current(out float progress);
-        if (toast is not null)
-        {
-            // Wrapped once per message, not every frame.
-            if (!ReferenceEquals(toast, _toastText)) (_toastText, _toastLines) = (toast, OverlayText.WrapToast(assets.Font, toast));
-            OverlayText.Toast(_overlay, assets.Font, _toastLines!, progress);
-        }
-        _gpu.Prepare(list, _overlay, _ph / CanvasSpace.Height);
-
-        RL.BeginTextureMode(_target);
-        var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
-        RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
-        Rlgl.DisableBackfaceCulling();
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        int calls = 0;
-        Submit(list, ref calls);
-        Submit(_overlay, ref calls);
-        RL.EndBlendMode();
-        RL.EndTextureMode();
-        DrawCalls = calls;
-        Commands = list.Count + _overlay.Count;
-    }
-
-    private void Submit(DrawList list, ref int calls)
-    {
-        float sx = _pw / CanvasSpace.Width, sy = _ph / CanvasSpace.Height;
-        uint lastTex = uint.MaxValue;
-        bool masked = false;
-        MaskShader.Quad? outerMask = null;
-        var cmds = list.Commands;
-        for (int i = 0; i < cmds.Length; i++)
-        {
-            ref readonly var c = ref cmds[i];
-            switch (c.op)
-            {
-                case DrawOp.MaskSet:
-                case DrawOp.MaskIntersect:
-                {
-                    if (_mask is null || !_mask.IsValid) break;
-                    if (masked) _mask.End();
-                    var tex = TextureOf(in c, out var scale, out var offset);
-                    Vector2 P(Vector2 p) => new(p.X * sx, (CanvasSpace.Height - p.Y) * sy);
-                    var quad = MaskShader.Place(tex, P(c.p0), P(c.p1), P(c.p3), (c.t0 + offset) * scale, (c.t1 + offset) * scale, (c.t3 + offset) * scale);
-                    // An intersecting mask keeps the one set before it; a plain one replaces both.
-                    if (c.op == DrawOp.MaskIntersect && outerMask is { } outer) _mask.Begin(outer, quad);
-                    else { _mask.Begin(quad); outerMask = quad; }
-                    masked = true; lastTex = uint.MaxValue;
-                    break;
-                }
-                case DrawOp.MaskClear:
-                    if (masked) { _mask!.End(); masked = false; lastTex = uint.MaxValue; }
-                    outerMask = null;
-                    break;
-                default:
-                {
-                    var tex = TextureOf(in c, out var scale, out var offset);
-                    if (tex.Id != lastTex) { calls++; lastTex = tex.Id; }
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.SetTexture(tex.Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                    float a = c.color.a;
-                    Rlgl.Color4ub(B(c.color.r * a), B(c.color.g * a), B(c.color.b * a), B(a));
-                    // Raylib's quad order is top-left, bottom-left, bottom-right, top-right.
-                    V(c.p1, c.t1); V(c.p0, c.t0); V(c.p3, c.t3); V(c.p2, c.t2);
-                    Rlgl.End();
-                    void V(Vector2 p, Vector2 t)
-                    {
-                        var uv = (t + offset) * scale;
-                        Rlgl.TexCoord2f(uv.X, uv.Y);
-                        Rlgl.Vertex2f(p.X * sx, (CanvasSpace.Height - p.Y) * sy);
-                    }
-                    break;
-                }
-            }
-        }
-        if (masked) _mask!.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
-    /// <summary>The texture a command samples, with the scale and offset that turn its coordinates into 0..1.</summary>
-    private Texture2D TextureOf(in DrawCommand c, out Vector2 scale, out Vector2 offset)
-    {
-        offset = Vector2.Zero;
-        switch (c.texture)
-        {
-            case DrawTexture.Raw when c.raw is not null:
-                scale = Vector2.One;
-                return _gpu!.Raw(c.raw);
-            case DrawTexture.White:
-                offset = _gpu!.WhiteTexel - c.t0; // every corner lands on the white block
-                return _gpu.Texture(0, out scale);
-            default:
-                return _gpu!.Texture(PictureDetail.PictureOf(in c, _gpu.PictureCount), out scale);
-        }
-    }
-
-    private void Present()
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
-        var dst = _letterbox;
-        float now = (float)RL.GetTime();
-        if (now < _shakeUntil)
-        {
-            float k = _shakeStrength * 12f * (_shakeUntil - now);
-            dst.X += MathF.Sin(now * 91f) * k; dst.Y += MathF.Cos(now * 77f) * k;
-        }
-        // Render textures come out upside down: draw with a negative source height.
-        RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _pw, -_ph), dst, Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-        RL.EndDrawing();
-    }
-
-    /// <summary>Saves the 9:16 picture as a PNG (the window's bars are not part of it).</summary>
-    public void SaveScreenshot(string path)
-    {
-        if (_target.Id == 0) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        var img = RL.LoadImageFromTexture(_target.Texture);
-        RL.ImageFlipVertical(ref img);
-        bool ok = RL.ExportImage(img, path);
-        RL.UnloadImage(img);
-        if (ok) { _savedShots.Add(path); Log.Info($"Screenshot {path}"); }
-        else Log.Error($"Could not write the screenshot {path}");
-    }
-
     public void Dispose()
     {
         _rt.Render -= DrawFrame;
         if (!_open) return;
         _mask?.Dispose();
         _gpu?.Dispose();
-        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+        ForgetCapturedFrame();
+        GlDrawCounter.Remove();
         RL.CloseWindow();
         _open = false;
     }

@@ -8,10 +8,12 @@ namespace Tiltini.Platform;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? _current;
+    // Current per flow of execution (a thread and the work it starts), not per process: tests run games
+    // side by side, and worker threads started by a game still see it.
+    private static readonly AsyncLocal<Runtime?> _current = new();
 
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running");
-    public static Runtime? CurrentOrNull => _current;
+    public static Runtime Current => _current.Value ?? throw new InvalidOperationException("No runtime is running");
+    public static Runtime? CurrentOrNull => _current.Value;
 
     public Clock Clock { get; }
     public Rng Random { get; }
@@ -26,6 +28,18 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
 
     private readonly Dictionary<Type, object> _services = new();
+
+    // Values of the per-runtime statics (PerRuntime<T>), by the slot index each was given.
+    private object?[] _slots = new object?[64];
+    private static int _slotCount;
+
+    internal static int NewSlotIndex() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal ref object? Slot(int index)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        return ref _slots[index];
+    }
 
     /// <summary>Registers a facility (audio back end, camera devices, advert network, ...) under its type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -67,19 +81,19 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(this);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Platform = platform ?? new PlatformServices();
-        _current = this;
+        _current.Value = this;
         Scenes.CreateInitialScene();
     }
 
     /// <summary>Makes this runtime the current one for static facades.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => _current.Value = this;
 
     // ---------------- frame ----------------
 
     /// <summary>Runs one frame that took <paramref name="unscaledDt"/> seconds of real time.</summary>
     public void Frame(float unscaledDt)
     {
-        _current = this;
+        _current.Value = this;
         Clock.Advance(unscaledDt);
         Dispatcher.Drain();
         Scenes.ProcessPending();
@@ -376,7 +390,7 @@ public sealed class Runtime : IDisposable
     {
         Scenes.DestroyEverything();
         Tweens.KillAll();
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
     }
 
     private sealed class Scope(Runtime rt, Action<Runtime> end) : IDisposable

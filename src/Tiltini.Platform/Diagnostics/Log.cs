@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tiltini.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -5,20 +7,32 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The game's log: info, warning and error, with a global switch. Tests capture it; hosts set the sink
-/// (standard error by default, so that standard output stays free for dumps).
+/// The game's log: info, warning and error, with a switch per running game. Tests capture it; hosts set
+/// the sink (standard error by default, so that standard output stays free for dumps).
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<LogCapture> Captures = new();
+    // Captures see what is logged in the flow that made them (and the work it starts), so tests that run
+    // side by side never read each other's entries.
+    private static readonly AsyncLocal<LogCapture[]?> Captures = new();
+    private static readonly PerRuntime<bool> Switch = new(static () => true);
 
-    /// <summary>When false nothing is logged.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>When false nothing is logged by the running game.</summary>
+    public static bool Enabled { get => Switch.Value; set => Switch.Value = value; }
 
-    /// <summary>Where entries go besides captures; null writes nothing.</summary>
-    public static Action<LogEntry>? Sink { get; set; } = static e =>
+    private static readonly Action<LogEntry> StandardError = static e =>
         Console.Error.WriteLine(e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + e.Message);
+    private static readonly AsyncLocal<StrongBox<Action<LogEntry>?>?> SinkOfFlow = new();
+
+    /// <summary>
+    /// Where entries go besides captures (standard error unless set); null writes nothing. Setting it holds
+    /// for the flow that sets it (the program's main thread, a test) and the work that flow starts.
+    /// </summary>
+    public static Action<LogEntry>? Sink
+    {
+        get => SinkOfFlow.Value is { } box ? box.Value : StandardError;
+        set => SinkOfFlow.Value = new StrongBox<Action<LogEntry>?>(value);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -29,10 +43,8 @@ public static class Log
     {
         if (!Enabled) return;
         var entry = new LogEntry(level, message);
-        lock (Gate)
-        {
-            foreach (var c in Captures) c.Add(entry);
-        }
+        if (Captures.Value is { } captures)
+            foreach (var c in captures) c.Add(entry);
         try { Sink?.Invoke(entry); } catch { /* a broken sink must not break the game */ }
     }
 
@@ -40,21 +52,30 @@ public static class Log
     public static LogCapture Capture()
     {
         var c = new LogCapture();
-        lock (Gate) Captures.Add(c);
+        Captures.Value = [.. Captures.Value ?? [], c];
         return c;
     }
 
-    internal static void Release(LogCapture c) { lock (Gate) Captures.Remove(c); }
+    internal static void Release(LogCapture c)
+    {
+        if (Captures.Value is { } list && Array.IndexOf(list, c) >= 0)
+            Captures.Value = list.Length == 1 ? null : list.Where(x => x != c).ToArray();
+    }
 }
 
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
-    internal void Add(LogEntry e) { lock (_entries) _entries.Add(e); }
+    private bool _disposed;
+    internal void Add(LogEntry e) { lock (_entries) if (!_disposed) _entries.Add(e); }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public bool Contains(LogLevel level, string text) => Entries.Any(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
     public int Count(LogLevel level, string text) => Entries.Count(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
     public void Clear() { lock (_entries) _entries.Clear(); }
-    public void Dispose() => Log.Release(this);
+    public void Dispose()
+    {
+        lock (_entries) _disposed = true;
+        Log.Release(this);
+    }
 }

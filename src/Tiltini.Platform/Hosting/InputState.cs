@@ -59,3 +59,19 @@ public static class Input
     public static Vector3 acceleration => S.acceleration;
     public static bool GetKeyDown(string key) => S.GetKeyDown(key);
 }
+
+/// <summary>
+/// Static view of the gyroscope, as game code expects it: it reads only while the device has one and it is
+/// enabled; otherwise the attitude is the identity and the rate zero, as on a phone without one.
+/// </summary>
+public static class Gyro
+{
+    private static InputState S => Runtime.Current.Input;
+    public static bool supported => S.gyroPresent;
+    public static bool enabled { get => S.gyroEnabled && S.gyroPresent; set => S.gyroEnabled = value && S.gyroPresent; }
+    public static float updateInterval { get => S.gyroUpdateInterval; set => S.gyroUpdateInterval = value; }
+    public static Quaternion attitude => enabled ? S.gyroAttitude : Quaternion.Identity;
+    public static Vector3 rotationRate => enabled ? S.gyroRotationRate : Vector3.Zero;
+    /// <summary>The rate without the sensor's drift; the virtual phone has none.</summary>
+    public static Vector3 rotationRateUnbiased => rotationRate;
+}

@@ -9,16 +9,20 @@ public readonly record struct InterfaceFacts(NetworkInterfaceType Type, Operatio
 
 /// <summary>
 /// Internet reachability from the network interfaces: an interface that is up, not a loopback, and has a
-/// gateway or a routable address counts. The answer is cached and refreshed every few seconds on a
-/// worker thread, so the per-frame question costs nothing on the main thread.
+/// gateway or a routable address counts. The answer is cached and read again on a worker thread when the
+/// system reports a change of addresses or links, and otherwise once a minute (every few seconds while
+/// offline, so that the way back is seen promptly), so the per-frame question costs nothing and allocates
+/// nothing. The first read starts at once on a worker; only a question asked before it is done waits for it.
 /// </summary>
 public sealed class ReachabilityMonitor : IDisposable
 {
-    public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan OfflineRefreshInterval = TimeSpan.FromSeconds(3);
 
     private readonly Func<IReadOnlyList<InterfaceFacts>> _read;
-    private readonly long _intervalTicks;
-    private volatile int _value;
+    private readonly long _intervalTicks, _offlineTicks;
+    private readonly ManualResetEventSlim _first = new();
+    private volatile int _value = (int)NetworkReachability.ReachableViaLocalAreaNetwork;
     private long _lastRefresh;
     private int _refreshing;
     private bool _disposed;
@@ -28,24 +32,41 @@ public sealed class ReachabilityMonitor : IDisposable
     {
         _read = read ?? ReadSystem;
         _intervalTicks = (long)(RefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-        Refresh();
+        _offlineTicks = (long)(OfflineRefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        _lastRefresh = System.Diagnostics.Stopwatch.GetTimestamp();
+        _refreshing = 1;
+        ThreadPool.UnsafeQueueUserWorkItem(static m => m.RefreshOnWorker(), this, false);
         NetworkChange.NetworkAddressChanged += OnChanged;
+        NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
     }
 
-    /// <summary>The cached answer; asks a worker thread for a fresh one when it is older than the interval.</summary>
+    /// <summary>The cached answer; asks a worker thread for a fresh one when it is due.</summary>
     public NetworkReachability Current
     {
         get
         {
+            if (!_first.IsSet) _first.Wait();
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (now - Interlocked.Read(ref _lastRefresh) >= _intervalTicks && Interlocked.CompareExchange(ref _refreshing, 1, 0) == 0)
-                ThreadPool.UnsafeQueueUserWorkItem(static m => { try { m.Refresh(); } finally { Volatile.Write(ref m._refreshing, 0); } }, this, false);
+            long interval = _value == (int)NetworkReachability.NotReachable ? _offlineTicks : _intervalTicks;
+            if (now - Interlocked.Read(ref _lastRefresh) >= interval && Interlocked.CompareExchange(ref _refreshing, 1, 0) == 0)
+                ThreadPool.UnsafeQueueUserWorkItem(static m => m.RefreshOnWorker(), this, false);
             return (NetworkReachability)_value;
         }
     }
 
-    // An address change makes the next question refresh at once.
+    // A change makes the next question refresh at once.
     private void OnChanged(object? sender, EventArgs e) => Interlocked.Exchange(ref _lastRefresh, long.MinValue / 2);
+    private void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => OnChanged(sender, e);
+
+    private void RefreshOnWorker()
+    {
+        try { Refresh(); }
+        finally
+        {
+            Volatile.Write(ref _refreshing, 0);
+            _first.Set();
+        }
+    }
 
     private void Refresh()
     {
@@ -104,5 +125,6 @@ public sealed class ReachabilityMonitor : IDisposable
         if (_disposed) return;
         _disposed = true;
         NetworkChange.NetworkAddressChanged -= OnChanged;
+        NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
     }
 }

@@ -12,19 +12,20 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.1f, 0.1f, 0.14f);
     public bool orthographic = true;
 
-    private static Camera? _main;
+    // The main camera found last, kept per running game.
+    private static readonly PerRuntime<Camera?> MainSlot = new();
 
     public static Camera? main
     {
         get
         {
-            if (_main.IsAlive() && _main!.isActiveAndEnabled) return _main;
             var rt = Runtime.CurrentOrNull;
             if (rt is null) return null;
-            _main = null;
+            var cached = MainSlot[rt];
+            if (cached.IsAlive() && cached!.isActiveAndEnabled) return cached;
+            MainSlot[rt] = null;
             var tagged = rt.Scenes.FindObject(static go => go.tag == "MainCamera" && go.GetComponent<Camera>() is { enabled: true });
-            _main = tagged?.GetComponent<Camera>() ?? SceneEntity.FindObjectOfType<Camera>();
-            return _main;
+            return MainSlot[rt] = tagged?.GetComponent<Camera>() ?? SceneEntity.FindObjectOfType<Camera>();
         }
     }
 

@@ -76,7 +76,9 @@ public sealed class GuiSkin
 /// <summary>Unity-style facade of the overlay: labels, font size and text colour.</summary>
 public static class GUI
 {
-    public static GuiSkin skin { get; } = new();
+    // Each running game has its own skin (font size, colour).
+    private static readonly PerRuntime<GuiSkin> Skin = new(static () => new GuiSkin());
+    public static GuiSkin skin => Skin.Value;
     public static Color color { get => skin.textColor; set => skin.textColor = value; }
 
     internal static GuiRecorder Recorder

@@ -59,7 +59,7 @@ public partial class GameScreen : ScreenBase, IShakePrompt
     {
         AdGate.ShowAdUnit(static () =>
         {
-            Prefs.SetInt("show_rate", Prefs.GetInt("show_rate", 0) + 1);
+            Prefs.SetInt(PrefKeys.ShowRate, Prefs.GetInt(PrefKeys.ShowRate, 0) + 1);
             SceneLoader.LoadScene(Constant.ChooseJuice_Scene);
         }, "back_choose", null, false);
     }

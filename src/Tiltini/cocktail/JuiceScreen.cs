@@ -41,7 +41,7 @@ public sealed class JuiceScreen : Component
                 Place(cell);
             }
         }
-        if (Prefs.GetInt("show_rate", 0) == 1) rateUs?.OnShow();
+        if (Prefs.GetInt(PrefKeys.ShowRate, 0) == 1) rateUs?.OnShow();
     }
 
     private void Place(GameObject cell)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tiltini.Platform;
 
 namespace Tiltini.Core;
 
@@ -116,5 +117,6 @@ public sealed class GameSettings
     }
 
     /// <summary>The settings the running game was started with.</summary>
-    public static GameSettings Current { get; set; } = new();
+    private static readonly PerRuntime<GameSettings> Slot = new(static () => new GameSettings());
+    public static GameSettings Current { get => Slot.Value; set => Slot.Value = value; }
 }

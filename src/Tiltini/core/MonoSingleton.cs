@@ -3,13 +3,15 @@ using Tiltini.Platform;
 namespace Tiltini.Core;
 
 /// <summary>
-/// Base of the scene managers. The live manager of a class sits in one static slot: a manager
+/// Base of the scene managers. The live manager of a class sits in one slot of the running game: a manager
 /// takes the slot when it wakes (replacing whatever was there), and a lookup finds one in the
 /// loaded scenes or makes a temporary one. <see cref="Initiate"/> runs every time the slot is bound.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
-    private static T? m_Instance;
+    // One slot per class and running game.
+    private static readonly PerRuntime<T?> Slot = new();
+    private static T? m_Instance { get => Slot.Value; set => Slot.Value = value; }
 
     /// <summary>The live manager of <typeparamref name="T"/>, found or created when the slot is empty.</summary>
     public static T Instance

@@ -32,17 +32,12 @@ public sealed class PoolManager : Component
     private readonly Dictionary<TypePool, PoolObject> _mapper = new();
     public SpawnPool? poolDestroy;
 
-    public static PoolManager? Instance { get; private set; }
+    private static readonly KeptInstance<PoolManager> Kept = new();
+    public static PoolManager? Instance { get => Kept.Value; private set => Kept.Value = value; }
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Kept.Claim(this)) return;
         foreach (var pool in _poolObjects)
         {
             for (int i = 0; i < pool.initCreate; i++)

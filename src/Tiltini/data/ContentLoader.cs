@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tiltini.Core;
+using Tiltini.Platform;
 
 namespace Tiltini.Data;
 
@@ -15,14 +16,14 @@ public static class ContentLoader
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static List<GameAsset>? _cached;
-    private static string? _cachedDir;
+    // Loaded once per running game and folder: the entries carry the game's own object templates.
+    private static readonly PerRuntime<(string dir, List<GameAsset> list)?> Cached = new();
 
     /// <summary>The six catalogue assets, loaded once per folder; they never change while the game runs.</summary>
     public static List<GameAsset> LoadCatalogues(string? assetsDir = null)
     {
         assetsDir ??= AssetPaths.Root;
-        if (_cached is not null && _cachedDir == assetsDir) return new List<GameAsset>(_cached);
+        if (Cached.Value is { } hit && hit.dir == assetsDir) return new List<GameAsset>(hit.list);
         var dir = Path.Combine(assetsDir, "data");
         var list = new List<GameAsset>
         {
@@ -34,8 +35,7 @@ public static class ContentLoader
             Read<DataLock>(dir, "locks.json"),
         };
         Validate(list);
-        _cached = list;
-        _cachedDir = assetsDir;
+        Cached.Value = (assetsDir, list);
         return new List<GameAsset>(list);
     }
 

@@ -1,12 +1,18 @@
+using Tiltini.Platform;
+
 namespace Tiltini.Drink;
 
 /// <summary>Carries the shake from the detector to whoever listens (the liquid controller).</summary>
 public static class EventManager
 {
-    public static event Action? OnShake;
+    // The listeners belong to the running game: a new game starts with none.
+    private static readonly PerRuntime<Action?> Listeners = new();
 
-    public static void RaiseShake() => OnShake?.Invoke();
+    public static event Action? OnShake
+    {
+        add => Listeners.Value += value;
+        remove => Listeners.Value -= value;
+    }
 
-    /// <summary>Drops every listener; a new game starts with none.</summary>
-    public static void Reset() => OnShake = null;
+    public static void RaiseShake() => Listeners.Value?.Invoke();
 }

@@ -23,7 +23,7 @@ public static class AdGate
     public static void SetDoneFirstUse()
     {
         if (AdsManager.instance.IsAlive()) AdsManager.instance!.SetDoneFirstUse();
-        else { Prefs.SetInt("drank", 1); Prefs.Save(); }
+        else { Prefs.SetInt(PrefKeys.Drank, 1); Prefs.Save(); }
     }
 
     public static void TryInitAndRequestAd()

@@ -134,12 +134,12 @@ public sealed partial class AdsManager
     private void EndInterstitial(bool rewardEarned)
     {
         interstitialShow = ShowState.None;
-        var done = Interlocked.Exchange(ref actionFullAds, null);
+        var done = Take(FullAdsSlot);
         Action? reward = null;
         if (rewardByInterstitial)
         {
             rewardByInterstitial = false;
-            reward = Interlocked.Exchange(ref actionRewarded, null);
+            reward = Take(RewardedSlot);
         }
         SetAdsInterval();
         SetCanShowAOA();

@@ -95,7 +95,7 @@ public sealed partial class AdsManager
         rewardedShow = ShowState.None;
         Log.Info("Rewarded ad failed to display with error code: " + error);
         // The video was not watched: the reward is dropped, not left for some later advert to grant.
-        if (!rewardByInterstitial && Interlocked.Exchange(ref actionRewarded, null) is not null) ShowMessage(AdsNotReady);
+        if (!rewardByInterstitial && Take(RewardedSlot) is not null) ShowMessage(AdsNotReady);
     }
 
     private void OnRewardedClicked(string unitId) => Log.Info("Rewarded ad clicked");
@@ -110,7 +110,7 @@ public sealed partial class AdsManager
 
     private void OnRewardReceived(string unitId, AdReward reward)
     {
-        if (!rewardByInterstitial && Interlocked.Exchange(ref actionRewarded, null) is { } earned)
+        if (!rewardByInterstitial && Take(RewardedSlot) is { } earned)
             StartCoroutine(DeliverReward(earned));
         SetCanShowAOA();
     }

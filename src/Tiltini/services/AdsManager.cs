@@ -34,13 +34,25 @@ public sealed partial class AdsManager : Component
     public bool isBannerShowing, isMRecShowing, isAdsShowing;
     public int interstitialRetryAttempt, bannerRetryAttempt, rewardedRetryAttempt, rewardedInterstitialRetryAttempt;
     public int tracking_timeLoadAds, tracking_timeLoadAds2, ads_interval;
-    private Routine? aoaRoutine, intervalRoutine;
+    private RestartableWait? quietPeriod, adsInterval;
 
-    public static AdsManager? instance;
-    public static Action? actionRewarded;
-    public static Action? actionFullAds;
-    public static string forceAdsPosition = "";
-    public static string rewardAdsPosition = "";
+    private static readonly KeptInstance<AdsManager> Kept = new();
+    private static readonly PerRuntime<Action?> RewardedSlot = new(), FullAdsSlot = new();
+    private static readonly PerRuntime<string> ForcePositionSlot = new(static () => ""), RewardPositionSlot = new(static () => "");
+
+    public static AdsManager? instance { get => Kept.Value; set => Kept.Value = value; }
+    public static Action? actionRewarded { get => RewardedSlot.Value; set => RewardedSlot.Value = value; }
+    public static Action? actionFullAds { get => FullAdsSlot.Value; set => FullAdsSlot.Value = value; }
+    public static string forceAdsPosition { get => ForcePositionSlot.Value; set => ForcePositionSlot.Value = value; }
+    public static string rewardAdsPosition { get => RewardPositionSlot.Value; set => RewardPositionSlot.Value = value; }
+
+    /// <summary>Empties a continuation slot and gives what it held.</summary>
+    private static Action? Take(PerRuntime<Action?> slot)
+    {
+        var held = slot.Value;
+        slot.Value = null;
+        return held;
+    }
 
     private enum ShowState { None, Requested, Displayed }
     private ShowState interstitialShow, rewardedShow;
@@ -67,16 +79,11 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!Kept.Claim(this)) return;
+        // A new manager owes nothing: continuations of one that went away are dropped.
         actionRewarded = null;
         actionFullAds = null;
         forceAdsPosition = rewardAdsPosition = "";
-        DontDestroyOnLoad(gameObject);
         if (IsDebug) return;
 
         AppOpenAdManager.Instance.LoadAd();
@@ -143,41 +150,22 @@ public sealed partial class AdsManager : Component
 
     public void SetDoneFirstUse()
     {
-        Prefs.SetInt("drank", 1);
+        Prefs.SetInt(PrefKeys.Drank, 1);
         Prefs.Save();
     }
 
-    public bool IsDoneFirstUse() => Prefs.GetInt("drank", 0) == 1;
-    public bool IsNoAds() => Prefs.GetInt("NoAds", 0) != 0;
+    public bool IsDoneFirstUse() => Prefs.GetInt(PrefKeys.Drank, 0) == 1;
+    public bool IsNoAds() => Prefs.GetInt(PrefKeys.NoAds, 0) != 0;
     public bool CheckInternet() => Application.internetReachability != NetworkReachability.NotReachable;
 
     /// <summary>Starts (or restarts) the app-open quiet period.</summary>
-    public void SetCanShowAOA()
-    {
-        if (aoaRoutine is not null) StopCoroutine(aoaRoutine);
-        aoaRoutine = StartCoroutine(QuietPeriod(QuietSeconds));
-    }
-
-    private IEnumerator QuietPeriod(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        canShowAOA = true;
-        aoaRoutine = null;
-    }
+    public void SetCanShowAOA() => (quietPeriod ??= new RestartableWait(this, () => canShowAOA = true)).Restart(QuietSeconds);
 
     /// <summary>Closes the interstitial gate and (re)starts its wait; the latest start decides when it opens.</summary>
     public void SetAdsInterval()
     {
         doneAdsInterval = false;
-        if (intervalRoutine is not null) StopCoroutine(intervalRoutine);
-        intervalRoutine = StartCoroutine(AdsInterval(IntervalSeconds));
-    }
-
-    private IEnumerator AdsInterval(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        doneAdsInterval = true;
-        intervalRoutine = null;
+        (adsInterval ??= new RestartableWait(this, () => doneAdsInterval = true)).Restart(IntervalSeconds);
     }
 
     public void CheckResetAdsInterval()

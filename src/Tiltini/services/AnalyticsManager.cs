@@ -1,3 +1,4 @@
+using Tiltini.Core;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
@@ -28,18 +29,10 @@ public static class AttributionEventKeys
 /// <summary>Sends the game's analytics events; a failing service never stops the game.</summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance;
+    private static readonly KeptInstance<AnalyticsManager> Kept = new();
+    public static AnalyticsManager? instance { get => Kept.Value; set => Kept.Value = value; }
 
-    protected override void Awake()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => Kept.Claim(this);
 
     /// <summary>Reports the mode the player starts: "cocktail" or "blendaria".</summary>
     public void LogPlayModeEvent(string mode)

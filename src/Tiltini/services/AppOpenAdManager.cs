@@ -12,7 +12,7 @@ namespace Tiltini.Services;
 /// </summary>
 public sealed class AppOpenAdManager
 {
-    private static AppOpenAdManager? instance;
+    private static readonly PerRuntime<AppOpenAdManager?> Slot = new();
 
     private readonly Runtime _runtime;
     private IAppOpenAd? ad;
@@ -20,7 +20,8 @@ public sealed class AppOpenAdManager
     public bool hasShowOpenApp;
     private int tierIndex = 1;
     /// <summary>The continuation of the advert on screen; each show has its own, so late events of an old advert run nothing.</summary>
-    private static OnceAction? actionFullAds;
+    private static OnceAction? actionFullAds { get => PendingSlot.Value; set => PendingSlot.Value = value; }
+    private static readonly PerRuntime<OnceAction?> PendingSlot = new();
 
     private AppOpenAdManager(Runtime runtime) => _runtime = runtime;
 
@@ -30,12 +31,7 @@ public sealed class AppOpenAdManager
         get
         {
             var rt = Runtime.Current;
-            if (instance is null || instance._runtime != rt)
-            {
-                instance = new AppOpenAdManager(rt);
-                actionFullAds = null;
-            }
-            return instance;
+            return Slot[rt] ??= new AppOpenAdManager(rt);
         }
     }
 
@@ -93,13 +89,13 @@ public sealed class AppOpenAdManager
     public void ShowAdIfAvailable(Action actionDone)
     {
         var remote = RemoteConfigControl.Live;
-        if ((remote?.open_ad_on_off ?? RemoteConfigControl.Default_open_ad_on_off) == 0 || IsDebug || Prefs.GetInt("drank", 0) == 0)
+        if ((remote?.open_ad_on_off ?? RemoteConfigControl.Default_open_ad_on_off) == 0 || IsDebug || Prefs.GetInt(PrefKeys.Drank, 0) == 0)
         {
             if (remote is not null) remote.isStart = false;
             Continuation.Run(actionDone);
             return;
         }
-        if (ad is null || isShowingAd || Prefs.GetInt("NoAds", 0) != 0)
+        if (ad is null || isShowingAd || Prefs.GetInt(PrefKeys.NoAds, 0) != 0)
         {
             Continuation.Run(actionDone);
             return;

@@ -70,7 +70,7 @@ public sealed class RateUs : Component
 
     public void OnHide()
     {
-        Prefs.SetInt("show_rate", 2);
+        Prefs.SetInt(PrefKeys.ShowRate, 2);
         Prefs.Save();
         var go = gameObject;
         Tween.DelayedCall(1f, () => { if (go.IsAlive()) go.SetActive(false); }, ignoreTimeScale: true).SetTarget(this);

@@ -15,7 +15,8 @@ public sealed class RemoteConfigControl : Component
     public const int Default_open_ad_on_off = 1, Default_time_load_startapp = 6, Default_inter_ad_capping_time = 25,
         Default_new_mode = 1, Default_cocktail_mode_on_off = 1, Default_aoa_ad_capping_time = 3;
 
-    public static RemoteConfigControl? instance;
+    private static readonly PerRuntime<RemoteConfigControl?> Slot = new();
+    public static RemoteConfigControl? instance { get => Slot.Value; set => Slot.Value = value; }
 
     public int open_ad_on_off = Default_open_ad_on_off;
     public int time_load_startapp = Default_time_load_startapp;

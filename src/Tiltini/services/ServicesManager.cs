@@ -1,4 +1,5 @@
 using System.Collections;
+using Tiltini.Core;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
@@ -11,7 +12,8 @@ namespace Tiltini.Services;
 /// </summary>
 public sealed class ServicesManager : Component
 {
-    public static ServicesManager? instance;
+    private static readonly KeptInstance<ServicesManager> Kept = new();
+    public static ServicesManager? instance { get => Kept.Value; set => Kept.Value = value; }
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     public bool isInitialized;
@@ -19,16 +21,7 @@ public sealed class ServicesManager : Component
     public float maxTime = 60f;
     public float time;
 
-    protected override void Awake()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => Kept.Claim(this);
 
     protected override void Start() => StartCoroutine(CheckServices());
 

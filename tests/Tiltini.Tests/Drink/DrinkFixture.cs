@@ -47,7 +47,6 @@ public sealed class DrinkFixture : IDisposable
 
     public DrinkFixture(bool waitForFill = true, Tiltini.Core.GameSettings? settings = null)
     {
-        EventManager.Reset();
         Game = new TestGame(settings: settings ?? new Tiltini.Core.GameSettings { seed = 11 }, scene: Constant.GamePlay_Scene, beforeStart: rt =>
         {
             AudioSystem.Install(rt, Audio);
@@ -64,9 +63,5 @@ public sealed class DrinkFixture : IDisposable
 
     public float LiquidAngle => MathUtil.DeltaAngle(0, LiquidImage.transform.eulerAngles.Z);
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        EventManager.Reset();
-    }
+    public void Dispose() => Game.Dispose();
 }

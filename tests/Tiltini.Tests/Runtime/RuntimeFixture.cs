@@ -9,8 +9,6 @@ public sealed class Headless : IDisposable
     public Platform.Runtime Runtime => Host.Runtime;
     public List<string> Trace => Probe.Trace;
 
-    public Headless() => Probe.Trace.Clear();
-
     public void Step(int frames = 1) => Host.Steps(frames);
 
     /// <summary>Registers a scene under <paramref name="name"/> and loads it now.</summary>
@@ -29,7 +27,10 @@ public sealed class Headless : IDisposable
 /// <summary>Writes "object.Hook" for every life-cycle hook it receives.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Trace = new();
+    private static readonly PerRuntime<List<string>> TraceOfGame = new(static () => new List<string>());
+
+    /// <summary>The running game's trace.</summary>
+    public static List<string> Trace => TraceOfGame.Value;
     public Action? onUpdate;
 
     private void Note(string hook) => Trace.Add($"{name}.{hook}");

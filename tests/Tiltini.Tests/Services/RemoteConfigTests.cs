@@ -5,6 +5,7 @@ using Tiltini.Services;
 
 namespace Tiltini.Tests.Services;
 
+[Collection(RealTime.Name)]
 public class RemoteConfigTests
 {
     private const string StoredKey = "ca-app-pub-1111111111111111/2222222222";

@@ -75,6 +75,7 @@ public sealed class TmpfsFactAttribute : FactAttribute
 }
 
 /// <summary>Broken machines: a healthy save survives every error that is not its own fault.</summary>
+[Collection(RealTime.Name)]
 public sealed class StorageFaultTests : IDisposable
 {
     private readonly TempDir dir = new();

@@ -19,7 +19,7 @@ public static class GamePlayPanels
     /// <summary>Layout in canvas pixels: the side columns, the panels' width and how far down they may fold.</summary>
     public const float ButtonSize = 150, ColumnInset = 36, RowStep = 174, PanelWidth = 190, PanelInset = 26, PanelBottom = 1720;
     public static readonly Vector2 CellSize = new(160, 160);
-    public const float CellSpacing = 12, FoldSeconds = 0.3f;
+    public const float CellSpacing = 12, FoldSeconds = 0.3f, DecorAnchorScale = 0.6f;
 
     /// <summary>Backgrounds whose sky has clouds drifting across it, by catalogue id.</summary>
     public static readonly int[] DriftingBackgrounds = [1];
@@ -41,6 +41,8 @@ public static class GamePlayPanels
         decor.decorTemplate = CellTemplate<DecorateItem>("DecorCell");
         decor.decorParent = new GameObject("DecorAnchor").transform;
         decor.decorParent.position = DrinkLayout.GlassPosition + new Vector3(0, 2.8f, 0);
+        // A decoration takes its own squat scale under the anchor; the anchor brings it to the glass's size.
+        decor.decorParent.localScale = new Vector3(DecorAnchorScale);
 
         // Right, below the camera and controls buttons: the toppings.
         float rightTop = Row(3) + RowStep - ButtonSize - 24;
