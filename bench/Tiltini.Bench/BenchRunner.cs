@@ -51,6 +51,7 @@ public static partial class BenchRunner
         ("drawing", "window fps with 2,000 sprites and 200 UI elements, gallery draw calls, draw-list allocations"),
         ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
         ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
+        ("knife", "a busy Blendaria level (spinning ring, knife in flight, 20 halves, juice drops): headless frame and allocation, window fps"),
         ("particles", "2,000 live particles: update and draw-list cost per frame, bytes per frame for the whole process, window fps"),
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
         ("panels", "the drink frame with the customisation panels off, folded and open, headless and in a window; process-wide allocation"),
@@ -64,6 +65,7 @@ public static partial class BenchRunner
         "drawing" => DrawingBench.Run(args),
         "physics-ratio" => PhysicsBench.Run(args),
         "drink" => DrinkBench.Run(args),
+        "knife" => KnifeBench.Run(args),
         "particles" => ParticleBench.Run(args),
         "startup" => StartupBench.Run(args),
         "panels" => PanelsBench.Run(args),
@@ -80,7 +82,7 @@ public static partial class BenchRunner
         {
             if (name is "soak" or "shot-diff") continue; // minutes long, or needs pictures: run it by name
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
-            var a = name is "drawing" or "drink" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
+            var a = name is "drawing" or "drink" or "knife" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);
         }
         return rc;

@@ -114,6 +114,10 @@ public static class GamePlayPanels
         panel.canvasGroup = group;
         panel.content = content.gameObject;
         panel.bodyGO = viewport.gameObject;
+        panel.culling = viewport.gameObject.AddComponent<CellCulling>();
+        panel.culling.viewport = viewport;
+        panel.culling.content = content;
+        panel.culling.margin = CellSize.Y + CellSpacing;
         viewport.gameObject.SetActive(false);
         return panel;
     }
