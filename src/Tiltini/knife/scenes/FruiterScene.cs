@@ -66,6 +66,12 @@ public static partial class FruiterScene
         BuildKnife(gm, hud);
         BuildPanels(gm, hud);
 
+        var done = gmGo.AddComponent<AudioSource>();
+        done.playOnAwake = false;
+        done.clip = AudioClip.Load("celebrate");
+        gm.completeSound = done;
+        gm.playWow = WowPlayer();
+
         var fx = gmGo.AddComponent<KnifeFx>();
         fx.scoreLayer = hud.effects;
         fx.confetti = Confetti();
@@ -85,6 +91,20 @@ public static partial class FruiterScene
 
     /// <summary>More of the mode (shop, rewards, profile) adds its parts here, in files of its own.</summary>
     static partial void BuildExtras(GameManager gm, Hud hud);
+
+    /// <summary>The celebration after a streak of good throws: one of the "wow" sounds at random.</summary>
+    private static GameObject WowPlayer()
+    {
+        var go = new GameObject("PlayWow");
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var clips = new[] { AudioClip.Load("wow_1"), AudioClip.Load("wow_2"), AudioClip.Load("wow_3") };
+        Modules.State.PlayWow = () =>
+        {
+            if (source.IsAlive() && clips[Rand.Range(0, clips.Length)] is { } c) source.PlayOneShot(c);
+        };
+        return go;
+    }
 
     /// <summary>The level-complete shower: four kinds of paper from above the picture.</summary>
     private static GameObject Confetti()
