@@ -159,6 +159,8 @@ public sealed class ModulesState
     public MixerScript? mixer;
     public Noti? noti;
     public KnifeFx? fx;
+    public KnifeMenu? knifeMenu;
+    public CoinScript? coins;
 
     /// <summary>Refreshes the coin counter after the balance changed.</summary>
     public Action? CoinsChanged;
