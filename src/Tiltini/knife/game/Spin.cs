@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>A motor speed curve: speed factors over time, straight between the keys.</summary>
 public sealed class SpeedCurve(params Keyframe[] keys)
