@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Tiltini.Bench;
 
 /// <summary>
-/// A small benchmark harness: warm-up, then timed iterations; reports median and p99 and the bytes
-/// allocated on this thread per iteration. One line per figure, plain text.
+/// A small benchmark harness: warm-up to a steady state, then timed iterations; reports median and p99 and
+/// the bytes allocated by the whole process per iteration. One line per figure, plain text.
 /// </summary>
 public static partial class BenchRunner
 {
@@ -51,10 +51,12 @@ public static partial class BenchRunner
         ("drawing", "window fps with 2,000 sprites and 200 UI elements, gallery draw calls, draw-list allocations"),
         ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
         ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
+        ("knife", "a busy Blendaria level (spinning ring, knife in flight, 20 halves, juice drops): headless frame and allocation, window fps"),
         ("particles", "2,000 live particles: update and draw-list cost per frame, bytes per frame for the whole process, window fps"),
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
         ("panels", "the drink frame with the customisation panels off, folded and open, headless and in a window; process-wide allocation"),
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
+        ("transforms", "2,000 sprites nested three deep: the draw-list build still, with the sprites turning, with their groups turning"),
         ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
@@ -64,12 +66,14 @@ public static partial class BenchRunner
         "drawing" => DrawingBench.Run(args),
         "physics-ratio" => PhysicsBench.Run(args),
         "drink" => DrinkBench.Run(args),
+        "knife" => KnifeBench.Run(args),
         "particles" => ParticleBench.Run(args),
         "startup" => StartupBench.Run(args),
         "panels" => PanelsBench.Run(args),
         "soak" => SoakBench.Run(args),
         "shot-diff" => ShotDiff.Run(args),
         "window" => WindowBench.Run(args),
+        "transforms" => TransformBench.Run(args),
         _ => NotFound,
     };
 
@@ -80,7 +84,7 @@ public static partial class BenchRunner
         {
             if (name is "soak" or "shot-diff") continue; // minutes long, or needs pictures: run it by name
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
-            var a = name is "drawing" or "drink" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
+            var a = name is "drawing" or "drink" or "knife" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);
         }
         return rc;
@@ -91,25 +95,29 @@ public static partial class BenchRunner
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Times <paramref name="op"/> after <paramref name="warmup"/> untimed calls. Allocation is the
-    /// total over the timed calls divided by their number, so a steady state reads as 0 B.
+    /// Times <paramref name="op"/> in steady state: at least <paramref name="warmup"/> untimed calls, then more
+    /// in blocks until two blocks in a row take the same time within 3 % (tiered compilation has optimised
+    /// the hot code and pools have grown), at most <see cref="MaxWarmupSeconds"/>. Allocation is counted for
+    /// the whole process (every thread) over the timed calls and divided by their number, so a steady state
+    /// reads as 0 B.
     /// </summary>
     public static Stats Measure(Action op, int warmup, int iterations)
     {
         for (int i = 0; i < warmup; i++) op();
+        WarmUp(op, Math.Max(10, warmup / 4));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
         var ticks = new long[iterations];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < iterations; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             op();
             ticks[i] = Stopwatch.GetTimestamp() - t0;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         Array.Sort(ticks);
         double toNs = 1e9 / Stopwatch.Frequency;
@@ -121,6 +129,33 @@ public static partial class BenchRunner
             sum / iterations * toNs,
             allocated / (double)iterations,
             iterations);
+    }
+
+    public const double MinWarmupSeconds = 1, MaxWarmupSeconds = 6;
+
+    /// <summary>
+    /// Runs blocks of <paramref name="block"/> calls for at least <see cref="MinWarmupSeconds"/> (tiered
+    /// compilation optimises a method some time after it got hot, and two blocks of unoptimised code can
+    /// look alike) and until two blocks in a row have the same median within 3 %.
+    /// </summary>
+    public static void WarmUp(Action op, int block)
+    {
+        var clock = Stopwatch.StartNew();
+        var times = new long[block];
+        double last = double.NaN;
+        while (clock.Elapsed.TotalSeconds < MaxWarmupSeconds)
+        {
+            for (int i = 0; i < block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                op();
+                times[i] = Stopwatch.GetTimestamp() - t0;
+            }
+            Array.Sort(times);
+            double median = times[block / 2];
+            if (!double.IsNaN(last) && Math.Abs(median - last) <= 0.03 * last && clock.Elapsed.TotalSeconds >= MinWarmupSeconds) return;
+            last = median;
+        }
     }
 
     private static double Percentile(long[] sorted, double q)

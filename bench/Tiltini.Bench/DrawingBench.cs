@@ -45,14 +45,14 @@ public static class DrawingBench
         var es = EventSystem.For(rt);
         int n = 200;
         for (int i = 0; i < 20; i++) { builder.Build(rt); es.Raycast(new Vector2(540, 900 + i)); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         int commands = 0;
         for (int i = 0; i < n; i++)
         {
             commands = builder.Build(rt).Count;
             es.Raycast(new Vector2(300 + i % 400, 700 + i % 500));
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++) builder.Build(rt);
         double us = sw.Elapsed.TotalMilliseconds * 1000 / n;

@@ -40,6 +40,8 @@ public static class PhysicsBench
         Action idiomStep = () => { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; idiom.Step(Dt); };
         Action modStep = () => module.Step(Dt);
         for (int i = 0; i < warmup; i++) { rawStep(); idiomStep(); modStep(); }
+        // On to a steady state: the optimised code in place and the pile settled to a stable cost per step.
+        BenchRunner.WarmUp(() => { rawStep(); idiomStep(); modStep(); }, 50);
 
         // Alternate blocks so that all see the same machine state and the same stage of the pile.
         var rawTimes = new List<double>(steps);
@@ -67,14 +69,14 @@ public static class PhysicsBench
 
     private static long Measure(Action step, int n, List<double> times)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             step();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetTotalAllocatedBytes(precise: true) - before;
     }
 
     /// <summary>Counts every trigger stay so that the hooks have work the compiler cannot drop.</summary>

@@ -43,7 +43,7 @@ public static class PhoneInput
     {
         var phone = VirtualPhone.For(rt);
         _clock += dt;
-        if (IsKeyPressed(KeyboardKey.F1)) _overlay = !_overlay;
+        if (KeyPresses.Pressed(KeyboardKey.F1)) _overlay = !_overlay;
 
         float roll = phone.targetRoll, pitch = phone.targetPitch;
         bool changed = false;
@@ -54,7 +54,7 @@ public static class PhoneInput
         float keyPitch = !keys ? 0f : (Down(KeyboardKey.Down, KeyboardKey.S) ? 1f : 0f) - (Down(KeyboardKey.Up, KeyboardKey.W) ? 1f : 0f);
         if (keyRoll != 0f) { roll += keyRoll * KeyRate * dt; changed = true; }
         if (keyPitch != 0f) { pitch += keyPitch * KeyRate * dt; changed = true; }
-        if (keys && IsKeyPressed(KeyboardKey.R)) { roll = 0f; pitch = 0f; changed = true; }
+        if (keys && KeyPresses.Pressed(KeyboardKey.R)) { roll = 0f; pitch = 0f; changed = true; }
 
         if (IsMouseButtonDown(MouseButton.Right))
         {
@@ -62,7 +62,7 @@ public static class PhoneInput
             if (dx != 0f) { roll += dx * DragDegreesPerPixel; changed = true; }
         }
 
-        bool shake = (keys && IsKeyPressed(KeyboardKey.Space)) || Wiggled(dt);
+        bool shake = (keys && KeyPresses.Pressed(KeyboardKey.Space)) || Wiggled(dt);
 
         if (IsGamepadAvailable(0))
         {

@@ -15,9 +15,63 @@ public static class RaylibAudio
     /// </summary>
     public static IAudioBackend CreateBackend() => AudioSystem.CreateOrFallback(static () =>
     {
-        InitAudioDevice();
+        // Without a device the sound libraries below Raylib (ALSA, JACK) print dozens of lines and Raylib
+        // a warning of its own; the game's one line says all that matters, so they are kept quiet.
+        using (QuietStandardError.Begin()) InitAudioDevice();
         return IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }, "sound device");
+}
+
+/// <summary>Sends what native code writes to standard error to nowhere until disposed (Unix only).</summary>
+internal sealed class QuietStandardError : IDisposable
+{
+    private readonly int _saved;
+    private readonly TraceLogLevel? _level;
+
+    private QuietStandardError(int saved, TraceLogLevel? level) { _saved = saved; _level = level; }
+
+    public static IDisposable Begin()
+    {
+        TraceLogLevel? level = null;
+        if (Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is not { Length: > 0 })
+        {
+            SetTraceLogLevel(TraceLogLevel.None);
+            level = TraceLogLevel.Warning;
+        }
+        int saved = -1;
+        if (!OperatingSystem.IsWindows() && level is not null)
+        {
+            try
+            {
+                Console.Error.Flush();
+                saved = dup(2);
+                int nul = open("/dev/null", 1 /* O_WRONLY */);
+                if (saved >= 0 && nul >= 0) dup2(nul, 2);
+                if (nul >= 0) close(nul);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                saved = -1;
+            }
+        }
+        return new QuietStandardError(saved, level);
+    }
+
+    public void Dispose()
+    {
+        if (_saved >= 0)
+        {
+            dup2(_saved, 2);
+            close(_saved);
+        }
+        if (_level is { } l) SetTraceLogLevel(l);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int dup2(int fd, int fd2);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false)]
+    private static extern int open(string path, int flags);
 }
 
 /// <summary>

@@ -38,7 +38,7 @@ public sealed unsafe partial class RaylibHost
         _rt.RunGui();
         var assets = RenderAssets.For(_rt);
         OverlayText.Gui(_overlay, assets.Font, gui);
-        if (PhoneInput.OverlayVisible) OverlayText.Panel(_overlay, assets.Font, PhoneInput.OverlayText, top: true);
+        if (PhoneInput.OverlayVisible) OverlayText.Panel(_overlay, assets.Font, PhoneInput.OverlayText, top: false); // low on the left: clear of the back button, the advert's close button and the banner's button
         var toast = Toasts.For(_rt).Current(out float progress);
         if (toast is not null)
         {

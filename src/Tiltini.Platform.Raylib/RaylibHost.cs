@@ -43,6 +43,8 @@ public sealed unsafe partial class RaylibHost : IDisposable
     private int _pw, _ph;
     private Rectangle _letterbox;
     private Vector2 _lastMouse;
+    private readonly QuickTaps _quickTaps = new();
+    private X11RawButtons? _rawButtons;
     private bool _open, _everFocused, _paused;
     private int _nextShot;
     private float _shakeUntil, _shakeStrength;
@@ -90,6 +92,8 @@ public sealed unsafe partial class RaylibHost : IDisposable
         _open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
+        _rawButtons = X11RawButtons.TryOpen();
+        WindowIcon.Apply(assets.Root);
         RL.SetTargetFPS(_o.TargetFps);
         if (_o.CountGlDrawCalls && !GlDrawCounter.Install()) Log.Warning("OpenGL draw calls cannot be counted with this Raylib build");
 
@@ -169,6 +173,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
     private void PollInput()
     {
         var input = _rt.Input;
+        KeyPresses.Take();
         var m = RL.GetMousePosition();
         var canvas = new Vector2((m.X - _letterbox.X) / _letterbox.Width * CanvasSpace.Width,
                                  (1f - (m.Y - _letterbox.Y) / _letterbox.Height) * CanvasSpace.Height);
@@ -176,22 +181,30 @@ public sealed unsafe partial class RaylibHost : IDisposable
         // where it was pressed and not at wherever the mouse happens to rest.
         bool moved = m != _lastMouse;
         _lastMouse = m;
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(canvas);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) input.PressPointer(canvas);
         else if (RL.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(canvas);
         else if (moved) input.pointerPosition = canvas;
+        // A press released before the next sample (a touchpad tap) is only heard by the raw source.
+        int taps = _quickTaps.Frame(_rt.Clock.frameCount, _rawButtons?.TakeLeftPresses() ?? 0, pressed);
+        if (taps > 0 && !pressed && !RL.IsMouseButtonDown(MouseButton.Left) && RL.IsCursorOnScreen() && (RL.IsWindowFocused() || !_everFocused))
+        {
+            input.PressPointer(canvas);
+            input.ReleasePointer(canvas);
+        }
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.scrollDelta += wheel;
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        if (KeyPresses.Pressed(KeyboardKey.Escape)) input.PressBack();
         // Game shortcuts, unless a text field is taking the keys.
-        if (RL.IsKeyPressed(KeyboardKey.T) && EventSystem.For(_rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true })
+        if (KeyPresses.Pressed(KeyboardKey.T) && EventSystem.For(_rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true })
             input.PressKey("T");
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (KeyPresses.Pressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             input.Type(char.ConvertFromUtf32(ch));
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) input.Type("\n");
-        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
+        if (KeyPresses.Pressed(KeyboardKey.Enter) || KeyPresses.Pressed(KeyboardKey.KpEnter)) input.Type("\n");
+        if (KeyPresses.Pressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && RL.IsKeyPressed(KeyboardKey.V))
+        if (ctrl && KeyPresses.Pressed(KeyboardKey.V))
         {
             var clip = RL.GetClipboardText_();
             if (!string.IsNullOrEmpty(clip)) input.Type(clip.Replace("\r", "").Replace("\n", " "));
@@ -204,6 +217,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (!_open) return;
         _mask?.Dispose();
         _gpu?.Dispose();
+        _rawButtons?.Dispose();
         ForgetCapturedFrame();
         GlDrawCounter.Remove();
         RL.CloseWindow();

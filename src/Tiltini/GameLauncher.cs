@@ -51,8 +51,8 @@ public static class GameLauncher
           --pref-int KEY=N        write an integer preference before the game starts (repeatable)
           --pref-str KEY=TEXT     write a text preference before the game starts (repeatable)
           --juice N               with --scene GamePlay_New: drink the juice at position N of the list (default: the first)
-          --input FILE            play a scripted input timeline (JSON list of steps at game times)
-          --screenshot DIR        save the drawn picture as PNG files into DIR ...
+          --input FILE            play a scripted input timeline (JSON list of steps at game times, at most 4 MiB)
+          --screenshot DIR        save the drawn picture as PNG files into DIR (window runs only) ...
           --screenshot-at T1,T2   ... at these game times
           --from-notification     start as a tap on a reminder does (clears the reminders on show)
           --help                  show this text

@@ -31,7 +31,12 @@ public sealed class RectTransform : Transform
     internal RectTransform(GameObject owner) : base(owner) { }
 
     /// <summary>Set by the canvas: a root rectangle of a fixed size.</summary>
-    internal Vector2? fixedSize;
+    internal Vector2? fixedSize
+    {
+        get => _fixedSize;
+        set { _fixedSize = value; version++; }
+    }
+    private Vector2? _fixedSize;
 
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; version++; } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; version++; } }

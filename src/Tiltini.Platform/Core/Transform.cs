@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Tiltini.Platform.Core;
 
-/// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. The world placement is kept
+/// and recomputed only when this transform or one above it changed: each transform counts its
+/// recomputations, and a child's copy is valid while its own changes and its parent's count are the
+/// ones it was made from, so a read costs a walk of comparisons up the chain and no arithmetic.
+/// </summary>
 public class Transform
 {
     internal readonly List<Transform> children_ = new();
@@ -23,6 +28,32 @@ public class Transform
 
     /// <summary>Raised when this transform's placement changes (physics bodies follow it).</summary>
     internal int version;
+
+    // The world placement as last computed, and what it was computed from.
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private int _worldCount, _madeFromVersion = -1, _madeFromParentCount = -1;
+    private Transform? _madeFromParent;
+
+    /// <summary>Brings the kept world placement up to date; returns the number of its last recomputation.</summary>
+    private int World()
+    {
+        var p = _parent;
+        int parentCount = p?.World() ?? 0;
+        if (_madeFromVersion == version && ReferenceEquals(_madeFromParent, p) && _madeFromParentCount == parentCount) return _worldCount;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.Translation = localPosition;
+        if (p is null) { _world = local; _worldRotation = _localRotation; _worldScale = _localScale; }
+        else
+        {
+            _world = local * p._world;
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _worldScale = p._worldScale * _localScale;
+        }
+        _madeFromVersion = version; _madeFromParent = p; _madeFromParentCount = parentCount;
+        return ++_worldCount;
+    }
 
     public virtual Vector3 localPosition
     {
@@ -50,7 +81,7 @@ public class Transform
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get { if (_parent is null) return _localRotation; World(); return _worldRotation; }
         set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
@@ -62,12 +93,15 @@ public class Transform
 
     public Vector3 position
     {
-        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
+        get { if (_parent is null) return localPosition; World(); return _world.Translation; }
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>Product of the scales up the chain (rotation ignored, as is usual for 2D).</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get { if (_parent is null) return _localScale; World(); return _worldScale; }
+    }
 
     public Vector3 up
     {
@@ -80,8 +114,8 @@ public class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * _localScale, _localRotation) + localPosition;
-        return _parent is null ? p : _parent.TransformPoint(p);
+        World();
+        return Vector3.Transform(local, _world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)

@@ -68,8 +68,13 @@ public sealed class AdvertOverlay : Component
         dim.sprite = Sprites.Get("white");
         dim.color = new Color(0.04f, 0.03f, 0.09f, 0.86f);
 
-        _caption = UIFactory.Text(screen, "Caption", "", 40, new Vector2(0, -120), new Vector2(1000, 70), TextAnchor.MiddleCenter,
+        // Narrow enough to pass between the buttons that screens keep in the top corners (back, music),
+        // shrinking a long caption rather than running under them.
+        _caption = UIFactory.Text(screen, "Caption", "", 40, new Vector2(0, -120), new Vector2(620, 70), TextAnchor.MiddleCenter,
             new Color(1, 1, 1, 0.85f), anchor: new Vector2(0.5f, 1f));
+        _caption.resizeTextForBestFit = true;
+        _caption.resizeTextMinSize = 24;
+        _caption.resizeTextMaxSize = 40;
 
         var card = UIFactory.Image(screen, "Card", Sprites.Get("advert_card"), new Vector2(0, 20), new Vector2(900, 1300));
         _card = card.rectTransform;

@@ -150,7 +150,7 @@ public class LegacyTiltTests
     }
 
     [Fact]
-    public void The_test_controller_grows_at_once_and_logs_its_steps()
+    public void The_test_controller_grows_at_once_and_logs_its_steps_and_back_leaves_for_home()
     {
         using var log = Log.Capture();
         using var f = new LegacyTiltFixture(rig: 2);
@@ -158,5 +158,9 @@ public class LegacyTiltTests
         Assert.Equal(NewFollowGyro.StartScale, f.Liquid.localScale.Y, 1);
         Assert.True(log.Contains(LogLevel.Error, "Bottom Angle:90"));
         Assert.True(log.Contains(LogLevel.Error, "Center"));
+
+        f.Rt.Input.PressBack();
+        f.Run(0.5f);
+        Assert.Equal(Constant.Home_Scene, f.Rt.Scenes.ActiveScene.name);
     }
 }

@@ -4,6 +4,8 @@ using static Tiltini.Tests.Imaging.PictureFixtures;
 
 namespace Tiltini.Tests.Imaging;
 
+// Downloads run against a real clock (a 200 ms limit), so these run on their own.
+[Collection(RealTime.Name)]
 public class WebPicturesTests
 {
     /// <summary>Answers every request from a table of address to answer, in place of the network.</summary>

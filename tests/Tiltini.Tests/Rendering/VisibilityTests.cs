@@ -25,6 +25,20 @@ public class VisibilityTests
         Assert.Equal(expected, sr.isVisible);
     }
 
+    [Theory]
+    [InlineData(0f, false)]   // 4.5 units right is beyond the 2.8-unit half width
+    [InlineData(90f, true)]   // turned on its side, the view is 5 units to each side
+    public void A_rolled_camera_sees_what_its_turned_view_covers(float roll, bool expected)
+    {
+        using var h = new HeadlessHost();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Cam>();
+        cam.transform.rotation = MathUtil.RotationZ(roll);
+        var sr = new GameObject("Pic").AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite("pic", 0, 0, 0, 20, 20, new Vector2(0.5f, 0.5f), 100);
+        sr.transform.position = new Vector3(4.5f, 0, 0);
+        Assert.Equal(expected, sr.isVisible);
+    }
+
     [Fact]
     public void Nothing_drawn_is_never_visible()
     {

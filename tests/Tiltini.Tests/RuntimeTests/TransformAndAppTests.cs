@@ -60,6 +60,40 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_kept_world_placement_follows_every_change_above_it()
+    {
+        // World placements are kept between reads: each change here must reach the grandchild read before it.
+        using var h = new Headless();
+        var top = new GameObject("Top").transform;
+        var mid = GameObject.Create("Mid", top, new Vector3(1, 0, 0)).transform;
+        var leaf = GameObject.Create("Leaf", mid, new Vector3(0, 1, 0)).transform;
+        Near(new Vector3(1, 1, 0), leaf.position);
+
+        top.position = new Vector3(5, 0, 0);
+        Near(new Vector3(6, 1, 0), leaf.position);
+        top.localEulerAngles = new Vector3(0, 0, 90);
+        Near(new Vector3(4, 1, 0), leaf.position);
+        Assert.Equal(90f, leaf.eulerAngles.Z, 3);
+        mid.localScale = new Vector3(3, 3, 1);
+        Near(new Vector3(2, 1, 0), leaf.position);
+        Assert.Equal(new Vector3(3, 3, 1), leaf.lossyScale);
+
+        var other = new GameObject("Other").transform;
+        other.position = new Vector3(-10, 0, 0);
+        leaf.SetParent(other, worldPositionStays: false);
+        Near(new Vector3(-10, 1, 0), leaf.position);
+        Assert.Equal(Vector3.One, leaf.lossyScale);
+
+        // A UI child's place follows its parent's size, which moves no transform above it.
+        var canvas = UIFactory.Canvas();
+        var panel = UIFactory.Rect(canvas.transform, "Panel", Vector2.Zero, new Vector2(200, 200));
+        var corner = UIFactory.Rect(panel, "Corner", Vector2.Zero, new Vector2(10, 10), anchor: new Vector2(1f, 1f));
+        var before = corner.position;
+        panel.sizeDelta = new Vector2(400, 200);
+        Near(before + new Vector3(100 * canvas.transform.lossyScale.X, 0, 0), corner.position);
+    }
+
+    [Fact]
     public void Find_by_path_and_sibling_order()
     {
         using var h = new Headless();

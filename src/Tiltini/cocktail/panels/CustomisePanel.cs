@@ -26,6 +26,8 @@ public abstract class CustomisePanel : Component
     public GameObject? highlightGO;
     /// <summary>What the panel shows inside its frame (the scrolling list); switched off while the panel is folded away, so it costs nothing then.</summary>
     public GameObject? bodyGO;
+    /// <summary>Switches off the cells scrolled out of sight, once the list stands still.</summary>
+    public CellCulling? culling;
 
     [NotCopied] private Action? _setOn, _setOff;
 
@@ -83,6 +85,7 @@ public abstract class CustomisePanel : Component
         LayoutRebuilder.ForceRebuildLayoutImmediate(content.rectTransform);
         if (content.GetComponent<LayoutGroup>() is { } group) group.enabled = false;
         if (content.GetComponent<ContentSizeFitter>() is { } fitter) fitter.enabled = false;
+        if (culling is not null) culling.active = true;
         _settled = true;
     }
 

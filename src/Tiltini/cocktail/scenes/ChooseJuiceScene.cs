@@ -43,6 +43,8 @@ public static class ChooseJuiceScene
         scroll.content = content;
         scroll.viewport = viewport;
         scroll.horizontal = false;
+        // A wheel notch moves half a row: the whole list in about a dozen notches, and no cell jumps out of sight.
+        scroll.scrollSensitivity = (CellSize.Y + grid.spacing.Y) / 2f;
 
         screen.content = content.gameObject;
         screen.juiceTemplate = JuiceCellTemplate();
@@ -121,6 +123,10 @@ public static class ChooseJuiceScene
         if (box.sprite is { hasBorder: true }) box.type = Platform.UI.Image.Type.Sliced;
         var field = input.gameObject.AddComponent<InputField>();
         field.textComponent = Label("Text", input, "", 40, Center, Vector2.Zero, new Vector2(760, 180), Palette.Ink, TextAnchor.UpperLeft);
+        // A long message shrinks to stay inside its box instead of running on under the close button.
+        field.textComponent.resizeTextForBestFit = true;
+        field.textComponent.resizeTextMinSize = 20;
+        field.textComponent.resizeTextMaxSize = 40;
         field.placeholder = Label("Placeholder", input, "Tell us what would make it better…", 40, Center, Vector2.Zero, new Vector2(760, 180), new Color(0.23f, 0.16f, 0.36f, 0.5f), TextAnchor.UpperLeft);
         field.characterLimit = 280;
         input.gameObject.SetActive(false);

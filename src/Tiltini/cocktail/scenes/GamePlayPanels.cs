@@ -114,6 +114,10 @@ public static class GamePlayPanels
         panel.canvasGroup = group;
         panel.content = content.gameObject;
         panel.bodyGO = viewport.gameObject;
+        panel.culling = viewport.gameObject.AddComponent<CellCulling>();
+        panel.culling.viewport = viewport;
+        panel.culling.content = content;
+        panel.culling.margin = CellSize.Y + CellSpacing;
         viewport.gameObject.SetActive(false);
         return panel;
     }
@@ -189,7 +193,9 @@ public static class GamePlayPanels
         popup.imgItem = Image("Item", itemFrame.transform, null, Center, new Vector2(0, 6), new Vector2(320, 320));
         popup.imgItem.preserveAspect = true;
         popup.imgItem.raycastTarget = false;
-        var unlock = TextButton("ButtonUnlock", content, "button_green", "   Unlock", 66, Bottom, new Vector2(0, 80), new Vector2(620, 180), popup.OnBtnUnlockClick);
+        var unlock = TextButton("ButtonUnlock", content, "button_green", "Unlock", 66, Bottom, new Vector2(0, 80), new Vector2(620, 180), popup.OnBtnUnlockClick);
+        // The caption steps aside for the video mark, which says what unlocking costs.
+        ((RectTransform)unlock.transform.Find("Label")!).anchoredPosition += new Vector2(50, 0);
         Image("Video", unlock.transform, "icon_ad_video", new Vector2(0f, 0.5f), new Vector2(70, 8), new Vector2(110, 110)).raycastTarget = false;
         IconButton("ButtonClose", content, "icon_close", TopRight, new Vector2(40, 40), 130, popup.OnBtnCloseClick);
         return popup;

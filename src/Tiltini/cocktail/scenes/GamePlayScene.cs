@@ -31,7 +31,8 @@ public static class GamePlayScene
         fit.aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
         var camGroup = Group(camView.gameObject, visible: false);
         camGroup.blocksRaycasts = false;
-        var noCamera = Label("NoCamera", camCanvas, "No camera found", 60, Center, new Vector2(0, 520), new Vector2(900, 100), Palette.Cream, bold: true, shadow: true);
+        // Above the shake hint, which takes the space over the glass when it is empty.
+        var noCamera = Label("NoCamera", camCanvas, "No camera found", 60, Center, new Vector2(0, 620), new Vector2(900, 100), Palette.Cream, bold: true, shadow: true);
         noCamera.gameObject.SetActive(false);
         var cameraUI = camView.gameObject.AddComponent<CameraUI>();
         cameraUI.rawImage = raw;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tiltini.Platform;
+using Tiltini.Services;
 
 namespace Tiltini.Drink.Legacy;
 
@@ -107,7 +108,7 @@ public sealed class GyroscopeMng : PouringDrink
 
     protected override void OnEmpty()
     {
-        Prefs.SetInt("drank", 1);
+        Prefs.SetInt(PrefKeys.Drank, 1);
         RequestAdvert(Empty, "drink_done");
     }
 }

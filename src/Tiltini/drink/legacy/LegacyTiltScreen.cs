@@ -23,6 +23,13 @@ public sealed class LegacyTiltScreen : ScreenBase, IShakePrompt
 
     public void ActiveShake(bool on) => shakeGO?.SetActive(on);
 
+    /// <summary>The back key leaves for the home screen.</summary>
+    public override bool OnBack()
+    {
+        SceneLoader.LoadScene(Constant.Home_Scene);
+        return true;
+    }
+
     public void OnClick_Next() => Show((current + 1) % Math.Max(1, rigs.Length));
 
     public void OnClick_Sip()

@@ -15,7 +15,7 @@ public sealed class FruitBlastScript : Component
     /// <summary>The parts a cut releases: <see cref="child1"/> and <see cref="child2"/> are the halves, the others short effects.</summary>
     public GameObject? child0, child1, child2, child3;
     public JointMotor2D mot = new(0f, 10000f);
-    public List<SpeedCurve> animationCurves = new();
+    public List<AnimationCurve> animationCurves = new();
     /// <summary>The juice colour of this fruit, for the splash and the blender.</summary>
     public Color juice = Color.white;
 
@@ -92,6 +92,8 @@ public sealed class FruitBlastScript : Component
             }
             for (int i = transform.childCount - 1; i >= 0; i--) Destroy(transform.GetChild(i).gameObject);
             knife.canSlash = false;
+            GetComponent<AudioSource>()?.Play();
+            Time.HitStop(0.12f);
             return;
         }
         if (cut) return;
@@ -100,6 +102,8 @@ public sealed class FruitBlastScript : Component
         int a = knife.FruitsDes * xScore * Modules.xSpeed;
         var gm = GameManager.Current;
         KnifeFx.Current?.Cut(transform.position, juice, a);
+        // A breath of stillness sells the cut.
+        Time.HitStop(0.045f);
         if (gm is not null)
         {
             gm.ScoreCount += a;

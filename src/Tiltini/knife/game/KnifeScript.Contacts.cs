@@ -24,7 +24,6 @@ public sealed partial class KnifeScript
             target.GetComponent<FruitBlastScript>()?.HitBy(this);
             other.enabled = false;
             ShowCircle(target);
-            KnifeFx.Current?.Bomb(target.transform.position);
             HandleOver(true, 1);
         }
         else if (target.CompareTag("MainCamera"))

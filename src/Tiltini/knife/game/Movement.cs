@@ -87,12 +87,9 @@ public sealed class CheckAudioInCam : Component
     protected override void Update()
     {
         if (myAudio is null) return;
-        bool visible = GetComponent<SpriteRenderer>() is { } sr && sr.isActiveAndEnabled && OnScreen(transform.position);
+        bool visible = GetComponent<SpriteRenderer>() is { } sr && sr.isVisible;
         if (myAudio.enabled != visible) myAudio.enabled = visible;
     }
-
-    private static bool OnScreen(Vector3 p) =>
-        MathF.Abs(p.X) <= CanvasSpace.WorldWidth / 2f + 0.5f && MathF.Abs(p.Y) <= CanvasSpace.WorldHeight / 2f + 0.5f;
 }
 
 /// <summary>Breathes its object's scale in and out (a bomb's fuse).</summary>

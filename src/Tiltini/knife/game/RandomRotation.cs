@@ -11,11 +11,12 @@ public sealed class RandomRotation : Component
 {
     public JointMotor2D mot = new(0f, 1e6f);
     public float[] RotSpeed = { -160f, 150f, -200f, 180f };
-    public List<SpeedCurve> animationCurves = new();
+    public List<AnimationCurve> animationCurves = new();
 
     [NotCopied] private HingeJoint2D? hinge;
     [NotCopied] private CurveSpin spin;
     [NotCopied] private int typeSpin;
+    [NotCopied] private float _nextDraw;
 
     public bool UsesCurves => spin.useCurves;
     public float MotorSpeed => mot.motorSpeed;
@@ -50,10 +51,16 @@ public sealed class RandomRotation : Component
         Invokes();
     }
 
-    public void Invokes() => Invoke(nameof(RanAng), Rand.Range(2.2f, 7.2f));
+    /// <summary>Draws the next speed after 2.2 to 7.2 s (a clock of its own: a timed call by name would make garbage every time).</summary>
+    public void Invokes() => _nextDraw = Time.time + Rand.Range(2.2f, 7.2f);
 
     protected override void Update()
     {
+        if (_nextDraw > 0f && Time.time >= _nextDraw)
+        {
+            _nextDraw = 0f;
+            RanAng();
+        }
         if (!spin.useCurves || animationCurves.Count == 0) return;
         mot.motorSpeed = spin.Step(animationCurves[Math.Clamp(spin.indexCurves, 0, animationCurves.Count - 1)], Time.deltaTime);
         ApplyMotor();

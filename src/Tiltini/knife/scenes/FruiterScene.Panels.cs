@@ -34,10 +34,10 @@ public static partial class FruiterScene
         var video = TextButton("ButtonWatchVideo", failFrame, "button_blue", "CONTINUE", 64, Top, new Vector2(40, -330), new Vector2(640, 170), null);
         Image("Icon", video.transform, "icon_ad_video", new Vector2(0f, 0.5f), new Vector2(34, 6), new Vector2(100, 100)).raycastTarget = false;
         Wire(video, fail, b => b.WatchVideo);
-        var coin = TextButton("ButtonContinueCoins", failFrame, "button_pink", "", 60, Top, new Vector2(40, -540), new Vector2(640, 170), null);
+        var coin = Button("ButtonContinueCoins", failFrame, "button_pink", Top, new Vector2(40, -540), new Vector2(640, 170), null);
         Image("Icon", coin.transform, "coin_stack", new Vector2(0f, 0.5f), new Vector2(30, 6), new Vector2(110, 110)).raycastTarget = false;
-        var price = coin.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
-        price.text = "10 COINS?";
+        Label("Caption", coin.transform, "CONTINUE FOR", 40, Center, new Vector2(40, 34), new Vector2(460, 56), Color.white, bold: true, shadow: true);
+        var price = Label("Price", coin.transform, "10 COINS?", 60, Center, new Vector2(40, -24), new Vector2(460, 76), Palette.Gold, bold: true, shadow: true);
         var coinButton = Wire(coin, fail, b => b.ContinueBuyCoin);
         var coinSound = coin.gameObject.AddComponent<AudioSource>();
         coinSound.playOnAwake = false;

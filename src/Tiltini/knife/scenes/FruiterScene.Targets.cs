@@ -16,11 +16,11 @@ public static partial class FruiterScene
     ];
 
     /// <summary>Speed curves the rings and targets may follow (factors of their drawn speed).</summary>
-    private static List<SpeedCurve> Curves() =>
+    private static List<AnimationCurve> Curves() =>
     [
-        new(new Keyframe(0f, 0.2f), new Keyframe(1f, 1f), new Keyframe(2f, 0.4f)),
-        new(new Keyframe(0f, 0.6f), new Keyframe(0.6f, 0.1f), new Keyframe(1.4f, 1f), new Keyframe(2.4f, 0.8f)),
-        new(new Keyframe(0f, 1f), new Keyframe(1.5f, 0.3f), new Keyframe(2.2f, 0.9f)),
+        new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(1f, 1f), new Keyframe(2f, 0.4f)).SmoothTangents(),
+        new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.6f, 0.1f), new Keyframe(1.4f, 1f), new Keyframe(2.4f, 0.8f)).SmoothTangents(),
+        new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1.5f, 0.3f), new Keyframe(2.2f, 0.9f)).SmoothTangents(),
     ];
 
     private static void BuildTargets(GameManager gm)
@@ -42,6 +42,18 @@ public static partial class FruiterScene
         ex.sortingOrder = KnifeLayout.EffectOrder + 2;
         var exBurst = explosion.AddComponent<Burst>();
         exBurst.fromScale = 0.3f; exBurst.toScale = 1.1f; exBurst.duration = 0.5f;
+        var sparks = GameObject.Create("Sparks", explosion.transform, Vector3.Zero).AddComponent<ParticleEmitter>();
+        sparks.sprite = Sprites.Get("circle_soft");
+        sparks.sortingOrder = KnifeLayout.EffectOrder + 3;
+        sparks.startColor = Color.FromBytes(0xFF, 0xC2, 0x3A);
+        sparks.endColor = Color.FromBytes(0xE0, 0x3A, 0x20);
+        sparks.burstCount = 40;
+        sparks.speed = new Vector2(3f, 7f);
+        sparks.gravity = new Vector2(0f, -4f);
+        sparks.drag = 2f;
+        sparks.lifetime = new Vector2(0.4f, 0.9f);
+        sparks.size = new Vector2(0.12f, 0.3f);
+        sparks.maxParticles = 48;
         explosion.transform.localScale = new Vector3(2f);
         gm.effectExlosion = explosion;
 
@@ -77,13 +89,19 @@ public static partial class FruiterScene
         f.child0 = splash.gameObject;
         f.child1 = Half(go.transform, "fruit_" + n + "_half_l", -0.22f, "Cutted", juice);
         f.child2 = Half(go.transform, "fruit_" + n + "_half_r", 0.22f, "CuttedExtra", juice);
-        var ring = WorldSprite("JuiceRing", go.transform, "hit_circle", Vector3.Zero, KnifeLayout.EffectOrder + 1);
-        ring.transform.localPosition = Vector3.Zero;
-        ring.color = juice;
-        var rb = ring.gameObject.AddComponent<Burst>();
-        rb.fromScale = 0.6f; rb.toScale = 2.2f; rb.duration = 0.35f;
-        ring.gameObject.SetActive(false);
-        f.child3 = ring.gameObject;
+        var drops = GameObject.Create("Drops", go.transform, Vector3.Zero);
+        var p = drops.AddComponent<ParticleEmitter>();
+        p.sprite = Sprites.Get("circle_soft");
+        p.sortingOrder = KnifeLayout.EffectOrder + 1;
+        p.startColor = juice;
+        p.burstCount = 22;
+        p.speed = new Vector2(2f, 5.5f);
+        p.gravity = new Vector2(0f, -9f);
+        p.lifetime = new Vector2(0.35f, 0.7f);
+        p.size = new Vector2(0.07f, 0.2f);
+        p.maxParticles = 32;
+        drops.SetActive(false);
+        f.child3 = drops;
         return go;
     }
 

@@ -68,10 +68,15 @@ public static partial class FruiterScene
         BuildKnife(gm, hud);
         BuildPanels(gm, hud);
 
+        var done = gmGo.AddComponent<AudioSource>();
+        done.playOnAwake = false;
+        done.clip = AudioClip.Load("celebrate");
+        gm.completeSound = done;
+        gm.playWow = WowPlayer();
+
         var fx = gmGo.AddComponent<KnifeFx>();
         fx.scoreLayer = hud.effects;
-        fx.shakeTarget = camera.transform;
-        fx.confetti = hud.confetti;
+        fx.confetti = Confetti();
 
         BuildExtras(gm, hud);
     }
@@ -88,6 +93,47 @@ public static partial class FruiterScene
 
     /// <summary>More of the mode (shop, rewards, profile) adds its parts here, in files of its own.</summary>
     static partial void BuildExtras(GameManager gm, Hud hud);
+
+    /// <summary>The celebration after a streak of good throws: one of the "wow" sounds at random.</summary>
+    private static GameObject WowPlayer()
+    {
+        var go = new GameObject("PlayWow");
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var clips = new[] { AudioClip.Load("wow_1"), AudioClip.Load("wow_2"), AudioClip.Load("wow_3") };
+        Modules.State.PlayWow = () =>
+        {
+            if (source.IsAlive() && clips[Rand.Range(0, clips.Length)] is { } c) source.PlayOneShot(c);
+        };
+        return go;
+    }
+
+    /// <summary>The level-complete shower: four kinds of paper from above the picture.</summary>
+    private static GameObject Confetti()
+    {
+        var root = new GameObject("Confetti");
+        root.transform.position = new Vector3(0f, 5.3f, 0f);
+        for (int i = 1; i <= 4; i++)
+        {
+            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.2f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            p.sprite = Sprites.Get("confetti_" + i);
+            p.sortingOrder = KnifeLayout.PanelOrder + 5;
+            p.burstCount = 26;
+            p.direction = -90f;
+            p.spread = 70f;
+            p.speed = new Vector2(1f, 4f);
+            p.gravity = new Vector2(0f, -2.5f);
+            p.drag = 0.4f;
+            p.lifetime = new Vector2(2.2f, 3.4f);
+            p.size = new Vector2(0.12f, 0.22f);
+            p.spin = new Vector2(-400f, 400f);
+            p.fade = false;
+            p.useUnscaledTime = true;
+            p.maxParticles = 32;
+        }
+        root.SetActive(false);
+        return root;
+    }
 
     private static AnimatorController MenuController()
     {

@@ -14,12 +14,9 @@ public sealed class KnifeFx : Component
     public int fontSize = 84;
     /// <summary>The confetti shown when a level is complete.</summary>
     public GameObject? confetti;
-    public Transform? shakeTarget;
 
     [NotCopied] private readonly List<Text> _labels = new();
     [NotCopied] private int _next;
-    [NotCopied] private float _shakeLeft;
-    [NotCopied] private Vector3 _shakeRest;
 
     public static KnifeFx? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.fx is { } f && f.IsAlive() ? f : null;
 
@@ -53,32 +50,14 @@ public sealed class KnifeFx : Component
         label.DOFade(0f, 0.35f).SetDelay(0.45f).OnComplete(() => label.gameObject.SetActive(false));
     }
 
-    public void Bomb(Vector3 world) => Shake();
-
-    /// <summary>A short jolt of the picture.</summary>
-    public void Shake()
-    {
-        if (shakeTarget is null) return;
-        if (_shakeLeft <= 0f) _shakeRest = shakeTarget.localPosition;
-        _shakeLeft = 0.5f;
-    }
+    /// <summary>The camera's jolt on a miss or a bomb: magnitude 2, roughness 30, no fade-in, half a second out.</summary>
+    public void Shake() => CameraShaker.Instance?.ShakeOnce(2f, 30f, 0f, 0.5f);
 
     public void Confetti()
     {
         if (confetti is null) return;
         confetti.SetActive(false);
         confetti.SetActive(true);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_shakeLeft <= 0f || shakeTarget is null) return;
-        _shakeLeft -= Time.unscaledDeltaTime;
-        if (_shakeLeft <= 0f) { shakeTarget.localPosition = _shakeRest; return; }
-        // Strong at first and fading out over half a second.
-        float k = _shakeLeft / 0.5f * 0.18f;
-        float t = Time.unscaledTime * 60f;
-        shakeTarget.localPosition = _shakeRest + new Vector3(MathF.Sin(t * 1.7f) * k, MathF.Cos(t * 2.3f) * k, 0f);
     }
 
     private Text NextLabel()

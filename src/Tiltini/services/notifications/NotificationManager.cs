@@ -124,7 +124,8 @@ public sealed class NotificationManager : Component
         }
         // The month stamp and the month's reminders reach the disk in one save: a crash cannot leave
         // the month stamped with its reminders lost.
-        Prefs.Save();
+        try { Prefs.Save(); }
+        catch (Exception e) { Log.Error($"Saving the reminders failed: {e.Message}"); }
         yield return null;
     }
 
