@@ -112,16 +112,17 @@ public static partial class FruiterScene
     private static GameObject Confetti()
     {
         var root = new GameObject("Confetti");
-        root.transform.position = new Vector3(0f, 5.3f, 0f);
+        root.transform.position = new Vector3(0f, 5.6f, 0f);
         for (int i = 1; i <= 4; i++)
         {
-            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.2f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.3f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            p.radius = 1.3f;
             p.sprite = Sprites.Get("confetti_" + i);
             p.sortingOrder = KnifeLayout.PanelOrder + 5;
             p.burstCount = 26;
             p.direction = -90f;
-            p.spread = 70f;
-            p.speed = new Vector2(1f, 4f);
+            p.spread = 40f;
+            p.speed = new Vector2(0.5f, 2.5f);
             p.gravity = new Vector2(0f, -2.5f);
             p.drag = 0.4f;
             p.lifetime = new Vector2(2.2f, 3.4f);
