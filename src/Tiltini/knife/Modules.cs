@@ -159,6 +159,7 @@ public sealed class ModulesState
     public MixerScript? mixer;
     public Noti? noti;
     public KnifeFx? fx;
+    public AdsSettings? adsSettings;
 
     /// <summary>Refreshes the coin counter after the balance changed.</summary>
     public Action? CoinsChanged;
