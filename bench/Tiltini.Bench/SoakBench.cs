@@ -12,7 +12,8 @@ namespace Tiltini.Bench;
 /// <summary>
 /// A long scripted session on the headless host, to show that nothing piles up: the player goes from
 /// home to the list of drinks, picks one, drops toppings, drinks it empty, shakes it full, goes back
-/// to the list and home, over and over. After a warm-up, every stretch of game time prints the spawn
+/// to the list and home; then plays a round of Blendaria (throwing knives until the level ends, then
+/// home); over and over (<c>--mode cocktail|knife|both</c>). After a warm-up, every stretch of game time prints the spawn
 /// pools' books, the live scene objects and components, and the managed heap after a full collection;
 /// all of them must stay flat.
 /// </summary>
@@ -22,6 +23,9 @@ public static class SoakBench
     {
         int minutes = BenchRunner.Option(args, "--minutes", 60);
         int every = BenchRunner.Option(args, "--report-every", 10);
+        int at = Array.IndexOf(args, "--mode");
+        string mode = at >= 0 && at + 1 < args.Length ? args[at + 1] : "both";
+        if (mode is not ("cocktail" or "knife" or "both")) { Console.Error.WriteLine("--mode must be cocktail, knife or both"); return 2; }
         Log.Sink = null;
         string dir = Path.Combine(Path.GetTempPath(), "tiltini-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -32,19 +36,21 @@ public static class SoakBench
             var settings = new GameSettings { seed = 11, camera = "none" };
             GameLauncher.Configure(host.Runtime, settings, dir);
             GameScenes.Start(host.Runtime, settings, GameScenes.Loading);
-            var script = new Cocktail(host);
+            var script = new Player(host, cocktail: mode != "knife", knife: mode != "cocktail");
             var wall = Stopwatch.StartNew();
             int exceptions = 0;
             Log.Sink = e => { if (e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal)) exceptions++; };
 
-            BenchRunner.Report("soak", $"cocktail mode, {minutes} min of game time, figures every {every} min after a {every} min warm-up");
+            BenchRunner.Report("soak", $"{(mode == "both" ? "cocktail and knife modes in turn" : mode + " mode")}, {minutes} min of game time, figures every {every} min after a {every} min warm-up");
             for (int mark = every; mark <= minutes; mark += every)
             {
                 while (host.Runtime.Clock.time < mark * 60f) script.Step();
+                // Figures are taken at the same point of the round every time: back at home.
+                while (!script.AtHome) script.Step();
                 var f = Figures(host.Runtime);
                 BenchRunner.Report($"soak-{mark,3}min",
                     $"spawn pool {f.spawned} out / {f.free} free, bubble pools {f.bubbles}, scene objects {f.objects}, components {f.components}, " +
-                    $"heap {f.heap / 1024.0 / 1024.0:0.00} MiB, drinks {script.Drinks}, exceptions {exceptions}");
+                    $"heap {f.heap / 1024.0 / 1024.0:0.00} MiB, drinks {script.Drinks}, knife rounds {script.KnifeRounds}, exceptions {exceptions}");
             }
             BenchRunner.Report("soak-wall", $"{wall.Elapsed.TotalSeconds:0} s of wall time for {minutes} min of game time");
             host.Runtime.Quit();
@@ -76,12 +82,15 @@ public static class SoakBench
         return (spawned, free, bubbles, objects, components, heap);
     }
 
-    /// <summary>One player's round of the cocktail mode, a frame at a time.</summary>
-    private sealed class Cocktail(HeadlessHost host)
+    /// <summary>A player's rounds of the cocktail mode and of the knife mode, a frame at a time.</summary>
+    private sealed class Player(HeadlessHost host, bool cocktail, bool knife)
     {
-        private float _phaseStart;
+        private float _phaseStart, _nextThrow;
         private int _phase, _juice;
+        private bool _knifeTurn = !cocktail;
         public int Drinks { get; private set; }
+        public int KnifeRounds { get; private set; }
+        public bool AtHome => _phase == 0 && Scene == Constant.Home_Scene && Since > 0.5f;
 
         private Runtime Rt => host.Runtime;
         private string Scene => Rt.Scenes.ActiveScene.name;
@@ -92,8 +101,26 @@ public static class SoakBench
             host.Step();
             switch (_phase)
             {
+                case 0 when Scene == Constant.Home_Scene && Since > 1f && _knifeTurn:
+                    if (EventSystem.For(Rt).TapObject("ButtonBlendaria")) { _phase = 10; _phaseStart = Rt.Clock.time; _nextThrow = 0f; }
+                    break;
                 case 0 when Scene == Constant.Home_Scene && Since > 1f:
                     if (EventSystem.For(Rt).TapObject("ButtonCocktail")) Next();
+                    break;
+                case 10 when Scene == Constant.Fruit_Scene && Since > 1f:
+                    // Throw a knife twice a second; a finished level (its panel up) or a long round goes home.
+                    var events = EventSystem.For(Rt);
+                    if (Rt.Input.pointerHeld) Rt.Input.ReleasePointer(new System.Numerics.Vector2(540, 700));
+                    else if (Since > _nextThrow) { Rt.Input.PressPointer(new System.Numerics.Vector2(540, 700)); _nextThrow = Since + 0.5f; }
+                    var level = Tiltini.Knife.GameManager.Current?.State;
+                    bool over = level is Tiltini.Knife.KnifeLevel.Complete or Tiltini.Knife.KnifeLevel.Failed;
+                    if ((over || Since > 90f) && !Rt.Input.pointerHeld)
+                    {
+                        KnifeRounds++;
+                        if (!events.TapObject("ButtonHome") || !events.TapObject("ButtonExitYes")) SceneLoader.LoadScene(Constant.Home_Scene);
+                        _phase = 6;
+                        _phaseStart = Rt.Clock.time;
+                    }
                     break;
                 case 1 when Scene == Constant.ChooseJuice_Scene && Since > 1f:
                     Rt.Input.scrollDelta -= 3f;
@@ -127,6 +154,7 @@ public static class SoakBench
                     if (Back()) Next();
                     break;
                 case 6 when Scene == Constant.Home_Scene:
+                    if (cocktail && knife) _knifeTurn = !_knifeTurn;
                     _phase = 0;
                     _phaseStart = Rt.Clock.time;
                     break;

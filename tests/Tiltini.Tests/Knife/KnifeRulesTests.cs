@@ -29,6 +29,22 @@ public class KnifeRulesTests
         Assert.Contains(j.Gm.background!.sprite, j.Gm.listBackground);
     }
 
+    [Fact]
+    public void A_background_change_always_shows_another_and_a_single_background_stays()
+    {
+        using var k = new KnifeFixture();
+        for (int i = 0; i < 30; i++)
+        {
+            var before = k.Gm.background!.sprite;
+            k.Gm.RandomBackground();
+            Assert.NotSame(before, k.Gm.background.sprite);
+        }
+        k.Gm.listBackground = [k.Gm.listBackground[2]];
+        k.Gm.RandomBackground();
+        Assert.Same(k.Gm.listBackground[0], k.Gm.background!.sprite);
+        Assert.Equal(0, k.Gm.indexBGNow);
+    }
+
     /// <summary>Fills <paramref name="n"/> fresh slots at the current level and returns the kind names they created.</summary>
     private static List<string> Draw(KnifeFixture k, int n, bool bombs = false, int fixedKind = -1)
     {

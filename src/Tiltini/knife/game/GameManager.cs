@@ -10,7 +10,8 @@ public enum KnifeLevel { Waiting, Playing, Paused, Complete, Failed }
 /// The controller of the Blendaria scene: it sets the scene up (first-run values, level label,
 /// background, the shared references), turns every cut into level progress, completes the level when
 /// the bar is full, and handles the home button and the back key. The panels' buttons move the level
-/// between its states (<see cref="ButtonManager"/>).
+/// between its states (<see cref="ButtonManager"/>). The mode's long-term rewards plug in through the
+/// partial hooks at the end (scene set up, scene started, next level), in files of their own.
 /// </summary>
 public sealed partial class GameManager : Component
 {

@@ -109,8 +109,9 @@ public static partial class FruiterScene
         var vignette = FillImage("Vignette", vCanvas, "white", new Color(0.9f, 0.1f, 0.15f, 0.28f));
         vignette.raycastTarget = false;
         hud.vignetteText = Label("Text", vignette.transform, "MISSED", 170, Center, new Vector2(0, 120), new Vector2(1000, 220), Color.white, bold: true, shadow: true);
-        vignette.gameObject.AddComponent<AutoDeactive>().timeDeactive = 0.8f;
-        vignette.gameObject.GetComponent<AutoDeactive>()!.textShow = hud.vignetteText;
+        var hide = vignette.gameObject.AddComponent<AutoDeactive>();
+        hide.timeDeactive = 0.8f;
+        hide.textShow = hud.vignetteText;
         vignette.gameObject.SetActive(false);
         hud.vignette = vignette.gameObject;
         return hud;

@@ -66,6 +66,12 @@ public static partial class FruiterScene
         BuildKnife(gm, hud);
         BuildPanels(gm, hud);
 
+        var done = gmGo.AddComponent<AudioSource>();
+        done.playOnAwake = false;
+        done.clip = AudioClip.Load("celebrate");
+        gm.completeSound = done;
+        gm.playWow = WowPlayer();
+
         var fx = gmGo.AddComponent<KnifeFx>();
         fx.scoreLayer = hud.effects;
         fx.confetti = Confetti();
@@ -86,20 +92,35 @@ public static partial class FruiterScene
     /// <summary>More of the mode (shop, rewards, profile) adds its parts here, in files of its own.</summary>
     static partial void BuildExtras(GameManager gm, Hud hud);
 
+    /// <summary>The celebration after a streak of good throws: one of the "wow" sounds at random.</summary>
+    private static GameObject WowPlayer()
+    {
+        var go = new GameObject("PlayWow");
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var clips = new[] { AudioClip.Load("wow_1"), AudioClip.Load("wow_2"), AudioClip.Load("wow_3") };
+        Modules.State.PlayWow = () =>
+        {
+            if (source.IsAlive() && clips[Rand.Range(0, clips.Length)] is { } c) source.PlayOneShot(c);
+        };
+        return go;
+    }
+
     /// <summary>The level-complete shower: four kinds of paper from above the picture.</summary>
     private static GameObject Confetti()
     {
         var root = new GameObject("Confetti");
-        root.transform.position = new Vector3(0f, 5.3f, 0f);
+        root.transform.position = new Vector3(0f, 5.6f, 0f);
         for (int i = 1; i <= 4; i++)
         {
-            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.2f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.3f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            p.radius = 1.3f;
             p.sprite = Sprites.Get("confetti_" + i);
             p.sortingOrder = KnifeLayout.PanelOrder + 5;
             p.burstCount = 26;
             p.direction = -90f;
-            p.spread = 70f;
-            p.speed = new Vector2(1f, 4f);
+            p.spread = 40f;
+            p.speed = new Vector2(0.5f, 2.5f);
             p.gravity = new Vector2(0f, -2.5f);
             p.drag = 0.4f;
             p.lifetime = new Vector2(2.2f, 3.4f);
