@@ -281,7 +281,7 @@ public static class GameLauncher
     }
 
     /// <summary>Ctrl+C and a termination request quit as closing the window does (which saves); a second one ends at once.</summary>
-    private static IDisposable QuitOnSignals(Runtime rt)
+    private static Registrations QuitOnSignals(Runtime rt)
     {
         var registrations = new List<IDisposable>();
         int seen = 0;

@@ -1,3 +1,5 @@
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 
 namespace Tiltini.Knife;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 

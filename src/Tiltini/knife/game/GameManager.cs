@@ -1,7 +1,8 @@
 using Tiltini.Core;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>Where a level stands.</summary>
 public enum KnifeLevel { Waiting, Playing, Paused, Complete, Failed }

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The triple-speed boost: while it runs every cut scores and fills three times as much. It runs
@@ -68,7 +68,8 @@ public sealed class XSpeedController : Component
 /// </summary>
 public static class AdsSettings
 {
-    public static int rewared;
+    private static readonly PerRuntime<int> Rewarded = new();
+    public static int rewared { get => Rewarded.Value; set => Rewarded.Value = value; }
     public static void showBanner() { }
     public static bool showInterstitialCombination() => true;
     public static void showRewardedVideoCombination() { }

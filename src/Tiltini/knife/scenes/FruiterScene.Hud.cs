@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {
@@ -41,8 +43,8 @@ public static partial class FruiterScene
         var trackImg = Image("Track", timer, "white", Center, new Vector2(-6, 0), new Vector2(480, 20), new Color(0.12f, 0.07f, 0.2f, 0.55f));
         trackImg.raycastTarget = false;
         var fill = Image("Fill", timer, "white", Center, new Vector2(-6, 0), new Vector2(480, 20), Color.FromBytes(0x7E, 0xE0, 0x81));
-        fill.type = Platform.Image.Type.Filled;
-        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        fill.type = Platform.UI.Image.Type.Filled;
+        fill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         fill.raycastTarget = false;
         var time = Label("TimeLeft", timer, "2:30", 40, new Vector2(1f, 0.5f), new Vector2(0, 2), new Vector2(120, 50), Color.white, bold: true, shadow: true);
         var tc = timer.gameObject.AddComponent<TimerController>();
@@ -71,8 +73,8 @@ public static partial class FruiterScene
         // The triple-speed boost: a button that starts it and a bar of the time it has left.
         var boostBtn = TextButton("ButtonBoost", canvas, "button_pink", "3X", 64, BottomRight, new Vector2(-28, 210), new Vector2(220, 120), null);
         var boostFill = Image("Left", boostBtn.transform, "white", Bottom, new Vector2(0, 10), new Vector2(170, 12), Palette.Gold);
-        boostFill.type = Platform.Image.Type.Filled;
-        boostFill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        boostFill.type = Platform.UI.Image.Type.Filled;
+        boostFill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         boostFill.fillAmount = 0f;
         boostFill.raycastTarget = false;
         var boost = boostBtn.gameObject.AddComponent<XSpeedController>();

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 /// <summary>
 /// "FruiterScene", the Blendaria mode: the background, the waiting knife, the blender, the ring and
@@ -178,7 +180,7 @@ public static partial class FruiterScene
             move.MovementFrequency = new Vector3(0f, 3.2f, 0f);
         }
         gm.knifeTemplate = template;
-        var first = Platform.SceneEntity.Instantiate(template, KnifeScript.WaitingPosition, Quaternion.Identity);
+        var first = Platform.Core.SceneEntity.Instantiate(template, KnifeScript.WaitingPosition, Quaternion.Identity);
         first.name = "Knife";
         first.SetActive(true);
         gm.WaitingKnife = first.GetComponent<KnifeScript>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.UI;
 
 /// <summary>
 /// The mode's feedback on top of the rules: the floating "+n" of a cut, the camera's jolt on a miss or

@@ -1,6 +1,7 @@
+using Tiltini.Knife.Game;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.UI;
 
 /// <summary>Shows the menu overlay while the camera's animator is in the menu state and fades it out in play.</summary>
 public sealed class MenuStateView : Component
