@@ -231,6 +231,18 @@ public class KnifePlayTests
     }
 
     [Fact]
+    public void The_menu_opens_the_privacy_policy_and_a_tap_on_its_button_starts_nothing()
+    {
+        using var k = new KnifeFixture();
+        var opened = new List<string>();
+        k.Rt.Platform.OpenUrl = url => { opened.Add(url); return true; };
+        k.TapObject("ButtonPolicy");
+        Assert.Equal([Tiltini.Core.GameSettings.Current.privacyPolicyUrl], opened);
+        k.Tap(new Vector2(1080 - 34 - 55, 1920 - 330 - 55)); // on the button itself
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+    }
+
+    [Fact]
     public void The_home_button_before_the_first_tap_goes_home()
     {
         using var k = new KnifeFixture();

@@ -57,7 +57,7 @@ public sealed partial class GameManager : Component
     [NotCopied] private TimerController? _timer;
     [NotCopied] private LifeController? _lives;
 
-    public static GameManager? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.scene is { } g && g.IsAlive() ? g : null;
+    public static GameManager? Current => Modules.State.scene is { } g && g.IsAlive() ? g : null;
 
     public KnifeLevel State => _state;
     public bool IsPlaying => _state == KnifeLevel.Playing;

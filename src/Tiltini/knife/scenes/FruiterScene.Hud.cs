@@ -102,6 +102,7 @@ public static partial class FruiterScene
         var hand = Image("Hand", menu, "hand_point", Bottom, new Vector2(170, 330), new Vector2(170, 170));
         hand.raycastTarget = false;
         hand.rectTransform.DOAnchorPos(new Vector2(170, 370), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        IconButton("ButtonPolicy", menu, "icon_privacy", TopRight, new Vector2(-34, -330), 110, gm.ButPolicyClick);
         var view = menu.gameObject.AddComponent<MenuStateView>();
         view.cameraAnimator = camAnimator;
         view.menu = menuGroup;

@@ -62,6 +62,7 @@ public static partial class FruiterScene
         zoneBox.size = new Vector2(12f, 1f);
         zoneBox.isTrigger = true;
 
+        new GameObject("AdsSettings").AddComponent<AdsSettings>();
         BuildTargets(gm);
         BuildBlender(gm);
         var hud = BuildHud(gm, camAnimator);

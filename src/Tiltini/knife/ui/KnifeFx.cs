@@ -18,7 +18,7 @@ public sealed class KnifeFx : Component
     [NotCopied] private readonly List<Text> _labels = new();
     [NotCopied] private int _next;
 
-    public static KnifeFx? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.fx is { } f && f.IsAlive() ? f : null;
+    public static KnifeFx? Current => Modules.State.fx is { } f && f.IsAlive() ? f : null;
 
     private static readonly string[] PlusTexts = BuildTexts();
     private static string[] BuildTexts()

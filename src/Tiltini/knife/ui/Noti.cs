@@ -9,7 +9,7 @@ public sealed class Noti : Component
     public Text? tmpNotiContent;
     [NotCopied] private bool isShow;
 
-    public static Noti? instance => Runtime.CurrentOrNull?.GetService<ModulesState>()?.noti is { } n && n.IsAlive() ? n : null;
+    public static Noti? instance => Modules.State.noti is { } n && n.IsAlive() ? n : null;
 
     public bool IsShown => isShow;
 
