@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.Scenes;
 using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Effects;
 
 /// <summary>
 /// Bursts of small pictures thrown out from the object: each particle leaves at a random speed within
@@ -252,12 +252,13 @@ public sealed class ParticleEmitter : Renderer
             if (color.a <= 0.002f) continue;
             float rad = p.angle * (MathF.PI / 180f);
             float cos = MathF.Cos(rad) * half, sin = MathF.Sin(rad) * half;
-            // Corners: bottom-left, top-left, top-right, bottom-right of the turned square.
-            var ax = new Vector2(cos, sin); var ay = new Vector2(-sin, cos);
+            // Corners: bottom-left, top-left, top-right, bottom-right of the turned square, from its centre.
+            var mid = view.ToCanvas(p.position);
+            var ax = view.Scale(new Vector2(cos, sin)); var ay = view.Scale(new Vector2(-sin, cos));
             ref var c = ref list.Add();
             c.op = DrawOp.Quad; c.texture = tex; c.page = page; c.raw = raw;
-            c.p0 = view.ToCanvas(p.position - ax - ay); c.p1 = view.ToCanvas(p.position - ax + ay);
-            c.p2 = view.ToCanvas(p.position + ax + ay); c.p3 = view.ToCanvas(p.position + ax - ay);
+            c.p0 = mid - ax - ay; c.p1 = mid - ax + ay;
+            c.p2 = mid + ax + ay; c.p3 = mid + ax - ay;
             c.t0 = t0; c.t1 = t1; c.t2 = t2; c.t3 = t3;
             c.color = color;
         }
@@ -276,6 +277,9 @@ internal readonly struct WorldView
         _centre = new Vector2(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
         _cos = MathF.Cos(-rollRadians); _sin = MathF.Sin(-rollRadians);
     }
+
+    /// <summary>A world-space length and direction in canvas pixels (turned, not moved).</summary>
+    public Vector2 Scale(Vector2 v) => new((v.X * _cos - v.Y * _sin) * _ppu, (v.X * _sin + v.Y * _cos) * _ppu);
 
     public Vector2 ToCanvas(Vector2 world)
     {

@@ -16,7 +16,7 @@ public sealed class GlassFitter : Component
     public RectTransform? liquid;
     /// <summary>The "Mask" area: a box below the level surface, its top edge on the surface.</summary>
     public BoxCollider2D? maskArea;
-    /// <summary>The fluid: the inside of the glass, lifting what lies below the level.</summary>
+    /// <summary>The fluid: the glass's inside (its hull), lifting what lies below the level.</summary>
     public PolygonCollider2D? fluidArea;
     public RectTransform? foam;
     public BoxCollider2D? foamCollider;
@@ -77,7 +77,9 @@ public sealed class GlassFitter : Component
             maskArea.size = new Vector2(big, big);
             maskArea.offset = new Vector2(0f, -big / 2f);
         }
-        if (fluidArea is not null) fluidArea.points = shape.outline;
+        // One convex piece is all the fluid needs: what lies outside the inside but within its hull is
+        // behind the walls, and a spilled topping no longer meets the fluid.
+        if (fluidArea is not null) fluidArea.points = shape.Hull(8);
         // The foam reaches far beyond the glass, so that every bubble meets it: bubbles start up to 500 px
         // either side and, in a tilted drink, cross the surface well off its middle.
         float foamWidth = Math.Max(big, 3200f);

@@ -103,6 +103,38 @@ public sealed class GlassShape
         return result;
     }
 
+    /// <summary>
+    /// The convex hull of the inside with at most <paramref name="maxCorners"/> corners (the flattest corners
+    /// cut off): one cheap convex area around everything the inside holds.
+    /// </summary>
+    public Vector2[] Hull(int maxCorners)
+    {
+        var pts = outline.OrderBy(p => p.X).ThenBy(p => p.Y).ToArray();
+        var hull = new List<Vector2>();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        foreach (var pass in new[] { pts, pts.Reverse().ToArray() })
+        {
+            int start = hull.Count;
+            foreach (var p in pass)
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 0f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(p);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        while (hull.Count > maxCorners)
+        {
+            int best = 0; float least = float.MaxValue;
+            for (int i = 0; i < hull.Count; i++)
+            {
+                float area = MathF.Abs(Cross(hull[(i + hull.Count - 1) % hull.Count], hull[i], hull[(i + 1) % hull.Count]));
+                if (area < least) { least = area; best = i; }
+            }
+            hull.RemoveAt(best);
+        }
+        return hull.ToArray();
+    }
+
     /// <summary>Whether a point lies inside, by the sampled rows.</summary>
     public bool Contains(Vector2 p)
     {

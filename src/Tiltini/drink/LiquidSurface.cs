@@ -273,10 +273,15 @@ public sealed class Wave
         }
     }
 
-    /// <summary>Random kicks at every node (a shake).</summary>
+    /// <summary>A shake: the first few standing waves pushed by random amounts, so the surface heaves rather than jitters.</summary>
     public void Stir(float strength, Rng random)
     {
-        for (int i = 0; i < _h.Length; i++) _v[i] += random.Range(-1f, 1f) * strength * 6f;
+        int n = _h.Length;
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            float amount = random.Range(-1f, 1f) * strength * 6f / mode;
+            for (int i = 0; i < n; i++) _v[i] += amount * MathF.Cos(mode * MathF.PI * i / (n - 1));
+        }
     }
 
     /// <summary>A kick at one place (a topping landing), spread over its neighbours.</summary>

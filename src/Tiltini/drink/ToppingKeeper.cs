@@ -10,6 +10,10 @@ public sealed class ToppingFlight : Component
     /// <summary>The topping has been inside the glass or over its opening.</summary>
     public bool entered;
     public bool spilled;
+    /// <summary>It has been falling freely since it was dropped (so slowing down means it landed on something).</summary>
+    public bool falling;
+    /// <summary>It has splashed into the drink (once per drop: a topping bobbing at the surface does not stir it again).</summary>
+    public bool splashed;
     /// <summary>Height of its centre above the level surface at the last frame (canvas pixels), for splashes.</summary>
     public float lastHeight = float.NaN;
     internal Rigidbody2D? body;
@@ -31,6 +35,8 @@ public sealed class ToppingFlight : Component
     {
         entered = false;
         spilled = false;
+        falling = false;
+        splashed = false;
         lastHeight = float.NaN;
         if (_homeLayer >= 0) gameObject.layer = _homeLayer;
     }
@@ -47,6 +53,9 @@ public sealed class ToppingKeeper : Component
     public Transform? anchor;
     public GlassFitter? glass;
     public LiquidSurface? surface;
+    /// <summary>How high above the rim toppings count as heaped on the drink (canvas pixels); above that they are still falling in.</summary>
+    public const float HeapHeight = 240f;
+
     /// <summary>The layer of a topping that has left the glass: it meets nothing.</summary>
     public int spilledLayer = -1;
 
@@ -104,10 +113,26 @@ public sealed class ToppingKeeper : Component
             if (flight.spilled || shape is null || space is null) continue;
             var p3 = space.InverseTransformPoint(pos);
             var p = new Vector2(p3.X, p3.Y);
-            if (shape.Contains(p) || (p.Y >= shape.rimY && MathF.Abs(p.X) <= shape.RimHalfWidth))
+            bool overOpening = p.Y >= shape.rimY && MathF.Abs(p.X) <= shape.RimHalfWidth;
+            if (shape.Contains(p) || (overOpening && p.Y < shape.rimY + HeapHeight))
             {
-                // Inside, or over the opening (falling in, or heaped on the drink): it belongs to the glass.
+                // Inside, or heaped on the drink over the opening: it belongs to the glass.
                 flight.entered = true;
+            }
+            else if (!flight.entered && p.Y >= shape.rimY && flight.body is { } fb)
+            {
+                // Still on its way in from above, unless it has come to rest on the heap.
+                float speed = Vector2.Dot(fb.velocity, Physics2D.gravity) / MathF.Max(1e-3f, Physics2D.gravity.Length());
+                if (speed > 1f) flight.falling = true;
+                else if (flight.falling && speed < 0.3f) flight.entered = true;
+                if (!flight.entered || overOpening) continue;
+                flight.spilled = true;
+                if (spilledLayer >= 0) go.layer = spilledLayer;
+                continue;
+            }
+            else if (overOpening)
+            {
+                // Landed on the heap high over the opening: it is part of the drink's crown.
             }
             else if (flight.entered || p.Y < shape.rimY)
             {
@@ -118,8 +143,9 @@ public sealed class ToppingKeeper : Component
             }
             if (surface is null) continue;
             float h = Vector2.Dot(up, p) - surface.Level;
-            if (flight.lastHeight > 0f && h <= 0f && surface.DrawnArea > 0f && flight.body is { } rb)
+            if (!flight.splashed && flight.lastHeight > 0f && h <= 0f && surface.DrawnArea > 0f && flight.body is { } rb)
             {
+                flight.splashed = true;
                 float into = -Vector2.Dot(rb.velocity, up);
                 if (into > 0.3f) surface.Splash(pos, into);
             }

@@ -10,7 +10,7 @@ namespace Tiltini.Tests.Architecture;
 public class LayeringTests
 {
     private static readonly string GameAssembly = typeof(GameLauncher).Assembly.Location;
-    private static readonly string PlatformAssembly = typeof(Platform.Runtime).Assembly.Location;
+    private static readonly string PlatformAssembly = typeof(Platform.Core.Runtime).Assembly.Location;
 
     /// <summary>Assemblies of the window host; only the start-up composition may name them.</summary>
     private static readonly string[] HostAssemblies = ["Raylib-cs", "Tiltini.Platform.Raylib", "FlashCap", "FlashCap.Core"];
@@ -124,8 +124,8 @@ public class LayeringTests
             if (edges.TryGetValue(v, out var outs))
                 foreach (var w in outs.Keys)
                 {
-                    if (!index.ContainsKey(w)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
-                    else if (stack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
+                    if (!index.TryGetValue(w, out int iw)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                    else if (stack.Contains(w)) low[v] = Math.Min(low[v], iw);
                 }
             if (low[v] != index[v]) return;
             var group = new List<string>();

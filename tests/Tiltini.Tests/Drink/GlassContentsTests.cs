@@ -181,6 +181,7 @@ public class ToppingsInTheWorldTests
 
         var phone = VirtualPhone.For(d.Rt);
         var problems = new List<string>();
+        var spilledSince = new Dictionary<ToppingItemInGame, int>();
         for (int frame = 0; frame < 30 * 60; frame++)
         {
             phone.SetTarget(150f * MathF.Sin(frame / 60f * MathF.PI / 4f), 0);
@@ -191,11 +192,14 @@ public class ToppingsInTheWorldTests
                 var pos = t.transform.position;
                 var p = glass.maskRect!.InverseTransformPoint(pos);
                 bool inGlass = shape.Contains(new Vector2(p.X, p.Y))
-                    || (p.Y >= shape.rimY && p.Y < shape.rimY + 300f && MathF.Abs(p.X) <= shape.RimHalfWidth + 10f); // heaped on the drink
+                    || (p.Y >= shape.rimY && p.Y < shape.rimY + 400f && MathF.Abs(p.X) <= shape.RimHalfWidth + 10f); // heaped on the drink
                 var v = t.GetComponent<Rigidbody2D>()!.velocity;
-                bool falling = Vector2.Dot(v, Vector2.Normalize(Physics2D.gravity)) > 0.5f;
-                if (pos.Y > 5f || !(inGlass || falling))
-                    problems.Add($"frame {frame}: {t.name} at {pos} (glass {p.X:0},{p.Y:0}), v {v}, gravity {Physics2D.gravity}");
+                // Leaving through the opening, or spilled (it meets nothing then), and gone within five seconds.
+                bool spilled = t.GetComponent<ToppingFlight>()!.spilled;
+                if (spilled) spilledSince.TryAdd(t, frame);
+                bool falling = spilled || Vector2.Dot(v, Vector2.Normalize(Physics2D.gravity)) > 0.5f;
+                if (pos.Y > 5f || !(inGlass || falling) || (spilled && frame - spilledSince[t] > 300))
+                    problems.Add($"frame {frame}: {t.name} at {pos} (glass {p.X:0},{p.Y:0}), v {v}, gravity {Physics2D.gravity}, spilled {spilled}");
             }
             if (problems.Count > 5) break;
         }

@@ -168,3 +168,38 @@ public class BubbleStreamTests
         Assert.InRange(SceneEntity.FindObjectsOfType<ItemBubble>().Count(b => b.gameObject.activeInHierarchy), 1, 30);
     }
 }
+
+public class SloshTests
+{
+    [Theory]
+    [InlineData("shake")]
+    [InlineData("turn")]
+    [InlineData("topping")]
+    public void The_surface_sloshes_when_stirred_and_settles_within_two_seconds_without_changing_the_drink(string stir)
+    {
+        using var d = new DrinkFixture();
+        d.Liquid._speedDrink = 0f;
+        var phone = VirtualPhone.For(d.Rt);
+        var look = SceneEntity.FindObjectOfType<LiquidSurface>()!;
+        d.Run(2f);
+        Assert.True(look.wave.Amplitude < 0.5f, $"still {look.wave.Amplitude} px before any stir");
+        float fill = d.LiquidImage.fillAmount, level = look.Level;
+        switch (stir)
+        {
+            case "shake": phone.Shake(); break;
+            case "turn": phone.SetTarget(35, 0); break;
+            case "topping":
+                var dropper = SceneEntity.FindObjectOfType<Tiltini.Cocktail.ToppingDropper>()!;
+                dropper.Drop(Tiltini.Data.DataManager.Instance.GetAsset<Tiltini.Data.Topping>()!.GetItem(1)!)!.transform.position = new Vector3(0.3f, 3.5f, 0);
+                break;
+        }
+        float peak = 0f;
+        for (int i = 0; i < 90; i++) { d.Game.Host.Step(); peak = MathF.Max(peak, look.wave.Amplitude); }
+        Assert.True(peak > 4f, $"a {stir} moved the surface by only {peak} px");
+        if (stir == "turn") phone.SetTarget(0, 0);
+        d.Run(stir == "turn" ? 3.5f : 2f);
+        Assert.True(look.wave.Amplitude < 1f, $"still {look.wave.Amplitude} px two seconds after");
+        Assert.Equal(fill, d.LiquidImage.fillAmount);
+        if (stir != "turn") Assert.Equal(level, look.Level, 2);
+    }
+}
