@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiltini.Platform;
-using Cam = Tiltini.Platform.Camera;
+using Cam = Tiltini.Platform.Rendering.Camera;
 
 namespace Tiltini.Tests.Effects;
 
@@ -97,6 +97,28 @@ public class ParticleEmitterTests
         Assert.True(late.color.b > late.color.r, "turned towards the end colour");
         float width = Vector2.Distance(late.p0, late.p3) / CanvasSpace.PixelsPerUnit;
         Assert.Equal(0.625f, width, 0.02f);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_with_a_hidden_effect_burst_on_their_own_when_shown()
+    {
+        using var h = new HeadlessHost();
+        var half = new GameObject("Half");
+        var fx = new GameObject("Juice");
+        fx.transform.SetParent(half.transform, false);
+        fx.SetActive(false);
+        var e = fx.AddComponent<ParticleEmitter>();
+        e.sprite = Dot; e.burstCount = 12; e.startColor = new Color(1, 0.5f, 0); e.lifetime = new Vector2(5, 5);
+        var a = SceneEntity.Instantiate(half);
+        var b = SceneEntity.Instantiate(half);
+        var fa = a.GetComponentInChildren<ParticleEmitter>(includeInactive: true)!;
+        var fb = b.GetComponentInChildren<ParticleEmitter>(includeInactive: true)!;
+        Assert.Equal(new Color(1, 0.5f, 0), fa.startColor); // the start colour another part reads
+        fa.gameObject.SetActive(true);
+        fa.transform.position = new Vector3(-1.8f, -1.8f, 0);
+        h.Step();
+        Assert.Equal((12, 0, 0), (fa.particleCount, fb.particleCount, e.particleCount));
+        Assert.True(fa.TryGetBounds(out var at) && at.Contains(new Vector2(-1.8f, -1.8f)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
@@ -227,6 +228,18 @@ public class KnifePlayTests
         float left = k.Timer.TimeLeft;
         k.Run(2f);
         Assert.Equal(left, k.Timer.TimeLeft);
+    }
+
+    [Fact]
+    public void The_menu_opens_the_privacy_policy_and_a_tap_on_its_button_starts_nothing()
+    {
+        using var k = new KnifeFixture();
+        var opened = new List<string>();
+        k.Rt.Platform.OpenUrl = url => { opened.Add(url); return true; };
+        k.TapObject("ButtonPolicy");
+        Assert.Equal([Tiltini.Core.GameSettings.Current.privacyPolicyUrl], opened);
+        k.Tap(new Vector2(1080 - 34 - 55, 1920 - 330 - 55)); // on the button itself
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 public sealed partial class KnifeScript
 {
