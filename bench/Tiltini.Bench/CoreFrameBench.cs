@@ -51,7 +51,7 @@ public static class CoreFrameBench
         }
     }, check: rt => rt.Tweens.Count == Count ? null : $"{rt.Tweens.Count} tweens running");
 
-    private static int Frames(string figure, string[] args, string unit, Action build, Func<Platform.Runtime, string?>? check = null)
+    private static int Frames(string figure, string[] args, string unit, Action build, Func<Platform.Core.Runtime, string?>? check = null)
     {
         int frames = BenchRunner.Option(args, "--frames", 1200);
         var sink = Log.Sink;

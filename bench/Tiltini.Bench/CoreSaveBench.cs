@@ -63,7 +63,7 @@ public static class CoreSaveBench
     /// <summary>The boot object with the data manager and the player record, built as the first scene builds it.</summary>
     private static (DataManager, DataUser) BuildManagers()
     {
-        var scenes = Platform.Runtime.Current.Scenes;
+        var scenes = Platform.Core.Runtime.Current.Scenes;
         scenes.Register("BenchBoot", _ => Scenes.PersistentManagers.Ensure(new GameSettings()));
         scenes.LoadSceneNow("BenchBoot");
         var dm = DataManager.Instance;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tiltini.Cocktail;
 using Tiltini.Cocktail.Panels;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Drink;
 using Tiltini.Platform;
 using Tiltini.Platform.Storage;

@@ -112,8 +112,8 @@ public static class SoakBench
                     var events = EventSystem.For(Rt);
                     if (Rt.Input.pointerHeld) Rt.Input.ReleasePointer(new System.Numerics.Vector2(540, 700));
                     else if (Since > _nextThrow) { Rt.Input.PressPointer(new System.Numerics.Vector2(540, 700)); _nextThrow = Since + 0.5f; }
-                    var level = Tiltini.Knife.GameManager.Current?.State;
-                    bool over = level is Tiltini.Knife.KnifeLevel.Complete or Tiltini.Knife.KnifeLevel.Failed;
+                    var level = Tiltini.Knife.Game.GameManager.Current?.State;
+                    bool over = level is Tiltini.Knife.Game.KnifeLevel.Complete or Tiltini.Knife.Game.KnifeLevel.Failed;
                     if ((over || Since > 90f) && !Rt.Input.pointerHeld)
                     {
                         KnifeRounds++;

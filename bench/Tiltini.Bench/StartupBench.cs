@@ -14,11 +14,16 @@ namespace Tiltini.Bench;
 /// <item>process start to the first frame of "Home", less the loading bar's configured seconds: the
 /// loading screen logs "Loading done: Home comes in after a N s bar" in the frame that first draws Home.</item>
 /// </list>
+/// <item>the same for the floor: an empty Raylib-cs window of the game's size drawing one frame
+/// (<c>Tiltini.Floor</c>, beside the benchmark), run alternately with the game; the game's first frame
+/// should take at most twice as long.</item>
+/// </list>
 /// Without a display on Linux the runs go to a virtual X screen (Xvfb) of their own, and say so.
+/// Options: --runs N, --game PATH, --floor PATH.
 /// </summary>
 public static partial class StartupBench
 {
-    private const float TargetFirstFrameSeconds = 1f;
+    private const float TargetFirstFrameSeconds = 1f, TargetFloorRatio = 2f;
 
     [GeneratedRegex(@"Loading done: Home comes in after a (\d+) s bar")]
     private static partial Regex HomeLine();
@@ -26,13 +31,15 @@ public static partial class StartupBench
     public static int Run(string[] args)
     {
         int runs = 10;
-        string? game = null;
+        string? game = null, floor = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
+            else if (args[i] == "--floor" && i + 1 < args.Length) floor = args[++i];
         }
         game ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tiltini.exe" : "Tiltini");
+        floor ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tiltini.Floor.exe" : "Tiltini.Floor");
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"startup: the game is not built at {game} (pass --game PATH)");
@@ -61,13 +68,17 @@ public static partial class StartupBench
             Console.WriteLine($"startup: {game}, {runs} runs each after one untimed warm-up, fresh data folder per run, on {display}");
 
             var firstFrame = new List<double>();
+            var floorFrame = new List<double>();
             var home = new List<double>();
             string? shot = null;
+            bool hasFloor = File.Exists(floor);
+            // Game and floor alternate, so that both see the same state of the machine.
             for (int i = 0; i <= runs; i++)
             {
                 var (t, path) = TimeFirstFrame(game, Path.Combine(work, "a" + i), env);
                 if (i > 0 && t is { } s) firstFrame.Add(s);
                 shot ??= path;
+                if (hasFloor && TimeFloorFrame(floor, Path.Combine(work, "f" + i), env) is { } f && i > 0) floorFrame.Add(f);
             }
             int bar = -1;
             for (int i = 0; i <= runs; i++)
@@ -83,6 +94,14 @@ public static partial class StartupBench
                 Console.WriteLine($"  of which writing the screenshot: {png * 1000:0} ms (median of 5 re-encodes); without it about {Median(firstFrame) - png:0.000} s");
                 Console.WriteLine($"  target: at most {TargetFirstFrameSeconds:0.0} s: {(Median(firstFrame) - png <= TargetFirstFrameSeconds ? "met" : "NOT met")}");
             }
+            if (floorFrame.Count > 0)
+            {
+                Report("the floor: process start to the first frame of an empty Raylib-cs window (screenshot on disk)", floorFrame, runs);
+                double ratio = Median(firstFrame) / Median(floorFrame);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  the game's first frame against the floor: {ratio:0.00}x (target at most {TargetFloorRatio:0.0}x): {(ratio <= TargetFloorRatio ? "met" : "NOT met")}"));
+            }
+            else Console.WriteLine($"the floor: not measured (no {floor})");
             Report($"process start to the first frame of Home, less the {bar} s loading bar", home, runs);
             return firstFrame.Count == runs && home.Count == runs ? 0 : 1;
         }
@@ -139,6 +158,32 @@ public static partial class StartupBench
         }
         Finish(p);
         return (at, at is null ? null : file);
+    }
+
+    /// <summary>Seconds from starting the floor program until its first frame's screenshot is on disk.</summary>
+    private static double? TimeFloorFrame(string floor, string dir, IReadOnlyDictionary<string, string> env)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "floor.png");
+        var psi = new ProcessStartInfo(floor) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add("--screenshot");
+        psi.ArgumentList.Add(file);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += static (_, _) => { };
+        p.OutputDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        double? at = null;
+        while (sw.Elapsed.TotalSeconds < 30)
+        {
+            if (File.Exists(file)) { at = sw.Elapsed.TotalSeconds; break; }
+            if (p.HasExited) { if (File.Exists(file)) at = sw.Elapsed.TotalSeconds; break; }
+            Thread.Sleep(1);
+        }
+        Finish(p);
+        return at;
     }
 
     /// <summary>Seconds from starting the process until the loading screen hands over to Home, and the bar's seconds.</summary>

@@ -30,7 +30,7 @@ internal sealed unsafe class GpuPictures : IDisposable
 
     private int _slot = 2048;
 
-    private sealed class Job(int picture, int level)
+    private sealed class Job(int picture, int level) : IDisposable
     {
         public readonly int Picture = picture, Level = level;
         public int Claimed;
@@ -39,6 +39,8 @@ internal sealed unsafe class GpuPictures : IDisposable
         public List<(int x, int y, int w, int h)>? Opaque;
         public Exception? Error;
         public readonly ManualResetEventSlim Done = new();
+
+        public void Dispose() => Done.Dispose();
     }
 
     private sealed class Picture
@@ -197,7 +199,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         {
             if (!_orphans[i].Done.IsSet) continue;
             _orphans[i].Result?.Dispose();
-            _orphans[i].Done.Dispose();
+            _orphans[i].Dispose();
             _orphans.RemoveAt(i);
         }
         Evict(now);
@@ -213,7 +215,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         if (p.Pending is { } coarser)
         {
             // Withdraw the coarser job if no worker took it yet, else free its pixels once it is done.
-            if (Interlocked.CompareExchange(ref coarser.Claimed, 1, 0) == 0) coarser.Done.Dispose();
+            if (Interlocked.CompareExchange(ref coarser.Claimed, 1, 0) == 0) coarser.Dispose();
             else _orphans.Add(coarser);
         }
         p.Pending = next;
@@ -235,7 +237,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         var p = _pictures[q];
         if (p.Pending == job) p.Pending = null;
         using var pixels = job.Result;
-        job.Done.Dispose();
+        job.Dispose();
         if (job.Opaque is { } solid) foreach (var (x, y, w, h) in solid) _opaque.Add((q, x, y, w, h));
         if (pixels is null)
         {

@@ -19,7 +19,7 @@ internal static partial class NativeHeap
     public static void ReturnLargeBlocks()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { Mallopt(MmapThreshold, 256 * 1024); }
+        try { _ = Mallopt(MmapThreshold, 256 * 1024); } // best effort: a refusal leaves the default
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to tune
     }
 }

@@ -46,8 +46,8 @@ internal sealed class QuietStandardError : IDisposable
                 Console.Error.Flush();
                 saved = dup(2);
                 int nul = open("/dev/null", 1 /* O_WRONLY */);
-                if (saved >= 0 && nul >= 0) dup2(nul, 2);
-                if (nul >= 0) close(nul);
+                if (saved >= 0 && nul >= 0) _ = dup2(nul, 2);
+                if (nul >= 0) _ = close(nul);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -61,8 +61,8 @@ internal sealed class QuietStandardError : IDisposable
     {
         if (_saved >= 0)
         {
-            dup2(_saved, 2);
-            close(_saved);
+            _ = dup2(_saved, 2);
+            _ = close(_saved);
         }
         if (_level is { } l) SetTraceLogLevel(l);
     }

@@ -120,13 +120,13 @@ public sealed unsafe partial class RaylibHost
                         clipped = true;
                         break;
                     }
-                    if (_mask is null || !_mask.IsValid) break;
+                    if (Mask() is not { } maskShader) break;
                     var tex = TextureOf(in c, out var scale, out var offset);
                     var quad = MaskShader.Place(tex, P(c.p0), P(c.p1), P(c.p3), (c.t0 + offset) * scale, (c.t1 + offset) * scale, (c.t3 + offset) * scale);
-                    if (shader) _mask.End();
+                    if (shader) maskShader.End();
                     // An inner mask keeps the shape set before it; a plain one starts afresh.
-                    if (inner && outerShape is { } outer) _mask.Begin(outer, quad);
-                    else { _mask.Begin(quad); if (!inner) outerShape = quad; }
+                    if (inner && outerShape is { } outer) maskShader.Begin(outer, quad);
+                    else { maskShader.Begin(quad); if (!inner) outerShape = quad; }
                     shader = true;
                     break;
                 }
@@ -161,6 +161,17 @@ public sealed unsafe partial class RaylibHost
         if (shader) _mask!.End();
         if (clipped) SetClip(_picture);
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The mask shader, compiled when a frame first needs it (many screens never do).</summary>
+    private MaskShader? Mask()
+    {
+        if (_mask is null)
+        {
+            _mask = new MaskShader();
+            if (!_mask.IsValid) Log.Warning("The mask shader did not compile; masked pictures are drawn unclipped");
+        }
+        return _mask.IsValid ? _mask : null;
     }
 
     /// <summary>A mask whose picture is solid and whose quad stands upright clips exactly like the scissor.</summary>

@@ -40,6 +40,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
     private string? _toastText, _toastLines;
     private GpuPictures? _gpu;
     private MaskShader? _mask;
+    private Task<Raylib_cs.Image>? _icon;
     private int _pw, _ph;
     private Rectangle _letterbox;
     private Vector2 _lastMouse;
@@ -77,13 +78,17 @@ public sealed unsafe partial class RaylibHost : IDisposable
         try { RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning); }
         catch (DllNotFoundException e) { throw new WindowUnavailableException("the Raylib native library could not be loaded: " + e.Message); }
         NativeHeap.ReturnLargeBlocks();
-        // The first pictures decode on worker threads while the window opens and the game sets up.
+        // Reading the atlas and the fonts, laying out the glyphs and decoding the first picture happen on
+        // worker threads while the window opens.
         _gpu = new GpuPictures();
-        var assets = _gpu.Begin(RenderAssets.For(_rt), Math.Min(_o.Height, _o.Width * 16 / 9));
-        // No multisampling: the picture is drawn into a render texture, and the window only shows that
-        // texture on one axis-aligned quad, where multisampling smooths nothing and costs start-up time.
+        var gpu = _gpu;
+        var given = _rt.GetService<RenderAssets>();
+        int pictureHeight = Math.Min(_o.Height, _o.Width * 16 / 9);
+        var preparing = Task.Run(() => gpu.Begin(given ?? RenderAssets.Load(RenderAssets.LocateAssets()), pictureHeight));
+        // No multisampling: the sprites' edges are smooth in the pictures themselves, and it costs start-up time.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(_o.Width, _o.Height, _o.Title ?? _rt.Platform.ProductName);
+        var assets = preparing.GetAwaiter().GetResult();
         if (!RL.IsWindowReady())
         {
             _gpu.Dispose(); _gpu = null;
@@ -93,13 +98,11 @@ public sealed unsafe partial class RaylibHost : IDisposable
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         _rawButtons = X11RawButtons.TryOpen();
-        WindowIcon.Apply(assets.Root);
+        _icon = WindowIcon.Prepare(assets.Root);
         RL.SetTargetFPS(_o.TargetFps);
         if (_o.CountGlDrawCalls && !GlDrawCounter.Install()) Log.Warning("OpenGL draw calls cannot be counted with this Raylib build");
 
         RenderAssets.Install(_rt, assets);
-        _mask = new MaskShader();
-        if (!_mask.IsValid) Log.Warning("The mask shader did not compile; masked pictures are drawn unclipped");
 
         _rt.Platform.IsHeadless = false;
         _rt.Platform.Shake = (duration, strength) => { _shakeUntil = (float)RL.GetTime() + duration; _shakeStrength = strength; };
@@ -140,6 +143,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
         _rt.Frame(dt);
         Present();
         if (_o.CountGlDrawCalls && GlDrawCounter.Installed) GlDrawCalls = (int)(GlDrawCounter.Count - gl);
+        if (_icon is { IsCompleted: true } icon) { _icon = null; WindowIcon.Set(icon.Result); }
         while (_nextShot < _shotTimes.Count && _rt.Clock.time + 1e-4f >= _shotTimes[_nextShot])
         {
             SaveScreenshot(Path.Combine(_o.ScreenshotDir ?? ".", "shot_" + _shotTimes[_nextShot].ToString("0.###", CultureInfo.InvariantCulture) + ".png"));
@@ -218,6 +222,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
         _mask?.Dispose();
         _gpu?.Dispose();
         _rawButtons?.Dispose();
+        if (_icon is { } icon && icon.GetAwaiter().GetResult() is { Width: > 0 } unused) RL.UnloadImage(unused);
         ForgetCapturedFrame();
         GlDrawCounter.Remove();
         RL.CloseWindow();

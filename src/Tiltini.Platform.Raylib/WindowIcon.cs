@@ -10,10 +10,24 @@ internal static class WindowIcon
     public const string Sprite = "cocktail_1";
     private const int Size = 128;
 
-    /// <summary>Sets the icon; a missing or unreadable atlas leaves the system's default (logged).</summary>
-    public static void Apply(string? assetsRoot)
+    /// <summary>
+    /// Makes the icon on a worker thread (decoding its atlas page takes a while, and the window's first
+    /// frame need not wait for it); <see cref="Set"/> puts it on the window.
+    /// </summary>
+    public static Task<Raylib_cs.Image> Prepare(string? assetsRoot) => Task.Run(() => Make(assetsRoot));
+
+    /// <summary>Sets a made icon (on the window's thread); an empty one leaves the system's default.</summary>
+    public static void Set(Raylib_cs.Image icon)
     {
-        if (assetsRoot is null) return;
+        if (icon.Width == 0) return;
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
+    }
+
+    /// <summary>The icon's pixels; a missing or unreadable atlas gives none (logged).</summary>
+    private static Raylib_cs.Image Make(string? assetsRoot)
+    {
+        if (assetsRoot is null) return default;
         try
         {
             var atlas = Path.Combine(assetsRoot, "atlas");
@@ -28,12 +42,12 @@ internal static class WindowIcon
             RL.ImageResizeCanvas(ref img, side, side, (side - w) / 2, (side - h) / 2, new Raylib_cs.Color(0, 0, 0, 0));
             RL.ImageResize(ref img, Size, Size);
             RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            RL.SetWindowIcon(img);
-            RL.UnloadImage(img);
+            return img;
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException)
         {
             Log.Warning($"The window icon could not be made: {e.Message}");
+            return default;
         }
     }
 }

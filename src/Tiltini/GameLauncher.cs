@@ -203,7 +203,9 @@ public static class GameLauncher
 
         using (folderLock)
         {
-            using var prefs = SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w));
+            // A window run opens the save on a worker while the window opens; the first question waits for it.
+            using IPreferenceStore prefs = o.Headless ? SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w))
+                : new DeferredPreferenceStore(Task.Run(() => (IPreferenceStore)SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w))));
             foreach (var (k, v) in o.PrefInts) prefs.SetInt(k, v);
             foreach (var (k, v) in o.PrefStrings) prefs.SetString(k, v);
             if (o.PrefInts.Count + o.PrefStrings.Count > 0) prefs.Flush();
@@ -211,7 +213,7 @@ public static class GameLauncher
             int code = o.Headless ? RunHeadless(o, settings, prefs, dataDir, script) : RunWindow(o, settings, prefs, dataDir, script);
             // The quit already saved; this only retries a save that another program's lock held back,
             // now that no frame is waiting for it.
-            if (prefs is SqlitePreferenceStore sqlite) sqlite.Flush(TimeSpan.FromSeconds(2));
+            if ((prefs is DeferredPreferenceStore d ? d.Inner : prefs) is SqlitePreferenceStore sqlite) sqlite.Flush(TimeSpan.FromSeconds(2));
 
             if (o.PrefsDump) Console.WriteLine(PrefsToJson(prefs));
             return code;
@@ -279,7 +281,7 @@ public static class GameLauncher
     }
 
     /// <summary>Ctrl+C and a termination request quit as closing the window does (which saves); a second one ends at once.</summary>
-    private static IDisposable QuitOnSignals(Runtime rt)
+    private static Registrations QuitOnSignals(Runtime rt)
     {
         var registrations = new List<IDisposable>();
         int seen = 0;
@@ -341,6 +343,8 @@ public static class GameLauncher
         try
         {
             Configure(rt, settings, dataDir);
+            // The first scene needs the catalogues: they are read while the window opens.
+            Data.ContentLoader.Preload();
             if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
             string scene = o.Scene ?? GameScenes.Loading;
             using var signals = QuitOnSignals(rt);

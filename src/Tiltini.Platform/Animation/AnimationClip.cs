@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Animation;
 
 /// <summary>What a curve of a clip drives on its target object.</summary>
 public enum AnimatedProperty { PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, Scale, RotationZ, Active, Custom }

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Animation;
 
 /// <summary>What a curve gives before its first key or after its last.</summary>
 public enum CurveWrap

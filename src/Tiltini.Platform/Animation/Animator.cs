@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Animation;
 
 /// <summary>What an animator is playing: the state's name and how far through its clip it is.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Animation;
 
 public enum AnimatorConditionMode { If, Equals, NotEqual, Greater, Less }
 

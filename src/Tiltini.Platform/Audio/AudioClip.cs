@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Audio;
 
 /// <summary>
 /// A sound: its name, length and sample layout, and the file it plays from. Only the WAV header is
@@ -32,9 +32,9 @@ public sealed class AudioClip
     /// <summary>A clip without a file, as a phone engine's <c>AudioClip.Create</c>: it keeps time but plays no sound.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
     {
-        if (lengthSamples < 0) throw new ArgumentOutOfRangeException(nameof(lengthSamples));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegative(lengthSamples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         return new AudioClip(name, lengthSamples, channels, frequency, null);
     }
 

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Audio;
 
 /// <summary>
 /// Plays clips on its scene object: one main clip (<see cref="Play"/>, with looping, pause and a playback

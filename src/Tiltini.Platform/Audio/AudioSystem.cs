@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Audio;
 
 /// <summary>
 /// The sound back end of one runtime. Hosts install theirs; without one, sources get the headless back

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Audio;
 
 /// <summary>
 /// Sound without a device: every voice keeps its playback position as a phone's sound engine would
@@ -73,7 +73,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     }
 
     public void Stop(int voice) { int s = Slot(voice); if (s >= 0) End(s); }
-    public void SetPaused(int voice, bool p) { int s = Slot(voice); if (s >= 0) _voices[s].paused = p; }
+    public void SetPaused(int voice, bool paused) { int s = Slot(voice); if (s >= 0) _voices[s].paused = paused; }
     public void SetVolume(int voice, float volume) { int s = Slot(voice); if (s >= 0) _voices[s].volume = volume; }
     public void SetPitch(int voice, float pitch) { int s = Slot(voice); if (s >= 0) _voices[s].pitch = MathF.Max(0f, pitch); }
     public void SetLoop(int voice, bool loop) { int s = Slot(voice); if (s >= 0) _voices[s].loop = loop; }

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Audio;
 
 /// <summary>
 /// What plays sound. Audio sources start voices (one playing instance of a clip) and steer them by id;

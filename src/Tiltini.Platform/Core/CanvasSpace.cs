@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>
 /// The one picture everything is drawn into: a 9:16 frame that is 1080 x 1920 canvas pixels and

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>Marks a field that copies of a template do not share: it is left at its constructed value.</summary>
 [AttributeUsage(AttributeTargets.Field)]

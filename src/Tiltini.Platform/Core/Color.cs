@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>A colour with components in [0, 1].</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The runtime calls the hooks in this order:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>A scene object: a name, tag, layer, active flag, a transform and components.</summary>
 public sealed class GameObject : SceneEntity

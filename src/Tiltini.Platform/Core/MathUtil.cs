@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>Angles are in degrees, Euler order Z then X then Y, as scene data is authored.</summary>
 public static class MathUtil

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene. An object counts as gone once destroyed:

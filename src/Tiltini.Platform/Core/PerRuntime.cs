@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>
 /// A static whose value belongs to the running game. Keep a static name (<c>X.Instance</c>, <c>X.instance</c>,

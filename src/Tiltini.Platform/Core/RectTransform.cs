@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>An axis-aligned rectangle in a parent's space.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

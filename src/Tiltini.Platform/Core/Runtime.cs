@@ -1,6 +1,6 @@
 using Tiltini.Platform.Storage;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>
 /// One running game: scenes, the clock, the phase lists and the schedulers. Hosts create it and

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>Components that want to know when a spawn pool hands their object out or takes it back.</summary>
 public interface IPoolable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. The world placement is kept

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Effects;
 
 /// <summary>
 /// One shake of the camera: smooth noise whose strength is <see cref="magnitude"/> and whose speed is

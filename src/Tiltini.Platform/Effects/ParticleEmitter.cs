@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Effects;
 
 /// <summary>
 /// Bursts of small pictures thrown out from the object: each particle leaves at a random speed within

@@ -1,6 +1,6 @@
 using Tiltini.Platform.Storage;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Hosting;
 
 /// <summary>
 /// Runs a game without a window: frames of exactly 1/60 s (fixed steps of 0.02 s), as fast as

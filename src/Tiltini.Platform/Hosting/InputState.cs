@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Hosting;
 
 /// <summary>
 /// What the player does this frame, written by the host before the frame and read by the game.

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Hosting;
 
 /// <summary>
 /// Finds the taps a window library missed. A library that samples the button once per frame never sees

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Imaging;
 
 /// <summary>What a picture from outside may cost before it is refused or made smaller.</summary>
 public sealed record PictureLimits

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Imaging;
 
 /// <summary>
 /// A picture being downloaded: poll <see cref="isDone"/> from a routine; then either <see cref="texture"/> holds

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 /// <summary>
 /// A fluid in the area of the colliders on this object (those marked <see cref="Collider2D.usedByEffector"/>,

@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Common.Decomposition;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 /// <summary>A rectangle of <see cref="size"/> around <see cref="Collider2D.offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D

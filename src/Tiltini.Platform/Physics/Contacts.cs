@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 /// <summary>Surface values of a collider.</summary>
 public sealed class PhysicsMaterial2D

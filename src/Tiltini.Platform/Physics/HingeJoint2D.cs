@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 /// <summary>Motor of a hinge: target speed in degrees per second and the most torque it may use.</summary>
 public struct JointMotor2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 /// <summary>
 /// Project-wide physics settings of one runtime: gravity, the layer names and the layer collision

@@ -7,7 +7,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

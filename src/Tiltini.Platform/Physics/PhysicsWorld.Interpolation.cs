@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 /// <summary>
 /// Smooth drawing of bodies that ask for it: the physics steps at a fixed rate that is not the frame

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Physics;
 
 public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
 

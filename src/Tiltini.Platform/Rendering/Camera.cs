@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// An orthographic camera. The picture is always 9:16; <see cref="orthographicSize"/> is half its height in

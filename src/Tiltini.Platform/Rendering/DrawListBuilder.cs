@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// Walks the loaded scenes into a <see cref="DrawList"/>: world sprites, particle emitters and root canvases

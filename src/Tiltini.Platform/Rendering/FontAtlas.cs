@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>One glyph of a font atlas: its pixel box in the page and its placement from the pen (y down from the line top).</summary>
 public readonly record struct Glyph(int x, int y, int w, int h, int ox, int oy, int advance);
@@ -44,8 +44,8 @@ public sealed class FontAtlas
                 e.GetProperty("ox").GetInt32(), e.GetProperty("oy").GetInt32(), e.GetProperty("adv").GetInt32())));
         }
         var png = Path.ChangeExtension(Path.GetFullPath(jsonPath), ".png");
-        return new FontAtlas(png, r.GetProperty("size").GetInt32(), r.GetProperty("lineHeight").GetInt32(),
-            r.GetProperty("ascent").GetInt32(), r.GetProperty("descent").GetInt32(), glyphs);
+        int Member(string member) => r.GetProperty(member).GetInt32();
+        return new FontAtlas(png, Member("size"), Member("lineHeight"), Member("ascent"), Member("descent"), glyphs);
     }
 
     public bool TryGet(int codepoint, out Glyph g)

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// How finely each picture is drawn in one frame, so that a renderer keeps each picture only as large as

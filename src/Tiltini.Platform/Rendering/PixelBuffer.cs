@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// Premultiplied RGBA pixels outside the managed heap, ready for the GPU: a picture at one level of its

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// Reads 8-bit RGBA or RGB PNG files (not interlaced), as the asset generator writes them, into RGBA

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// The drawing assets of a running game: the sprite atlas and the two weights of the font. Installed by the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>Something drawn in the world: a sprite or a particle emitter, ordered by <see cref="sortingOrder"/>.</summary>
 public abstract class Renderer : Component

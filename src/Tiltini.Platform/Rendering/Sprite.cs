@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>
 /// A picture: a rectangle of an atlas page (or of a raw texture), with a pivot, a pixel density

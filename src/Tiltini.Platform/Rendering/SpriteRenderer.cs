@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>Draws a sprite in the world at its transform, tinted, ordered by <see cref="Renderer.sortingOrder"/>.</summary>
 public sealed class SpriteRenderer : Renderer

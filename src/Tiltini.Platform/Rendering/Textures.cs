@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Rendering;
 
 /// <summary>A raw picture the game fills itself (camera frames, downloads). Row 0 of the pixels is the top.</summary>
 public interface ITexture
@@ -42,10 +42,10 @@ public sealed class MemoryTexture : ITexture
         version++;
     }
 
-    public void Resize(int w, int h)
+    public void Resize(int width, int height)
     {
-        width = Math.Max(1, w); height = Math.Max(1, h);
-        _pixels = new byte[width * height * 4];
+        this.width = Math.Max(1, width); this.height = Math.Max(1, height);
+        _pixels = new byte[this.width * this.height * 4];
         version++;
     }
 }

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Scenes;
 
 /// <summary>A loaded scene: a name and its root objects in creation order.</summary>
 public sealed class Scene

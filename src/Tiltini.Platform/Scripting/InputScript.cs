@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Scripting;
 
 /// <summary>
 /// Something that can tap a scene object as a player would (the UI event system, which knows what
@@ -79,7 +79,7 @@ public sealed class InputScript
         }
     }
 
-    private static IEnumerable<Step> ParseStep(JsonElement el, int index, string source)
+    private static List<Step> ParseStep(JsonElement el, int index, string source)
     {
         string Where() => $"{source}: step {index}";
         if (el.ValueKind != JsonValueKind.Object) throw new InputScriptException($"{Where()}: expected an object such as {{\"t\": 1, \"tap\": [540, 960]}}");

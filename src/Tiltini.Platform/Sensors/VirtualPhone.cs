@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Sensors;
 
 /// <summary>
 /// The phone the player holds, on a desktop: an orientation given by roll (degrees about the screen's

@@ -1,5 +1,5 @@
 using System.Numerics;
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Timing;
 
 /// <summary>Game time (scaled, clamped per frame) and real time, advanced once per frame.</summary>
 public sealed class Clock

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Timing;
 
 /// <summary>Delayed and repeated calls of a component's operation by name, cancellable by that name.</summary>
 internal sealed class InvokeScheduler

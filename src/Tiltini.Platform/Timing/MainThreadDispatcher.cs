@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Timing;
 
 /// <summary>Any thread may queue an action; the main thread runs it at the start of the next frame.</summary>
 public sealed class MainThreadDispatcher

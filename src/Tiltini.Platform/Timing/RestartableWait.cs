@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Timing;
 
 /// <summary>
 /// A wait of real (unscaled) seconds on a component that runs an action when it ends. Starting it again

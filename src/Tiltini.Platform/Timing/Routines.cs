@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Timing;
 
 /// <summary>Yield this to resume after that many seconds of game time.</summary>
 public sealed class WaitForSeconds(float seconds) { public readonly float seconds = seconds; }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Tweening;
 
 public enum Ease { OutQuad, Linear, InQuad, InOutQuad, OutCubic, InOutSine, OutBack, OutSine }
 

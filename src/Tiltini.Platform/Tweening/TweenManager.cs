@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Tweening;
 
 /// <summary>Runs every live animation once per frame, after the routines.</summary>
 public sealed class TweenManager

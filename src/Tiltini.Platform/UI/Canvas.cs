@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// The root of a UI: a rectangle of 1080 x 1920 canvas pixels laid over the whole picture, placed on the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>A copy of the graphic on the same object, offset and drawn beneath it in one colour.</summary>
 public class Shadow : Component

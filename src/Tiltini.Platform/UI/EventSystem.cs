@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// Routes the primary pointer to the UI. Each frame, before the updates, it finds the topmost touchable

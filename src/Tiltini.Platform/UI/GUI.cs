@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>One recorded element of the immediate-mode overlay, in canvas pixels (y up, origin bottom-left).</summary>
 public readonly record struct GuiElement(bool isBox, Rect rect, string? text, int fontSize, Color color);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>Base of every drawn UI element: a tint and whether it takes touches.</summary>
 public abstract class Graphic : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>A UI picture: a sprite drawn whole, as a 9-slice frame, or partly filled.</summary>
 public sealed class Image : Graphic

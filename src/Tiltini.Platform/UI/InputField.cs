@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// A one-line text entry. A tap selects it; then typed characters (and pasted text, which the host types)

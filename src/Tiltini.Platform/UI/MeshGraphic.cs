@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>What a <see cref="MeshGraphic"/> draws: quads and triangles put down at draw time.</summary>
 public interface IMeshSource

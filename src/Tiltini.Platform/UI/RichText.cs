@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>A stretch of text with one style. <see cref="size"/> 0 means the label's own size.</summary>
 public readonly record struct TextRun(int start, int length, bool hasColor, Color color, bool bold, int size);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// A scrolling list: its content moves under the viewport by dragging (with inertia after release) and by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// Base of the controls: whether it reacts, a colour tint of its target graphic for normal, pressed and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum FontStyle { Normal, Bold }

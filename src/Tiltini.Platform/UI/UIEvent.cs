@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// A list of parameterless listeners (a button's click, say). Copies of a template get their own list, and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// Shorthands for scene builders: each makes a UI object under a parent with its rectangle set. Positions
@@ -43,7 +43,7 @@ public static class UIFactory
     {
         var img = Rect(parent, name, position, size, anchor).gameObject.AddComponent<Image>();
         img.sprite = sprite;
-        if (sprite is { hasBorder: true }) img.type = Platform.Image.Type.Sliced;
+        if (sprite is { hasBorder: true }) img.type = Platform.UI.Image.Type.Sliced;
         if (color is { } c) img.color = c;
         return img;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// Finds the topmost touchable graphic at a point: the last one in drawing order whose rectangle holds the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.UI;
 
 /// <summary>Value animations of UI properties; each is aimed at its component, so <c>Tween.Kill(component)</c> stops it.</summary>
 public static class UITweens

@@ -1,4 +1,5 @@
 using Tiltini.Cocktail.Scenes;
+using Tiltini.Cocktail.Webcam;
 using Tiltini.Core;
 using Tiltini.Data;
 using Tiltini.Platform;

@@ -1,4 +1,6 @@
+using Tiltini.Cocktail.Webcam;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Data;
 using Tiltini.Drink;
 using Tiltini.Platform;

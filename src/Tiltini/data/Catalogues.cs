@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tiltini.Platform;
 
 namespace Tiltini.Data;
@@ -52,7 +53,8 @@ public sealed class ToppingContent
     public int id;
     public SpriteRef iconTopping;
     public List<SpriteRef> sprToppings = new();
-    public GameObject? itemTemplate;
+    /// <summary>Set by the scene that builds the templates; never part of the data.</summary>
+    [JsonIgnore] public GameObject? itemTemplate;
     public bool isLock;
     /// <summary>Name of the object template the scene builds for this topping.</summary>
     public string template = "";
@@ -63,7 +65,7 @@ public sealed class DecorateContent
     public int id;
     public SpriteRef iconUI;
     public SpriteRef imgBg;
-    public GameObject? itemTemplate;
+    [JsonIgnore] public GameObject? itemTemplate;
     public bool isLock;
     public string template = "";
 }

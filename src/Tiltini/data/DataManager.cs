@@ -134,9 +134,9 @@ public sealed class DataManager : MonoSingleton<DataManager>
 
     public bool HasData(string key) => Prefs.HasKey(key);
 
-    protected override void OnApplicationPause(bool pause)
+    protected override void OnApplicationPause(bool paused)
     {
-        if (pause) SaveAllData();
+        if (paused) SaveAllData();
     }
 
     // Saving replaces the singleton's own quit behaviour: the slot stays bound.

@@ -10,7 +10,7 @@ public readonly record struct SpriteRef(string Name)
     public bool IsEmpty => string.IsNullOrEmpty(Name);
 
     /// <summary>The picture from the game's atlas; null when it has no name or is not there.</summary>
-    public Tiltini.Platform.Sprite? Sprite => IsEmpty ? null : Tiltini.Platform.Sprites.Get(Name);
+    public Tiltini.Platform.Rendering.Sprite? Sprite => IsEmpty ? null : Tiltini.Platform.Rendering.Sprites.Get(Name);
     public override string ToString() => Name ?? "";
 }
 

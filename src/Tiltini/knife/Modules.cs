@@ -1,4 +1,9 @@
+using Tiltini.Knife.Game;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
+using Tiltini.Platform.Core;
 
 namespace Tiltini.Knife;
 
@@ -10,17 +15,10 @@ namespace Tiltini.Knife;
 /// </summary>
 public static partial class Modules
 {
+    private static readonly PerRuntime<ModulesState> Slot = new(static () => new ModulesState());
+
     /// <summary>The state of the running game; the one place that says where it lives.</summary>
-    public static ModulesState State
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            var s = rt.GetService<ModulesState>();
-            if (s is null) { s = new ModulesState(); rt.SetService(s); }
-            return s;
-        }
-    }
+    public static ModulesState State => Slot.Value;
 
     private static ModulesState S => State;
 
@@ -159,6 +157,7 @@ public sealed class ModulesState
     public MixerScript? mixer;
     public Noti? noti;
     public KnifeFx? fx;
+    public AdsSettings? adsSettings;
     public KnifeMenu? knifeMenu;
     public CoinScript? coins;
 

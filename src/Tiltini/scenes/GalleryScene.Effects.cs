@@ -43,7 +43,7 @@ public static partial class GalleryScene
         go.transform.localPosition = new Vector3(at, 0);
         var e = go.AddComponent<ParticleEmitter>();
         e.sortingOrder = EffectOrder;
-        if (sprite is not null) e.sprite = Platform.Sprites.Get(sprite);
+        if (sprite is not null) e.sprite = Platform.Rendering.Sprites.Get(sprite);
         set(e);
         return e;
     }
@@ -55,7 +55,7 @@ public static partial class GalleryScene
         go.transform.localPosition = new Vector3(at, 0);
         go.transform.localScale = new Vector3(scale, scale, 1);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Platform.Sprites.Get(sprite);
+        sr.sprite = Platform.Rendering.Sprites.Get(sprite);
         sr.sortingOrder = order;
         return sr;
     }
@@ -132,10 +132,10 @@ public static partial class GalleryScene
         var centre = OnPage(0, 1.1f);
         const float half = 1.5f * CanvasSpace.PixelsPerUnit, thick = 6f;
         var frameColour = new Color(1f, 1f, 1f, 0.85f);
-        UIFactory.Image(page, "RestTop", Platform.Sprites.Get("white"), centre + new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
-        UIFactory.Image(page, "RestBottom", Platform.Sprites.Get("white"), centre - new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
-        UIFactory.Image(page, "RestLeft", Platform.Sprites.Get("white"), centre - new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
-        UIFactory.Image(page, "RestRight", Platform.Sprites.Get("white"), centre + new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
+        UIFactory.Image(page, "RestTop", Platform.Rendering.Sprites.Get("white"), centre + new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
+        UIFactory.Image(page, "RestBottom", Platform.Rendering.Sprites.Get("white"), centre - new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
+        UIFactory.Image(page, "RestLeft", Platform.Rendering.Sprites.Get("white"), centre - new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
+        UIFactory.Image(page, "RestRight", Platform.Rendering.Sprites.Get("white"), centre + new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
         var knife = WorldSprite(world.transform, "Knife", "knife_1", new Vector2(0, -2.6f), 1f, EffectOrder + 1);
         if (knife.sprite is { } ks) knife.transform.localScale = new Vector3(1.9f / ks.size.Y, 1.9f / ks.size.Y, 1);
         var hit = Emitter(world, "Hit", new Vector2(0, -0.35f), null, e =>
@@ -157,7 +157,7 @@ public static partial class GalleryScene
     private static void BuildCurves(Transform page, GameObject world)
     {
         PageText(page, "Caption", "Curves: clamp, loop, ping-pong", 760, 42, bold: true);
-        var panel = UIFactory.Image(page, "Plot", Platform.Sprites.Get("panel_bg"), new Vector2(0, 330), new Vector2(1000, 800), new Color(1, 1, 1, 0.92f));
+        var panel = UIFactory.Image(page, "Plot", Platform.Rendering.Sprites.Get("panel_bg"), new Vector2(0, 330), new Vector2(1000, 800), new Color(1, 1, 1, 0.92f));
         var shape = new AnimationCurve(new(0, 0.15f), new(0.35f, 1f), new(0.7f, 0.45f), new(1f, 0.8f)).SmoothTangents();
         var wraps = new[] { CurveWrap.Clamp, CurveWrap.Loop, CurveWrap.PingPong };
         var markers = new RectTransform[3];
@@ -169,15 +169,15 @@ public static partial class GalleryScene
             float baseY = 230 - row * 240;
             UIFactory.Text(panel.transform, "Name" + row, wraps[row].ToString(), 34, new Vector2(-360, baseY + 40), new Vector2(220, 50), TextAnchor.MiddleLeft, Ink, bold: true);
             // The keys' span, 0..1 s, sits in the middle of a plot from -1 to 3 s.
-            var span = UIFactory.Image(panel.transform, "Span" + row, Platform.Sprites.Get("white"), new Vector2(-50, baseY - 45), new Vector2(200, 170), new Color(0.96f, 0.42f, 0.52f, 0.12f));
+            var span = UIFactory.Image(panel.transform, "Span" + row, Platform.Rendering.Sprites.Get("white"), new Vector2(-50, baseY - 45), new Vector2(200, 170), new Color(0.96f, 0.42f, 0.52f, 0.12f));
             span.raycastTarget = false;
             for (int i = 0; i <= 60; i++)
             {
                 float t = -1f + i / 15f;
-                var dot = UIFactory.Image(panel.transform, "Dot", Platform.Sprites.Get("circle_soft"), PlotPoint(t, c.Evaluate(t), baseY), new Vector2(14, 14), Ink);
+                var dot = UIFactory.Image(panel.transform, "Dot", Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(t, c.Evaluate(t), baseY), new Vector2(14, 14), Ink);
                 dot.raycastTarget = false;
             }
-            markers[row] = UIFactory.Image(panel.transform, "Marker" + row, Platform.Sprites.Get("circle_soft"), PlotPoint(0, c.Evaluate(0), baseY), new Vector2(40, 40), Accent).rectTransform;
+            markers[row] = UIFactory.Image(panel.transform, "Marker" + row, Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(0, c.Evaluate(0), baseY), new Vector2(40, 40), Accent).rectTransform;
         }
         var spinner = WorldSprite(world.transform, "CurveSpin", "fruit_7", new Vector2(-1.4f, -1.9f), 1f, EffectOrder);
         if (spinner.sprite is { } ss) spinner.transform.localScale = new Vector3(1.1f / ss.size.X, 1.1f / ss.size.X, 1);
@@ -200,11 +200,11 @@ public static partial class GalleryScene
     {
         _ = world;
         PageText(page, "Caption", "Pictures from outside, within limits", 760, 40, bold: true);
-        var frame = UIFactory.Image(page, "Frame", Platform.Sprites.Get("panel_bg"), new Vector2(0, 150), new Vector2(820, 820), new Color(1, 1, 1, 0.92f));
+        var frame = UIFactory.Image(page, "Frame", Platform.Rendering.Sprites.Get("panel_bg"), new Vector2(0, 150), new Vector2(820, 820), new Color(1, 1, 1, 0.92f));
         var raw = UIFactory.Rect(frame.transform, "Picture", Vector2.Zero, new Vector2(760, 760)).gameObject.AddComponent<RawImage>();
         var info = PageText(page, "Info", "", -380, 34);
         var limits = new PictureLimits { MaxTextureSize = 512 };
-        var path = Platform.Sprites.Library?.Atlas.PagePaths.FirstOrDefault(File.Exists);
+        var path = Platform.Rendering.Sprites.Library?.Atlas.PagePaths.FirstOrDefault(File.Exists);
         if (path is null) { info.text = "No atlas page to decode"; return; }
         try
         {

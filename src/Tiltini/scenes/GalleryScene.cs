@@ -26,14 +26,14 @@ public static partial class GalleryScene
 
         // A few world sprites behind the UI, to show that the world draws under the canvas.
         var bg = new GameObject("Background").AddComponent<SpriteRenderer>();
-        bg.sprite = Platform.Sprites.Get("home_bg");
+        bg.sprite = Platform.Rendering.Sprites.Get("home_bg");
         if (bg.sprite is { } hb) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / hb.size.X * 1.02f, CanvasSpace.WorldHeight / hb.size.Y * 1.02f, 1);
         bg.sortingOrder = -10;
 
         var canvas = UIFactory.Canvas("Canvas");
         var root = canvas.transform;
 
-        var header = UIFactory.Image(root, "Header", Platform.Sprites.Get("panel_bg"), new Vector2(0, -90), new Vector2(1000, 150), new Color(1, 1, 1, 0.95f), anchor: new Vector2(0.5f, 1f));
+        var header = UIFactory.Image(root, "Header", Platform.Rendering.Sprites.Get("panel_bg"), new Vector2(0, -90), new Vector2(1000, 150), new Color(1, 1, 1, 0.95f), anchor: new Vector2(0.5f, 1f));
         var title = UIFactory.Text(header.transform, "Title", "Tiltini <color=#F26B85>Gallery</color>", 72, Vector2.Zero, new Vector2(900, 120), color: Ink, bold: true);
         title.gameObject.AddComponent<Shadow>().effectColor = new Color(1, 1, 1, 0.9f);
 
@@ -55,59 +55,59 @@ public static partial class GalleryScene
         tour.pages = pages.ToArray();
         tour.worlds = worlds.ToArray();
         tour.scroll = scroll;
-        var prev = UIFactory.Button(footer, "Prev", Platform.Sprites.Get("button_blue"), "Prev", new Vector2(-330, 0), new Vector2(300, 100), fontSize: 44);
+        var prev = UIFactory.Button(footer, "Prev", Platform.Rendering.Sprites.Get("button_blue"), "Prev", new Vector2(-330, 0), new Vector2(300, 100), fontSize: 44);
         prev.onClick.AddListener(tour, nameof(GalleryTour.Previous));
         tour.pageLabel = UIFactory.Text(footer, "Page", "", 40, Vector2.Zero, new Vector2(300, 100), color: Ink, bold: true);
-        var next = UIFactory.Button(footer, "Next", Platform.Sprites.Get("button_green"), "Next", new Vector2(330, 0), new Vector2(300, 100), fontSize: 44);
+        var next = UIFactory.Button(footer, "Next", Platform.Rendering.Sprites.Get("button_green"), "Next", new Vector2(330, 0), new Vector2(300, 100), fontSize: 44);
         next.onClick.AddListener(tour, nameof(GalleryTour.Next));
         _ = s;
     }
 
     private static void BuildControls(Transform page)
     {
-        var panel = UIFactory.Image(page, "Panel", Platform.Sprites.Get("popup_frame"), new Vector2(0, 0), new Vector2(1000, 1560));
+        var panel = UIFactory.Image(page, "Panel", Platform.Rendering.Sprites.Get("popup_frame"), new Vector2(0, 0), new Vector2(1000, 1560));
         var p = panel.transform;
         float y = 660;
         Caption(p, "Buttons", y);
-        UIFactory.Button(p, "Play", Platform.Sprites.Get("button_green"), "Play", new Vector2(-300, y - 100), new Vector2(280, 110));
-        UIFactory.Button(p, "Shop", Platform.Sprites.Get("button_pink"), "Shop", new Vector2(0, y - 100), new Vector2(280, 110));
-        var off = UIFactory.Button(p, "Disabled", Platform.Sprites.Get("button_grey"), "Locked", new Vector2(300, y - 100), new Vector2(280, 110));
+        UIFactory.Button(p, "Play", Platform.Rendering.Sprites.Get("button_green"), "Play", new Vector2(-300, y - 100), new Vector2(280, 110));
+        UIFactory.Button(p, "Shop", Platform.Rendering.Sprites.Get("button_pink"), "Shop", new Vector2(0, y - 100), new Vector2(280, 110));
+        var off = UIFactory.Button(p, "Disabled", Platform.Rendering.Sprites.Get("button_grey"), "Locked", new Vector2(300, y - 100), new Vector2(280, 110));
         off.interactable = false;
 
         y -= 220;
         Caption(p, "Toggle, slider, text field", y);
-        var music = UIFactory.Toggle(p, "Music", Platform.Sprites.Get("round_button"), Platform.Sprites.Get("icon_music_on"), new Vector2(-360, y - 95), new Vector2(120, 120), isOn: true);
+        var music = UIFactory.Toggle(p, "Music", Platform.Rendering.Sprites.Get("round_button"), Platform.Rendering.Sprites.Get("icon_music_on"), new Vector2(-360, y - 95), new Vector2(120, 120), isOn: true);
         music.graphic!.rectTransform.sizeDelta = new Vector2(80, 80);
-        var mute = UIFactory.Image(music.transform, "Off", Platform.Sprites.Get("icon_music_off"), Vector2.Zero, new Vector2(80, 80));
+        var mute = UIFactory.Image(music.transform, "Off", Platform.Rendering.Sprites.Get("icon_music_off"), Vector2.Zero, new Vector2(80, 80));
         mute.raycastTarget = false; mute.transform.SetSiblingIndex(0);
         music.onValueChanged.AddListener(on => mute.enabled = !on);
         mute.enabled = false;
-        var slider = UIFactory.Slider(p, "Volume", Platform.Sprites.Get("loading_bar_bg"), Platform.Sprites.Get("loading_bar_fill"), Platform.Sprites.Get("round_button"), new Vector2(90, y - 95), new Vector2(560, 44), 0.65f);
+        var slider = UIFactory.Slider(p, "Volume", Platform.Rendering.Sprites.Get("loading_bar_bg"), Platform.Rendering.Sprites.Get("loading_bar_fill"), Platform.Rendering.Sprites.Get("round_button"), new Vector2(90, y - 95), new Vector2(560, 44), 0.65f);
         slider.handleRect!.sizeDelta = new Vector2(76, 76);
-        var field = UIFactory.InputField(p, "Name", Platform.Sprites.Get("panel_bg"), "Your name...", new Vector2(0, y - 210), new Vector2(820, 100));
+        var field = UIFactory.InputField(p, "Name", Platform.Rendering.Sprites.Get("panel_bg"), "Your name...", new Vector2(0, y - 210), new Vector2(820, 100));
         field.GetComponent<Image>()!.color = new Color(0.93f, 0.91f, 1f);
         field.characterLimit = 16;
 
         y -= 330;
         Caption(p, "Fills: vertical, horizontal, radial", y);
-        var glass = UIFactory.Image(p, "Vertical", Platform.Sprites.Get("juice_icon_1") ?? Platform.Sprites.Get("bubble_1"), new Vector2(-320, y - 130), new Vector2(150, 190));
-        glass.type = Platform.Image.Type.Filled; glass.fillMethod = Platform.Image.FillMethod.Vertical; glass.preserveAspect = true;
+        var glass = UIFactory.Image(p, "Vertical", Platform.Rendering.Sprites.Get("juice_icon_1") ?? Platform.Rendering.Sprites.Get("bubble_1"), new Vector2(-320, y - 130), new Vector2(150, 190));
+        glass.type = Platform.UI.Image.Type.Filled; glass.fillMethod = Platform.UI.Image.FillMethod.Vertical; glass.preserveAspect = true;
         glass.DOFillAmount(0.15f, 2.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-        var bar = UIFactory.Image(p, "Horizontal", Platform.Sprites.Get("level_bar_fill"), new Vector2(20, y - 90), new Vector2(420, 50));
-        bar.type = Platform.Image.Type.Filled; bar.fillMethod = Platform.Image.FillMethod.Horizontal; bar.fillAmount = 0.7f;
-        UIFactory.Image(p, "BarFrame", Platform.Sprites.Get("level_bar_bg"), new Vector2(20, y - 90), new Vector2(420, 50)).transform.SetAsFirstSibling();
+        var bar = UIFactory.Image(p, "Horizontal", Platform.Rendering.Sprites.Get("level_bar_fill"), new Vector2(20, y - 90), new Vector2(420, 50));
+        bar.type = Platform.UI.Image.Type.Filled; bar.fillMethod = Platform.UI.Image.FillMethod.Horizontal; bar.fillAmount = 0.7f;
+        UIFactory.Image(p, "BarFrame", Platform.Rendering.Sprites.Get("level_bar_bg"), new Vector2(20, y - 90), new Vector2(420, 50)).transform.SetAsFirstSibling();
         bar.DOFillAmount(0.2f, 1.8f).SetLoops(-1, LoopType.Yoyo);
-        var timer = UIFactory.Image(p, "Radial", Platform.Sprites.Get("round_button") ?? Platform.Sprites.Get("white"), new Vector2(330, y - 130), new Vector2(170, 170), Accent);
-        timer.type = Platform.Image.Type.Filled; timer.fillMethod = Platform.Image.FillMethod.Radial360; timer.fillOrigin = (int)Image.Origin360.Top; timer.fillAmount = 0.62f;
+        var timer = UIFactory.Image(p, "Radial", Platform.Rendering.Sprites.Get("round_button") ?? Platform.Rendering.Sprites.Get("white"), new Vector2(330, y - 130), new Vector2(170, 170), Accent);
+        timer.type = Platform.UI.Image.Type.Filled; timer.fillMethod = Platform.UI.Image.FillMethod.Radial360; timer.fillOrigin = (int)Image.Origin360.Top; timer.fillAmount = 0.62f;
         timer.DOFillAmount(0.05f, 3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
         var rich = UIFactory.Text(p, "Rich", "Get this glass for <color=green>Free</color>", 40, new Vector2(20, y - 170), new Vector2(460, 60), color: Ink);
         rich.resizeTextForBestFit = true; rich.resizeTextMaxSize = 40;
 
         y -= 330;
         Caption(p, "Mask, raw image, outline, fading group", y);
-        var maskImg = UIFactory.Image(p, "GlassMask", Platform.Sprites.Get("circle_soft") ?? Platform.Sprites.Get("white"), new Vector2(-330, y - 130), new Vector2(190, 190));
+        var maskImg = UIFactory.Image(p, "GlassMask", Platform.Rendering.Sprites.Get("circle_soft") ?? Platform.Rendering.Sprites.Get("white"), new Vector2(-330, y - 130), new Vector2(190, 190));
         maskImg.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var liquid = UIFactory.Image(maskImg.transform, "Liquid", Platform.Sprites.Get("bg_1") ?? Platform.Sprites.Get("white"), new Vector2(0, 0), new Vector2(320, 320), new Color(1, 0.8f, 0.6f));
+        var liquid = UIFactory.Image(maskImg.transform, "Liquid", Platform.Rendering.Sprites.Get("bg_1") ?? Platform.Rendering.Sprites.Get("white"), new Vector2(0, 0), new Vector2(320, 320), new Color(1, 0.8f, 0.6f));
         liquid.transform.DORotateZ(360f, 8f).SetLoops(-1).SetEase(Ease.Linear);
         var raw = UIFactory.Rect(p, "Raw", new Vector2(-80, y - 130), new Vector2(200, 190)).gameObject.AddComponent<RawImage>();
         raw.texture = Checker();
@@ -119,24 +119,24 @@ public static partial class GalleryScene
 
         y -= 300;
         Caption(p, "Scrolling list and grid", y);
-        var list = UIFactory.ScrollView(p, "List", new Vector2(-220, y - 170), new Vector2(380, 260), Platform.Sprites.Get("panel_bg"), new Color(0.95f, 0.93f, 1f));
+        var list = UIFactory.ScrollView(p, "List", new Vector2(-220, y - 170), new Vector2(380, 260), Platform.Rendering.Sprites.Get("panel_bg"), new Color(0.95f, 0.93f, 1f));
         var vl = list.content!.gameObject.AddComponent<VerticalLayoutGroup>();
         vl.padding = new RectOffset(20, 20, 20, 20); vl.spacing = 12; vl.childControlWidth = true; vl.childForceExpandWidth = true;
         list.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         for (int i = 1; i <= 12; i++)
         {
-            var row = UIFactory.Image(list.content, "Row" + i, Platform.Sprites.Get("white"), Vector2.Zero, new Vector2(300, 56), i % 2 == 0 ? new Color(1f, 0.86f, 0.9f) : new Color(0.86f, 0.92f, 1f));
+            var row = UIFactory.Image(list.content, "Row" + i, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, new Vector2(300, 56), i % 2 == 0 ? new Color(1f, 0.86f, 0.9f) : new Color(0.86f, 0.92f, 1f));
             UIFactory.Text(row.transform, "Label", "Item " + i, 34, Vector2.Zero, new Vector2(300, 56), color: Ink);
         }
-        var grid = UIFactory.ScrollView(p, "Grid", new Vector2(220, y - 170), new Vector2(380, 260), Platform.Sprites.Get("panel_bg"), new Color(1f, 0.95f, 0.88f));
+        var grid = UIFactory.ScrollView(p, "Grid", new Vector2(220, y - 170), new Vector2(380, 260), Platform.Rendering.Sprites.Get("panel_bg"), new Color(1f, 0.95f, 0.88f));
         var gl = grid.content!.gameObject.AddComponent<GridLayoutGroup>();
         gl.cellSize = new Vector2(100, 100); gl.spacing = new Vector2(12, 12); gl.padding = new RectOffset(20, 20, 20, 20);
         gl.constraint = GridLayoutGroup.Constraint.FixedColumnCount; gl.constraintCount = 3; gl.childAlignment = TextAnchor.UpperCenter;
         grid.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         for (int i = 1; i <= 8; i++)
         {
-            UIFactory.Image(grid.content, "Bubble" + i, Platform.Sprites.Get("bubble_" + i), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
-            UIFactory.Image(grid.content, "Star" + i, Platform.Sprites.Get(i % 2 == 0 ? "star_full" : "coin"), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
+            UIFactory.Image(grid.content, "Bubble" + i, Platform.Rendering.Sprites.Get("bubble_" + i), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
+            UIFactory.Image(grid.content, "Star" + i, Platform.Rendering.Sprites.Get(i % 2 == 0 ? "star_full" : "coin"), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
         }
     }
 
@@ -145,13 +145,13 @@ public static partial class GalleryScene
 
     private static ScrollRect BuildSprites(Transform page)
     {
-        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, new Vector2(1000, 1560), Platform.Sprites.Get("popup_frame"), Color.white);
+        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, new Vector2(1000, 1560), Platform.Rendering.Sprites.Get("popup_frame"), Color.white);
         scroll.viewport!.Stretch(30, 40, 30, 40);
         var grid = scroll.content!.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(220, 250); grid.spacing = new Vector2(10, 10); grid.padding = new RectOffset(10, 10, 10, 10);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount; grid.constraintCount = 4; grid.childAlignment = TextAnchor.UpperCenter;
         scroll.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var lib = Platform.Sprites.Library;
+        var lib = Platform.Rendering.Sprites.Library;
         if (lib is null)
         {
             UIFactory.Text(scroll.content, "None", "No atlas loaded", 48, Vector2.Zero, new Vector2(900, 200), color: Ink);
@@ -159,9 +159,9 @@ public static partial class GalleryScene
         }
         foreach (var name in lib.Atlas.Names)
         {
-            var cell = UIFactory.Image(scroll.content, name, Platform.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
+            var cell = UIFactory.Image(scroll.content, name, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
             var pic = UIFactory.Image(cell.transform, "Picture", lib.Get(name), new Vector2(0, 20), new Vector2(190, 180));
-            pic.type = pic.sprite is { hasBorder: true } ? Platform.Image.Type.Sliced : Image.Type.Simple;
+            pic.type = pic.sprite is { hasBorder: true } ? Platform.UI.Image.Type.Sliced : Image.Type.Simple;
             pic.preserveAspect = true;
             pic.raycastTarget = false;
             var label = UIFactory.Text(cell.transform, "Name", name, 24, new Vector2(0, -105), new Vector2(214, 34), color: Ink);

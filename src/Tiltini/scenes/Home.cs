@@ -1,4 +1,5 @@
 using Tiltini.Core;
+using Tiltini.Core.Audio;
 using Tiltini.Data;
 using Tiltini.Platform;
 using Tiltini.Services;

@@ -19,9 +19,9 @@ public static class LoadingScene
 
         var barBg = Image("ProgressBar", canvas, "loading_bar_bg", Bottom, new Vector2(0, 430), new Vector2(800, 60));
         var fill = FillImage("Fill", barBg.transform, "loading_bar_fill");
-        fill.type = Platform.Image.Type.Filled;
-        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Platform.Image.Origin.Left;
+        fill.type = Platform.UI.Image.Type.Filled;
+        fill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
+        fill.fillOrigin = (int)Platform.UI.Image.Origin.Left;
         fill.fillAmount = 0.05f;
         Label("Loading", canvas, "Loading…", 54, Bottom, new Vector2(0, 500), new Vector2(800, 80), Palette.Cream, bold: true, shadow: true);
 

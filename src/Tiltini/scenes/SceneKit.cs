@@ -43,7 +43,7 @@ public static class SceneKit
         var r = Rect(name, parent, anchor, position, size ?? (spr is null ? new Vector2(100, 100) : new Vector2(spr.width, spr.height)));
         var img = r.gameObject.AddComponent<Image>();
         img.sprite = spr;
-        if (spr is { hasBorder: true }) img.type = Platform.Image.Type.Sliced;
+        if (spr is { hasBorder: true }) img.type = Platform.UI.Image.Type.Sliced;
         img.color = color ?? Color.white;
         return img;
     }
@@ -53,7 +53,7 @@ public static class SceneKit
         var r = Fill(name, parent);
         var img = r.gameObject.AddComponent<Image>();
         img.sprite = sprite is null ? null : Sprites.Get(sprite);
-        if (img.sprite is { hasBorder: true }) img.type = Platform.Image.Type.Sliced;
+        if (img.sprite is { hasBorder: true }) img.type = Platform.UI.Image.Type.Sliced;
         img.color = color ?? Color.white;
         return img;
     }

@@ -21,9 +21,17 @@ public static class AnalyticsEvent
 /// </summary>
 public static class AttributionEventKeys
 {
-    public static string complete_level_1 = "", complete_level_2 = "", complete_level_3 = "", complete_level_4 = "", complete_level_5 = "";
-    public static string ad_inters_ad_eligible = "", ad_inters_api_called = "", ad_inters_displayed = "";
-    public static string ad_rewarded_ad_eligible = "", ad_rewarded_api_called = "", ad_rewarded_displayed = "";
+    public static string complete_level_1 { get; } = "";
+    public static string complete_level_2 { get; } = "";
+    public static string complete_level_3 { get; } = "";
+    public static string complete_level_4 { get; } = "";
+    public static string complete_level_5 { get; } = "";
+    public static string ad_inters_ad_eligible { get; } = "";
+    public static string ad_inters_api_called { get; } = "";
+    public static string ad_inters_displayed { get; } = "";
+    public static string ad_rewarded_ad_eligible { get; } = "";
+    public static string ad_rewarded_api_called { get; } = "";
+    public static string ad_rewarded_displayed { get; } = "";
 }
 
 /// <summary>Sends the game's analytics events; a failing service never stops the game.</summary>

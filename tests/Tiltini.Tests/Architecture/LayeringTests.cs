@@ -5,12 +5,13 @@ namespace Tiltini.Tests.Architecture;
 /// <summary>
 /// The game's folders (core, data, services, drink, cocktail, knife, scenes) depend on each other one way,
 /// and game code reaches the window only through the platform seam. Read from the compiled assemblies;
-/// a folder is the unit (sub-folders belong to it), and namespaces follow folders.
+/// a folder is the unit (sub-folders belong to it), and namespaces follow folders (the build checks that).
+/// Constants are copied into their users by the compiler, so naming one leaves no trace here.
 /// </summary>
 public class LayeringTests
 {
     private static readonly string GameAssembly = typeof(GameLauncher).Assembly.Location;
-    private static readonly string PlatformAssembly = typeof(Platform.Runtime).Assembly.Location;
+    private static readonly string PlatformAssembly = typeof(Platform.Core.Runtime).Assembly.Location;
 
     /// <summary>Assemblies of the window host; only the start-up composition may name them.</summary>
     private static readonly string[] HostAssemblies = ["Raylib-cs", "Tiltini.Platform.Raylib", "FlashCap", "FlashCap.Core"];
@@ -34,7 +35,7 @@ public class LayeringTests
         var named = AssemblyDependencies.Read(GameAssembly)
             .Where(u => shared.Contains(Folder(u.User)) && Folder(u.Used) is { } f && f != "(root)" && !shared.Contains(f))
             .Select(u => $"{u.Where} uses {u.Used}").Distinct().ToList();
-        Assert.True(named.Count == 0, string.Join("\n", named));
+        Assert.True(named.Count == 0, "Shared folders (" + string.Join(", ", shared) + ") name a mode:\n" + string.Join("\n", named));
     }
 
     [Fact]
@@ -124,8 +125,8 @@ public class LayeringTests
             if (edges.TryGetValue(v, out var outs))
                 foreach (var w in outs.Keys)
                 {
-                    if (!index.ContainsKey(w)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
-                    else if (stack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
+                    if (!index.TryGetValue(w, out int iw)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                    else if (stack.Contains(w)) low[v] = Math.Min(low[v], iw);
                 }
             if (low[v] != index[v]) return;
             var group = new List<string>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Cocktail;
+using Tiltini.Cocktail.Webcam;
 using Tiltini.Platform;
 
 namespace Tiltini.Tests.Camera;
@@ -8,7 +9,7 @@ namespace Tiltini.Tests.Camera;
 public sealed class WebcamFixture : IDisposable
 {
     public HeadlessHost Host { get; } = new(seed: 1);
-    public LogCapture Log { get; } = Platform.Log.Capture();
+    public LogCapture Log { get; } = Platform.Diagnostics.Log.Capture();
     public CameraManager Manager { get; }
 
     public WebcamFixture(ICameraService cameras)

@@ -19,7 +19,7 @@ public class GameManagerTests
         Assert.False(gm.IsFull());
         gm.amountToppingItem = 15;
         Assert.True(gm.IsFull());
-        gm.cacheDecor = new Tiltini.Platform.GameObject("Decor").AddComponent<Tiltini.Drink.DecorItemIngame>();
+        gm.cacheDecor = new Tiltini.Platform.Core.GameObject("Decor").AddComponent<Tiltini.Drink.DecorItemIngame>();
 
         game.Host.Step();
         Assert.Equal("GamePlay_New", game.Runtime.Scenes.ActiveScene.name);

@@ -71,7 +71,7 @@ public class CatalogueArtTests
     [Fact]
     public void Every_picture_the_catalogues_name_is_in_the_atlas()
     {
-        var atlas = Tiltini.Platform.SpriteAtlas.Load(Path.Combine(AssetPaths.Root, "atlas", "atlas.json"));
+        var atlas = Tiltini.Platform.Rendering.SpriteAtlas.Load(Path.Combine(AssetPaths.Root, "atlas", "atlas.json"));
         var names = new List<SpriteRef>();
         foreach (var a in ContentLoader.LoadCatalogues())
             switch (a)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tiltini.Cocktail;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Drink;
 using Tiltini.Platform;
 

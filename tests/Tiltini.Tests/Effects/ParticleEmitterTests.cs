@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiltini.Platform;
-using Cam = Tiltini.Platform.Camera;
+using Cam = Tiltini.Platform.Rendering.Camera;
 
 namespace Tiltini.Tests.Effects;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.Scenes;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
@@ -54,6 +55,8 @@ public class KnifePlayTests
         Assert.Equal(progress, k.Gm.SliderValue, 4);
         Assert.Equal(0, k.Lives.LivesLost);
         Assert.Equal(3, k.Audio.Count("cut"));
+        Assert.Equal(3, k.Audio.Count("knife_hit_wood"));
+        Assert.Equal(1, k.Audio.Count("knife_throw"));
     }
 
     [Theory]
@@ -71,6 +74,7 @@ public class KnifePlayTests
         // A knife that met a bomb cuts nothing more.
         Assert.Equal(0, k.Gm.ScoreCount);
         Assert.Equal("BOOM", k.Knife.VignetteText!.text);
+        Assert.Equal(1, k.Audio.Count("bomb"));
     }
 
     [Fact]
@@ -137,6 +141,7 @@ public class KnifePlayTests
         Assert.Equal(KnifeLevel.Complete, k.Gm.State);
         Assert.True(k.Gm.LevComp!.activeSelf);
         Assert.False(k.Timer.Running);
+        Assert.Equal(1, k.Audio.Count("celebrate"));
 
         // A cut while the bar is just short of full still adds progress.
         using var k2 = new KnifeFixture();
@@ -227,6 +232,18 @@ public class KnifePlayTests
         float left = k.Timer.TimeLeft;
         k.Run(2f);
         Assert.Equal(left, k.Timer.TimeLeft);
+    }
+
+    [Fact]
+    public void The_menu_opens_the_privacy_policy_and_a_tap_on_its_button_starts_nothing()
+    {
+        using var k = new KnifeFixture();
+        var opened = new List<string>();
+        k.Rt.Platform.OpenUrl = url => { opened.Add(url); return true; };
+        k.TapObject("ButtonPolicy");
+        Assert.Equal([Tiltini.Core.GameSettings.Current.privacyPolicyUrl], opened);
+        k.Tap(new Vector2(1080 - 34 - 55, 1920 - 330 - 55)); // on the button itself
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.Scenes;
 using Tiltini.Platform;
 
 namespace Tiltini.Tests.Knife;
@@ -226,10 +228,10 @@ public class KnifeRulesTests
     {
         using var k = new KnifeFixture();
         k.Gm.boost!.CallStart();
-        Tiltini.Platform.SceneLoader.LoadScene("Home");
+        Tiltini.Platform.Scenes.SceneLoader.LoadScene("Home");
         k.Run(0.5f);
         Assert.Equal(3, Modules.xSpeed);
-        Tiltini.Platform.SceneLoader.LoadScene("FruiterScene");
+        Tiltini.Platform.Scenes.SceneLoader.LoadScene("FruiterScene");
         k.Run(0.5f);
         Assert.Equal(1, Modules.xSpeed);
     }

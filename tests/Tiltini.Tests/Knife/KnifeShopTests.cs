@@ -1,5 +1,10 @@
 using System.Numerics;
 using Tiltini.Knife;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Platform.Services;
 

@@ -7,7 +7,7 @@ namespace Tiltini.Tests.Physics;
 public sealed class PhysicsScene : IDisposable
 {
     public HeadlessHost Host { get; } = new(seed: 1);
-    public Platform.Runtime Runtime => Host.Runtime;
+    public Platform.Core.Runtime Runtime => Host.Runtime;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void Run(float seconds) => Host.Run(seconds);
@@ -54,21 +54,21 @@ public class ContactProbe : Component
     public Collision2D? lastEnter;
     public Vector2 enterNormal, enterRelativeVelocity;
 
-    private static string Step => Platform.Runtime.Current.Clock.fixedTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Step => Platform.Core.Runtime.Current.Clock.fixedTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 
     protected internal override void OnTriggerEnter2D(Collider2D other) { events.Add($"TriggerEnter({other.name})@{Step}"); onTriggerEnter?.Invoke(other); }
     protected internal override void OnTriggerStay2D(Collider2D other) => events.Add($"TriggerStay({other.name})@{Step}");
     protected internal override void OnTriggerExit2D(Collider2D other) => events.Add($"TriggerExit({other.name})@{Step}");
 
-    protected internal override void OnCollisionEnter2D(Collision2D c)
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
     {
-        events.Add($"CollisionEnter({c.collider.name})@{Step}");
-        enterNormal = c.contactNormal;
-        enterRelativeVelocity = c.relativeVelocity;
+        events.Add($"CollisionEnter({collision.collider.name})@{Step}");
+        enterNormal = collision.contactNormal;
+        enterRelativeVelocity = collision.relativeVelocity;
     }
 
-    protected internal override void OnCollisionStay2D(Collision2D c) => events.Add($"CollisionStay({c.collider.name})@{Step}");
-    protected internal override void OnCollisionExit2D(Collision2D c) => events.Add($"CollisionExit({c.collider.name})@{Step}");
+    protected internal override void OnCollisionStay2D(Collision2D collision) => events.Add($"CollisionStay({collision.collider.name})@{Step}");
+    protected internal override void OnCollisionExit2D(Collision2D collision) => events.Add($"CollisionExit({collision.collider.name})@{Step}");
 
     public List<string> Of(string hook) => events.Where(e => e.StartsWith(hook + "(", StringComparison.Ordinal)).ToList();
 

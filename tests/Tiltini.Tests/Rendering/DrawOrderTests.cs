@@ -43,7 +43,7 @@ public class DrawOrderTests
     public void ASteadySceneBuildsWithoutAllocating()
     {
         using var host = new HeadlessHost();
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Tiltini.Platform.Camera>();
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Tiltini.Platform.Rendering.Camera>();
         for (int i = 0; i < 40; i++) WorldSprite(i % 4, i % 7 - 3);
         for (int i = 0; i < 3; i++) CanvasWith(10 + i, i - 1);
         host.Steps(2);

@@ -41,7 +41,7 @@ public class GalleryEffectsTests
     {
         var (g, tour) = Gallery();
         using var _ = g;
-        var cam = Platform.Camera.main!;
+        var cam = Platform.Rendering.Camera.main!;
         var rest = cam.transform.position;
         GoTo(g, tour, "Shake");
         bool stopped = false, shaken = false;

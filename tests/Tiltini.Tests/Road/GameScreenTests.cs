@@ -1,5 +1,7 @@
 using Tiltini.Cocktail;
+using Tiltini.Cocktail.Webcam;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Data;
 using Tiltini.Platform;
 

@@ -1,5 +1,6 @@
 using Tiltini.Cocktail;
 using Tiltini.Core;
+using Tiltini.Core.Audio;
 using Tiltini.Data;
 using Tiltini.Platform;
 using Tiltini.Scenes;

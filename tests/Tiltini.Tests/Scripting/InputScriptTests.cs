@@ -95,7 +95,7 @@ public sealed class InputScriptTests : IDisposable
     {
         var tapper = new Tapper();
         Rt.SetService<ITapTarget>(tapper);
-        new GameObject("Target");
+        _ = new GameObject("Target");
         using var log = Log.Capture();
         var seen = Play(InputScript.Parse("""[ {"t": 0, "tapObject": "Target"}, {"t": 0, "tapObject": "Nobody"} ]"""), 3);
         Assert.Equal(new[] { "Target" }, tapper.tapped);

@@ -11,7 +11,7 @@ public class RemoteConfigTests
     private const string StoredKey = "ca-app-pub-1111111111111111/2222222222";
 
     /// <summary>Values of an earlier successful fetch, as the store holds them.</summary>
-    private static void StoreEarlierValues(IPreferenceStore p)
+    private static void StoreEarlierValues(MemoryPreferenceStore p)
     {
         p.SetInt("open_ad_on_off", 1);
         p.SetInt("time_load_startapp", 9);

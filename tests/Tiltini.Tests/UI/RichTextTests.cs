@@ -8,7 +8,7 @@ public class RichTextTests
     {
         var (plain, runs) = RichText.Parse(source);
         return string.Join("|", runs.Select(r =>
-            plain.Substring(r.start, r.length) + (r.hasColor ? $"@{MathF.Round(r.color.r * 255)},{MathF.Round(r.color.g * 255)},{MathF.Round(r.color.b * 255)}" : "") +
+            plain.AsSpan(r.start, r.length).ToString() + (r.hasColor ? $"@{MathF.Round(r.color.r * 255)},{MathF.Round(r.color.g * 255)},{MathF.Round(r.color.b * 255)}" : "") +
             (r.bold ? "+b" : "") + (r.size > 0 ? $"+{r.size}" : "")));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Platform;
 
 namespace Tiltini.Tests.UI;

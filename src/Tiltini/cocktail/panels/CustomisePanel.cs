@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tiltini.Core;
 using Tiltini.Cocktail.Popups;
 using Tiltini.Cocktail.Tutorial;
+using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Platform;
 
 namespace Tiltini.Cocktail.Panels;

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Tiltini.Core;
-using Tiltini.Data;
-using Tiltini.Drink;
 using Tiltini.Cocktail.Popups;
 using Tiltini.Cocktail.Tutorial;
+using Tiltini.Core;
+using Tiltini.Core.UI;
+using Tiltini.Data;
+using Tiltini.Drink;
 using Tiltini.Platform;
 using Tiltini.Services;
 

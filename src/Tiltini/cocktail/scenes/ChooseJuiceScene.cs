@@ -59,7 +59,7 @@ public static class ChooseJuiceScene
         cell.rectTransform.sizeDelta = CellSize;
         var frame = cell.AddComponent<Image>();
         frame.sprite = Sprites.Get("juice_cell");
-        if (frame.sprite is { hasBorder: true }) frame.type = Platform.Image.Type.Sliced;
+        if (frame.sprite is { hasBorder: true }) frame.type = Platform.UI.Image.Type.Sliced;
         var baseImg = FillImage("Base", cell.transform, "juice_cell_base");
         baseImg.raycastTarget = false;
         var icon = Image("Icon", cell.transform, null, Center, new Vector2(0, 40), new Vector2(210, 286));
@@ -120,7 +120,7 @@ public static class ChooseJuiceScene
         var input = Rect("Feedback", frame.transform, Top, new Vector2(0, -520), new Vector2(820, 220));
         var box = input.gameObject.AddComponent<Image>();
         box.sprite = Sprites.Get("panel_bg");
-        if (box.sprite is { hasBorder: true }) box.type = Platform.Image.Type.Sliced;
+        if (box.sprite is { hasBorder: true }) box.type = Platform.UI.Image.Type.Sliced;
         var field = input.gameObject.AddComponent<InputField>();
         field.textComponent = Label("Text", input, "", 40, Center, Vector2.Zero, new Vector2(760, 180), Palette.Ink, TextAnchor.UpperLeft);
         // A long message shrinks to stay inside its box instead of running on under the close button.

@@ -88,7 +88,7 @@ public static class GamePlayPanels
         var rect = Rect(name, parent, anchor, position, new Vector2(PanelWidth, 0));
         var back = rect.gameObject.AddComponent<Image>();
         back.sprite = Sprites.Get("panel_bg");
-        back.type = Platform.Image.Type.Sliced;
+        back.type = Platform.UI.Image.Type.Sliced;
         var group = Group(rect.gameObject, visible: false);
 
         var viewport = Fill("Viewport", rect, 10, 12, 10, 12);
@@ -151,7 +151,7 @@ public static class GamePlayPanels
         cell.rectTransform.sizeDelta = CellSize;
         var card = cell.AddComponent<Image>();
         card.sprite = Sprites.Get("item_cell");
-        card.type = Platform.Image.Type.Sliced;
+        card.type = Platform.UI.Image.Type.Sliced;
         var icon = Image("Icon", cell.transform, null, Center, new Vector2(0, 3), CellSize - new Vector2(40, 40));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
@@ -163,7 +163,7 @@ public static class GamePlayPanels
 
         var cover = Fill("Lock", cell.transform, 7, 9, 7, 5).gameObject.AddComponent<Image>();
         cover.sprite = Sprites.Get("toast_bg");
-        cover.type = Platform.Image.Type.Sliced;
+        cover.type = Platform.UI.Image.Type.Sliced;
         cover.color = new Color(1, 1, 1, 0.8f);
         Image("Padlock", cover.transform, "icon_lock", Center, new Vector2(0, 10), new Vector2(84, 84)).raycastTarget = false;
         Image("Video", cover.transform, "icon_ad_video", BottomRight, new Vector2(-8, 8), new Vector2(50, 50)).raycastTarget = false;
@@ -185,7 +185,7 @@ public static class GamePlayPanels
         var content = Rect("Content", root, Center, new Vector2(0, 60), new Vector2(900, 1060));
         var frame = content.gameObject.AddComponent<Image>();
         frame.sprite = Sprites.Get("popup_frame");
-        frame.type = Platform.Image.Type.Sliced;
+        frame.type = Platform.UI.Image.Type.Sliced;
         popup.tfContent = content;
         popup.tmpTtile = Label("Title", content, "", 64, Top, new Vector2(0, -60), new Vector2(780, 190), Palette.Ink, bold: true);
         var itemFrame = Image("ItemFrame", content, "item_cell", Top, new Vector2(0, -280), new Vector2(420, 420));

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tiltini.Cocktail;
+using Tiltini.Cocktail.Webcam;
 using Tiltini.Core;
-using Tiltini.Platform;
+using Tiltini.Core.UI;
 using Tiltini.Drink;
+using Tiltini.Platform;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 
@@ -112,9 +114,9 @@ public static class GamePlayScene
         // the glass's inside below the level that holds that amount (LiquidSurface).
         var liq = Image("Liquid", maskRect, null, Center, Vector2.Zero, new Vector2(1500, 1500));
         liquid = liq;
-        liquid.type = Platform.Image.Type.Filled;
-        liquid.fillMethod = Platform.Image.FillMethod.Vertical;
-        liquid.fillOrigin = (int)Platform.Image.Origin.Bottom;
+        liquid.type = Platform.UI.Image.Type.Filled;
+        liquid.fillMethod = Platform.UI.Image.FillMethod.Vertical;
+        liquid.fillOrigin = (int)Platform.UI.Image.Origin.Bottom;
         liquid.fillAmount = 0.34f;
         liquid.raycastTarget = false;
         liquid.enabled = false;

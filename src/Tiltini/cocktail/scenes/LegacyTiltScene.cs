@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Drink;
 using Tiltini.Drink.Legacy;
 using Tiltini.Platform;

@@ -2,7 +2,7 @@ using System.Collections;
 using Tiltini.Core;
 using Tiltini.Platform;
 
-namespace Tiltini.Cocktail;
+namespace Tiltini.Cocktail.Webcam;
 
 /// <summary>
 /// Finds the back camera once at boot (after asking for access) and starts and stops its live picture.

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tiltini.Core;
+using Tiltini.Core.UI;
 using Tiltini.Platform;
 
-namespace Tiltini.Cocktail;
+namespace Tiltini.Cocktail.Webcam;
 
 /// <summary>The camera view behind the glass: the live picture, upright and at its own aspect ratio.</summary>
 public sealed class CameraUI : Component

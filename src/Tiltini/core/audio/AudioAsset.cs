@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.Audio;
 
 /// <summary>The clip table configured with the scene: which clip plays for which sound id.</summary>
 public sealed class AudioAsset

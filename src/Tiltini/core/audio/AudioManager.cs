@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.Audio;
 
 /// <summary>
 /// Background music and sound effects by id. The music runs on its own source from start-up for the

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.Audio;
 
 /// <summary>
 /// The audio part of the first scene: the manager's object with its music source, the template that

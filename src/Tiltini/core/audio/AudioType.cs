@@ -1,4 +1,4 @@
-namespace Tiltini.Core;
+namespace Tiltini.Core.Audio;
 
 /// <summary>The game's sounds by id; the numbers are what the clip table stores.</summary>
 public enum AudioType

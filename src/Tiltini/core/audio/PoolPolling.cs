@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.Audio;
 
 /// <summary>
 /// A pool that takes items back by itself: an item handed out stays in use until <see cref="IsActive"/>

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.UI;
 
 /// <summary>The one way screens, popups and tabs are shown and hidden, and the shared exception log line.</summary>
 public static class FrameWorkUtility
@@ -20,5 +20,5 @@ public static class FrameWorkUtility
         group.blocksRaycasts = isActive;
     }
 
-    public static void Log(Exception error) => Platform.Log.Error(string.Format("[Exception]{0}", error));
+    public static void Log(Exception error) => Platform.Diagnostics.Log.Error(string.Format("[Exception]{0}", error));
 }

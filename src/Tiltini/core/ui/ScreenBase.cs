@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.UI;
 
 /// <summary>A full screen: a panel group that is shown opaque and touchable, or hidden transparent and touch-through.</summary>
 public class ScreenBase : Component

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Core;
+namespace Tiltini.Core.UI;
 
 /// <summary>
 /// The scene's registry of screens and popups by class name. At its first frame it registers and hides

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tiltini.Core;
+using Tiltini.Core.Audio;
+using Tiltini.Core.UI;
 using Tiltini.Platform;
 using Tiltini.Services;
 

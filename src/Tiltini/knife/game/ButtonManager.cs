@@ -1,7 +1,8 @@
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Services;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The buttons of the mode's panels. Each asks the advert manager for an interstitial at its own
@@ -101,28 +102,4 @@ public sealed partial class ButtonManager : Component
     }
 
     public void WatchVideoGetCoin() => Modules.typeReward = 1;
-}
-
-public static partial class Modules
-{
-    /// <summary>Continues a failed level: the panel closes, the knife comes back and the timer has at least a fifth of its time.</summary>
-    public static void RebornMe() => GameManager.Current?.Reborn();
-
-    /// <summary>The reward of a completed video, by <see cref="typeReward"/>.</summary>
-    public static void RewardVideo()
-    {
-        switch (typeReward)
-        {
-            case 0:
-                RebornMe();
-                countTimeAdAllow++;
-                break;
-            case 1:
-                timeReward++;
-                Prefs.SetInt(KnifeKeys.Coins, Prefs.GetInt(KnifeKeys.Coins, 0) + 200);
-                State.CoinsChanged?.Invoke();
-                boxShowVideo?.SetActive(false);
-                break;
-        }
-    }
 }

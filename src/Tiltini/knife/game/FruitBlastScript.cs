@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// A fruit or bomb target. It spins on its own hinge (at a constant speed or along a speed curve),

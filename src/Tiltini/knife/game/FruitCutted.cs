@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// A fruit half or extra piece. 0.2 s after it is released it becomes solid on the halves' layer and

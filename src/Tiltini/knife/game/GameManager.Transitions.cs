@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 public sealed partial class GameManager
 {
@@ -59,7 +59,8 @@ public sealed partial class GameManager
             k.cantPlay = false;
         }
         Timer?.CallStart(0.2f);
-        _state = KnifeLevel.Playing;
+        // A level that ran out of time before its first tap goes on waiting for it.
+        _state = WaitingKnife is { Playable: 1 } ? KnifeLevel.Playing : KnifeLevel.Waiting;
     }
 
     /// <summary>Failed → Waiting: the level starts again from its menu with no score; the level number stays.</summary>

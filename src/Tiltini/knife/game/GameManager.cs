@@ -1,7 +1,8 @@
 using Tiltini.Core;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>Where a level stands.</summary>
 public enum KnifeLevel { Waiting, Playing, Paused, Complete, Failed }
@@ -10,7 +11,8 @@ public enum KnifeLevel { Waiting, Playing, Paused, Complete, Failed }
 /// The controller of the Blendaria scene: it sets the scene up (first-run values, level label,
 /// background, the shared references), turns every cut into level progress, completes the level when
 /// the bar is full, and handles the home button and the back key. The panels' buttons move the level
-/// between its states (<see cref="ButtonManager"/>).
+/// between its states (<see cref="ButtonManager"/>). The mode's long-term rewards plug in through the
+/// partial hooks at the end (scene set up, scene started, next level), in files of their own.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -55,7 +57,7 @@ public sealed partial class GameManager : Component
     [NotCopied] private TimerController? _timer;
     [NotCopied] private LifeController? _lives;
 
-    public static GameManager? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.scene is { } g && g.IsAlive() ? g : null;
+    public static GameManager? Current => Modules.State.scene is { } g && g.IsAlive() ? g : null;
 
     public KnifeLevel State => _state;
     public bool IsPlaying => _state == KnifeLevel.Playing;

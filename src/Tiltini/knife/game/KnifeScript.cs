@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The knife. The waiting one sways at the bottom; a tap starts the level (the first tap of a level
@@ -29,6 +29,8 @@ public sealed partial class KnifeScript : Component
     public List<AudioWeapon> listAudioIdle = new();
     public bool canSlash = true;
     [NotCopied] private bool canCheck = true;
+    /// <summary>The thud of the blade meeting a target.</summary>
+    public AudioSource? audioHit;
     /// <summary>The knife's own (waiting) sound.</summary>
     public AudioSource? audioIdle;
 

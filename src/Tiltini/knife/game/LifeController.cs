@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The lives display: one icon per life, each with an animator that shows it full ("BGLifeIdle") or

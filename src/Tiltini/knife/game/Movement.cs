@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>Turns its object about the screen axis at <see cref="speedRotate"/> degrees per second.</summary>
 public sealed class RotateWeapon : Component

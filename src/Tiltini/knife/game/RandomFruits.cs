@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// A slot of a ring or tossing group: when it starts it creates a fruit (or, where <see cref="haveBoom"/>

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// A ring of targets on a hinge. 0.1 s after it starts it pins its slots' targets to itself and picks

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The curve-driven spin of a target or ring: a clock runs forwards along the curve and back again,

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The level timer: counts the time left down while running, shows it as the bar's fill, starts the
@@ -16,6 +16,8 @@ public sealed class TimerController : Component
     public AudioSource? warning;
     /// <summary>Shows the time left as minutes and seconds (optional).</summary>
     public Text? label;
+    /// <summary>The bar's colour while the time is not short.</summary>
+    public Color barColor = Color.FromBytes(0x7E, 0xE0, 0x81);
     /// <summary>Called when the time runs out: the waiting knife's game over.</summary>
     public Action? onTimeOut;
 
@@ -96,7 +98,12 @@ public sealed class TimerController : Component
 
     private void Show()
     {
-        if (timeProcess is not null) timeProcess.fillAmount = timeMax > 0f ? timeRun / timeMax : 0f;
+        if (timeProcess is not null)
+        {
+            timeProcess.fillAmount = timeMax > 0f ? timeRun / timeMax : 0f;
+            var c = timeRun <= timePlayAudio ? WarningColor : barColor;
+            if (timeProcess.color != c) timeProcess.color = c;
+        }
         if (label is null) return;
         int s = (int)MathF.Ceiling(timeRun);
         if (s == _shownSeconds) return;

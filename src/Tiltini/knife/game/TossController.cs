@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// A tossing group: each child is a holder whose animator throws its fruits up through the picture.

@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The triple-speed boost: while it runs every cut scores and fills three times as much. It runs
@@ -64,11 +64,29 @@ public sealed class XSpeedController : Component
 
 /// <summary>
 /// The legacy advert settings the boost bar and the coin-video button ask: they show no advert and
-/// never complete a video, so the rewards they would pay never come.
+/// never complete a video, so the rewards they would pay never come. One lives for the whole game.
 /// </summary>
-public static class AdsSettings
+public sealed class AdsSettings : Component
 {
-    public static int rewared;
+    private static readonly PerRuntime<int> Rewarded = new();
+    public static int rewared { get => Rewarded.Value; set => Rewarded.Value = value; }
+    public string[] adNetworks = ["none", "none"];
+    public string bannerUnitId = "", interstitialUnitId = "", rewardedUnitId = "";
+    public int random;
+
+    protected override void Awake()
+    {
+        Log.Info("hackyhack: awake function called");
+        var state = Modules.State;
+        if (state.adsSettings is { } first && first.IsAlive() && first != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        state.adsSettings = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
     public static void showBanner() { }
     public static bool showInterstitialCombination() => true;
     public static void showRewardedVideoCombination() { }

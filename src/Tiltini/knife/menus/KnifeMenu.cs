@@ -1,7 +1,13 @@
 using System.Globalization;
 using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Menus;
 
 /// <summary>
 /// The knife menu: the shop grid, the preview of the chosen knife, its "SELECTED" label and the
@@ -26,7 +32,7 @@ public sealed class KnifeMenu : Component
 
     public bool IsOpen => _open;
 
-    public static KnifeMenu? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.knifeMenu is { } m && m.IsAlive() ? m : null;
+    public static KnifeMenu? Current => Modules.State.knifeMenu is { } m && m.IsAlive() ? m : null;
 
     protected override void Awake() => Modules.State.knifeMenu = this;
 

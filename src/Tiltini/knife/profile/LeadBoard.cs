@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Profile;
 
 public enum TypeAvatar { Choose = 0, Upload = 1 }
 
@@ -221,21 +227,4 @@ public sealed class MineRankController : Component
     }
 
     public IEnumerator GetMyScore() { yield break; }
-}
-
-public static partial class Modules
-{
-    /// <summary>Would post the level to the online ranking and call back whether it can be asked; there is none, so it never calls back.</summary>
-    public static IEnumerator PostScore(Action<bool> callBack)
-    {
-        _ = callBack;
-        yield break;
-    }
-
-    /// <summary>Would send the own picture to the online ranking.</summary>
-    public static IEnumerator UpAvatar(ITexture tex)
-    {
-        _ = tex;
-        yield return new WaitForSeconds(0.1f);
-    }
 }

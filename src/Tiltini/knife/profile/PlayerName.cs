@@ -1,7 +1,13 @@
 using System.Text;
 using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Profile;
 
 /// <summary>
 /// The player's name as the game keeps it: trimmed, at most <see cref="MaxLength"/> characters, and only

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Progress;
 
 /// <summary>
 /// The celebration drink: one of the unlocked cocktails, which releases <see cref="coinCount"/> coins,

@@ -1,4 +1,10 @@
-namespace Tiltini.Knife;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {

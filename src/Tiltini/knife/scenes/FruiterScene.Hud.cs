@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {
@@ -41,8 +43,8 @@ public static partial class FruiterScene
         var trackImg = Image("Track", timer, "white", Center, new Vector2(-6, 0), new Vector2(480, 20), new Color(0.12f, 0.07f, 0.2f, 0.55f));
         trackImg.raycastTarget = false;
         var fill = Image("Fill", timer, "white", Center, new Vector2(-6, 0), new Vector2(480, 20), Color.FromBytes(0x7E, 0xE0, 0x81));
-        fill.type = Platform.Image.Type.Filled;
-        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        fill.type = Platform.UI.Image.Type.Filled;
+        fill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         fill.raycastTarget = false;
         var time = Label("TimeLeft", timer, "2:30", 40, new Vector2(1f, 0.5f), new Vector2(0, 2), new Vector2(120, 50), Color.white, bold: true, shadow: true);
         var tc = timer.gameObject.AddComponent<TimerController>();
@@ -71,8 +73,8 @@ public static partial class FruiterScene
         // The triple-speed boost: a button that starts it and a bar of the time it has left.
         var boostBtn = TextButton("ButtonBoost", canvas, "button_pink", "3X", 64, BottomRight, new Vector2(-28, 210), new Vector2(220, 120), null);
         var boostFill = Image("Left", boostBtn.transform, "white", Bottom, new Vector2(0, 10), new Vector2(170, 12), Palette.Gold);
-        boostFill.type = Platform.Image.Type.Filled;
-        boostFill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        boostFill.type = Platform.UI.Image.Type.Filled;
+        boostFill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         boostFill.fillAmount = 0f;
         boostFill.raycastTarget = false;
         var boost = boostBtn.gameObject.AddComponent<XSpeedController>();
@@ -100,6 +102,7 @@ public static partial class FruiterScene
         var hand = Image("Hand", menu, "hand_point", Bottom, new Vector2(170, 330), new Vector2(170, 170));
         hand.raycastTarget = false;
         hand.rectTransform.DOAnchorPos(new Vector2(170, 370), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        IconButton("ButtonPolicy", menu, "icon_privacy", TopRight, new Vector2(-34, -330), 110, gm.ButPolicyClick);
         var view = menu.gameObject.AddComponent<MenuStateView>();
         view.cameraAnimator = camAnimator;
         view.menu = menuGroup;
@@ -109,8 +112,9 @@ public static partial class FruiterScene
         var vignette = FillImage("Vignette", vCanvas, "white", new Color(0.9f, 0.1f, 0.15f, 0.28f));
         vignette.raycastTarget = false;
         hud.vignetteText = Label("Text", vignette.transform, "MISSED", 170, Center, new Vector2(0, 120), new Vector2(1000, 220), Color.white, bold: true, shadow: true);
-        vignette.gameObject.AddComponent<AutoDeactive>().timeDeactive = 0.8f;
-        vignette.gameObject.GetComponent<AutoDeactive>()!.textShow = hud.vignetteText;
+        var hide = vignette.gameObject.AddComponent<AutoDeactive>();
+        hide.timeDeactive = 0.8f;
+        hide.textShow = hud.vignetteText;
         vignette.gameObject.SetActive(false);
         hud.vignette = vignette.gameObject;
         return hud;

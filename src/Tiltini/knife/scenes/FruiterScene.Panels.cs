@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {
@@ -27,12 +29,12 @@ public static partial class FruiterScene
         done.gameObject.SetActive(false);
 
         // Level failed, with the offers to continue.
-        var (fail, failFrame) = Panel(canvas, "PanelFailed", "LEVEL FAILED", 920, 1180, "lose");
+        var (fail, failFrame) = Panel(canvas, "PanelFailed", "LEVEL FAILED", 920, 1000, "lose");
         Label("Message", failFrame, "Keep the blender going?", 50, Top, new Vector2(0, -220), new Vector2(820, 80), Palette.Ink, bold: true);
-        var video = TextButton("ButtonWatchVideo", failFrame, "button_blue", "CONTINUE", 64, Top, new Vector2(40, -330), new Vector2(640, 170), null);
+        var video = TextButton("ButtonWatchVideo", failFrame, "button_blue", "CONTINUE", 64, Top, new Vector2(0, -320), new Vector2(660, 170), null);
         Image("Icon", video.transform, "icon_ad_video", new Vector2(0f, 0.5f), new Vector2(34, 6), new Vector2(100, 100)).raycastTarget = false;
         Wire(video, fail, b => b.WatchVideo);
-        var coin = Button("ButtonContinueCoins", failFrame, "button_pink", Top, new Vector2(40, -540), new Vector2(640, 170), null);
+        var coin = Button("ButtonContinueCoins", failFrame, "button_pink", Top, new Vector2(0, -520), new Vector2(660, 170), null);
         Image("Icon", coin.transform, "coin_stack", new Vector2(0f, 0.5f), new Vector2(30, 6), new Vector2(110, 110)).raycastTarget = false;
         Label("Caption", coin.transform, "CONTINUE FOR", 40, Center, new Vector2(40, 34), new Vector2(460, 56), Color.white, bold: true, shadow: true);
         var price = Label("Price", coin.transform, "10 COINS?", 60, Center, new Vector2(40, -24), new Vector2(460, 76), Palette.Gold, bold: true, shadow: true);
@@ -41,7 +43,7 @@ public static partial class FruiterScene
         coinSound.playOnAwake = false;
         coinSound.clip = AudioClip.Load("coin");
         coinButton.audioCoin = coinSound;
-        var noThanks = TextButton("ButtonNoThanks", failFrame, "button_grey", "NO THANKS", 56, Bottom, new Vector2(0, 80), new Vector2(520, 150), null);
+        var noThanks = TextButton("ButtonNoThanks", failFrame, "button_grey", "NO THANKS", 56, Bottom, new Vector2(0, 70), new Vector2(520, 150), null);
         Wire(noThanks, fail, b => b.NoThanks);
         var fp = fail.gameObject.AddComponent<FailurePanel>();
         fp.videoOffer = video.gameObject;
@@ -83,7 +85,7 @@ public static partial class FruiterScene
         audio.playOnAwake = false;
         audio.clip = AudioClip.Load(sound);
         var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 40), new Vector2(w, h));
-        Label("Title", frame.transform, title, 86, Top, new Vector2(0, -70), new Vector2(w - 80, 120), Palette.Ink, bold: true);
+        Label("Title", frame.transform, title, 74, Top, new Vector2(0, -74), new Vector2(w - 60, 110), Palette.Ink, bold: true);
         panel.gameObject.AddComponent<PanelPop>().frame = frame.rectTransform;
         return (panel, frame.transform);
     }

@@ -3,8 +3,14 @@ using System.Numerics;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {
@@ -68,7 +74,7 @@ public static partial class FruiterScene
         var select = Rect("SelectAvatar", frame, Top, new Vector2(0, -510), new Vector2(880, 560));
         var selectBg = select.gameObject.AddComponent<Image>();
         selectBg.sprite = Sprites.Get("popup_frame");
-        selectBg.type = Platform.Image.Type.Sliced;
+        selectBg.type = Platform.UI.Image.Type.Sliced;
         selectBg.color = Color.FromBytes(0xE4, 0xD8, 0xFF);
         Label("Caption", select, "CHOOSE YOUR AVATAR", 44, Top, new Vector2(0, -24), new Vector2(800, 60), Palette.Ink, bold: true);
         var grid = Rect("Avatars", select, Top, new Vector2(0, -96), new Vector2(820, 440));

@@ -3,8 +3,14 @@ using System.Numerics;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {
@@ -33,8 +39,8 @@ public static partial class FruiterScene
         var track = Image("Track", bar.transform, "level_bar_bg", Bottom, new Vector2(0, 40), new Vector2(120, 30));
         track.raycastTarget = false;
         var fill = Image("Fill", track.transform, "level_bar_fill", Center, Vector2.Zero, new Vector2(120, 30));
-        fill.type = Platform.Image.Type.Filled;
-        fill.fillMethod = Platform.Image.FillMethod.Horizontal;
+        fill.type = Platform.UI.Image.Type.Filled;
+        fill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         fill.raycastTarget = false;
         Label("Caption", bar.transform, "NEXT", 30, Bottom, new Vector2(0, 4), new Vector2(140, 36), Palette.Cream, bold: true);
         var view = bar.gameObject.AddComponent<CocktailBar>();

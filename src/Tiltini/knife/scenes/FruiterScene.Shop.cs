@@ -3,8 +3,14 @@ using System.Numerics;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {

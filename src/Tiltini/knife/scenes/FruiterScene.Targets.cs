@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
 {

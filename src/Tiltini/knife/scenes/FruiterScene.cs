@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 /// <summary>
 /// "FruiterScene", the Blendaria mode: the background, the waiting knife, the blender, the ring and
@@ -60,6 +62,7 @@ public static partial class FruiterScene
         zoneBox.size = new Vector2(12f, 1f);
         zoneBox.isTrigger = true;
 
+        new GameObject("AdsSettings").AddComponent<AdsSettings>();
         BuildTargets(gm);
         BuildBlender(gm);
         var hud = BuildHud(gm, camAnimator);
@@ -110,16 +113,17 @@ public static partial class FruiterScene
     private static GameObject Confetti()
     {
         var root = new GameObject("Confetti");
-        root.transform.position = new Vector3(0f, 5.3f, 0f);
+        root.transform.position = new Vector3(0f, 5.6f, 0f);
         for (int i = 1; i <= 4; i++)
         {
-            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.2f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            var p = GameObject.Create("Paper" + i, root.transform, new Vector3((i - 2.5f) * 1.3f, 0f, 0f)).AddComponent<ParticleEmitter>();
+            p.radius = 1.3f;
             p.sprite = Sprites.Get("confetti_" + i);
             p.sortingOrder = KnifeLayout.PanelOrder + 5;
             p.burstCount = 26;
             p.direction = -90f;
-            p.spread = 70f;
-            p.speed = new Vector2(1f, 4f);
+            p.spread = 40f;
+            p.speed = new Vector2(0.5f, 2.5f);
             p.gravity = new Vector2(0f, -2.5f);
             p.drag = 0.4f;
             p.lifetime = new Vector2(2.2f, 3.4f);
@@ -172,12 +176,17 @@ public static partial class FruiterScene
             throwSound.playOnAwake = false;
             k.audioThrow = throwSound;
             k.audioThrowDefault = AudioClip.Load("knife_throw");
+            var hit = template.AddComponent<AudioSource>();
+            hit.playOnAwake = false;
+            hit.clip = AudioClip.Load("knife_hit_wood");
+            hit.volume = 0.6f;
+            k.audioHit = hit;
             var move = template.AddComponent<TrignometricMovement>();
             move.Distance = new Vector3(0f, 0.07f, 0f);
             move.MovementFrequency = new Vector3(0f, 3.2f, 0f);
         }
         gm.knifeTemplate = template;
-        var first = Platform.SceneEntity.Instantiate(template, KnifeScript.WaitingPosition, Quaternion.Identity);
+        var first = Platform.Core.SceneEntity.Instantiate(template, KnifeScript.WaitingPosition, Quaternion.Identity);
         first.name = "Knife";
         first.SetActive(true);
         gm.WaitingKnife = first.GetComponent<KnifeScript>();

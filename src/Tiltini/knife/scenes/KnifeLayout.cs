@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Scenes;
 
 /// <summary>The Blendaria scene's placement numbers: world units (the picture is 5.625 x 10) and canvas pixels.</summary>
 public static class KnifeLayout

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Shop;
 
 /// <summary>
 /// The coin counter: shows the balance, and takes in the coins that fly to it. With
@@ -21,7 +27,7 @@ public sealed class CoinScript : Component
     /// <summary>The balance label (the counter's first child).</summary>
     public Text? label;
 
-    public static CoinScript? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.coins is { } c && c.IsAlive() ? c : null;
+    public static CoinScript? Current => Modules.State.coins is { } c && c.IsAlive() ? c : null;
 
     protected override void Awake()
     {

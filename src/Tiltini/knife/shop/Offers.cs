@@ -1,6 +1,12 @@
 using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Shop;
 
 /// <summary>A remove-adverts offer: hidden as soon as the purchase is recorded.</summary>
 public sealed class CheckBuyRemoveAd : Component
@@ -86,21 +92,4 @@ public sealed class TextLoading : Component
     }
 
     public void ShowAd() => containBox?.SetActive(false);
-}
-
-public static partial class Modules
-{
-    /// <summary>Counts a call towards the interstitial popup, shown every <see cref="timeInterAdShow"/> calls.</summary>
-    public static void CheckShowInterAd()
-    {
-        countTimeInterAd++;
-        if (countTimeInterAd >= timeInterAdShow)
-        {
-            interPopupBox?.SetActive(true);
-            countTimeInterAd = 0;
-        }
-        if (Time.time - oldTime > 60f) oldTime = Time.time;
-    }
-
-    public static void CheckShowVideoAd() { }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.UI;
 
 /// <summary>
 /// The mode's feedback on top of the rules: the floating "+n" of a cut, the camera's jolt on a miss or
@@ -18,7 +18,7 @@ public sealed class KnifeFx : Component
     [NotCopied] private readonly List<Text> _labels = new();
     [NotCopied] private int _next;
 
-    public static KnifeFx? Current => Runtime.CurrentOrNull?.GetService<ModulesState>()?.fx is { } f && f.IsAlive() ? f : null;
+    public static KnifeFx? Current => Modules.State.fx is { } f && f.IsAlive() ? f : null;
 
     private static readonly string[] PlusTexts = BuildTexts();
     private static string[] BuildTexts()

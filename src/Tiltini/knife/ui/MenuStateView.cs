@@ -1,8 +1,9 @@
+using Tiltini.Knife.Game;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.UI;
 
-/// <summary>Shows the menu overlay while the camera's animator is in the menu state and fades it out in play.</summary>
+/// <summary>Shows the menu overlay (its pictures take no taps; its buttons do) while the camera's animator is in the menu state and fades it out in play.</summary>
 public sealed class MenuStateView : Component
 {
     public Animator? cameraAnimator;
@@ -15,6 +16,7 @@ public sealed class MenuStateView : Component
         bool inMenu = cameraAnimator.GetCurrentState().IsName(XSpeedController.MenuState);
         float target = inMenu ? 1f : 0f;
         if (menu.alpha != target) menu.alpha = MathUtil.MoveTowards(menu.alpha, target, fadeSpeed * Time.unscaledDeltaTime);
-        menu.blocksRaycasts = false;
+        // Only the menu's own buttons take taps, and only while it shows.
+        menu.blocksRaycasts = inMenu && menu.alpha > 0.5f;
     }
 }

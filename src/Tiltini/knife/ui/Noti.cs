@@ -1,6 +1,6 @@
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.UI;
 
 /// <summary>The short notice of the mode ("Not enough GOLD"): shown 1.5 s; a call while one shows is dropped.</summary>
 public sealed class Noti : Component
@@ -9,7 +9,7 @@ public sealed class Noti : Component
     public Text? tmpNotiContent;
     [NotCopied] private bool isShow;
 
-    public static Noti? instance => Runtime.CurrentOrNull?.GetService<ModulesState>()?.noti is { } n && n.IsAlive() ? n : null;
+    public static Noti? instance => Modules.State.noti is { } n && n.IsAlive() ? n : null;
 
     public bool IsShown => isShow;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiltini.Platform;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.UI;
 
 /// <summary>A panel's entrance: its card pops in and its sound plays each time it is shown.</summary>
 public sealed class PanelPop : Component

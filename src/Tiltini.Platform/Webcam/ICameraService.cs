@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>A camera the platform lists: its name (used to open it) and which way it faces.</summary>
 public readonly record struct WebCamDevice(string name, bool isFrontFacing);

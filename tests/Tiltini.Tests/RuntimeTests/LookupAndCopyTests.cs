@@ -74,7 +74,7 @@ public class LookupAndCopyTests
         protected internal override void Start() => startedOnce = true;
     }
 
-    private static GameObject MakeTemplate(Platform.Runtime rt, GameObject outside)
+    private static GameObject MakeTemplate(Platform.Core.Runtime rt, GameObject outside)
     {
         using var _ = rt.TemplateScope();
         var t = new GameObject("Template");

@@ -1,4 +1,5 @@
 using Tiltini.Core;
+using Tiltini.Core.Audio;
 using Tiltini.Data;
 using Tiltini.Drink;
 using Tiltini.Platform;
@@ -13,7 +14,7 @@ public class PerRuntimeTests
     [
         DataManager.Instance, Master.Instance, AudioManager.Instance, PoolManager.Instance, AdsManager.instance,
         ServicesManager.instance, AnalyticsManager.instance, RemoteConfigControl.instance, GameSettings.Current,
-        Platform.Camera.main, GUI.skin, AppOpenAdManager.Instance,
+        Platform.Rendering.Camera.main, GUI.skin, AppOpenAdManager.Instance,
     ];
 
     [Fact]

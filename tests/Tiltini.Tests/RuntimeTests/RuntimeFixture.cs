@@ -6,7 +6,7 @@ namespace Tiltini.Tests.RuntimeTests;
 public sealed class Headless : IDisposable
 {
     public HeadlessHost Host { get; } = new(seed: 1);
-    public Platform.Runtime Runtime => Host.Runtime;
+    public Platform.Core.Runtime Runtime => Host.Runtime;
     public List<string> Trace => Probe.Trace;
 
     public void Step(int frames = 1) => Host.Steps(frames);

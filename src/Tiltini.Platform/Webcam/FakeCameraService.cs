@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>A fake camera: how it faces, the size it delivers and how its sensor is mounted.</summary>
 public sealed record FakeCamera(string Name, bool FrontFacing, int Width = 640, int Height = 360,

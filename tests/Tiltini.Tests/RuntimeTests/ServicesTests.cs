@@ -81,7 +81,7 @@ public class SpawnPoolTests
         public void OnDespawned() => despawned++;
     }
 
-    private static (SpawnPool pool, GameObject a, GameObject b) Setup(Platform.Runtime rt)
+    private static (SpawnPool pool, GameObject a, GameObject b) Setup(Platform.Core.Runtime rt)
     {
         var pool = new GameObject("Pool").AddComponent<SpawnPool>();
         GameObject a, b;

@@ -2,8 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Tiltini.Platform;
 using Tiltini.Services;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
 
-namespace Tiltini.Knife;
+namespace Tiltini.Knife.Game;
 
 /// <summary>The knife menu's buttons and cells, the knife offer and the rank button.</summary>
 public sealed partial class ButtonManager

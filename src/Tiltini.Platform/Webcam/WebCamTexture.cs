@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>
 /// The live picture of one camera, as the game sees it. Frames arrive on the capture thread; the

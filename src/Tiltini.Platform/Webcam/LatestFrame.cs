@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>
 /// A one-slot mailbox for camera frames between a capture thread and the main thread. The producer

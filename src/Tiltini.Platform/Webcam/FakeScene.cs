@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>
 /// The picture a fake camera films: a sky whose colours drift, a sun on a slow arc, three rolling hills

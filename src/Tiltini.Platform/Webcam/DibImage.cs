@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>Layout of an uncompressed device-independent bitmap (the BMP picture capture libraries hand out).</summary>
 public readonly record struct DibLayout(int Width, int Height, bool TopDown, int BitsPerPixel, int PixelOffset, int Stride);

@@ -1,4 +1,4 @@
-namespace Tiltini.Platform;
+namespace Tiltini.Platform.Webcam;
 
 /// <summary>The platform's camera access: the service in use and the permission request.</summary>
 public static class CameraAccess
