@@ -178,6 +178,17 @@ public class KnifePlayTests
     }
 
     [Fact]
+    public void A_fruit_that_falls_on_the_waiting_knife_is_not_cut()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((KnifeScript.WaitingPosition + new Vector3(0f, 0.3f, 0f), "Fruits"));
+        k.Run(0.5f);
+        Assert.Equal(0, k.Gm.ScoreCount);
+        Assert.Equal(0f, k.Gm.SliderValue);
+    }
+
+    [Fact]
     public void A_tap_on_a_control_does_not_throw()
     {
         using var k = new KnifeFixture();
