@@ -23,6 +23,7 @@ public static class DrinkBench
         int settle = BenchRunner.Option(args, "--settle", 20);
         Frame("drink-frame-15", 15, 0, frames, settle);
         Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle);
+        Burst("drink-frame-500-burst", 500, 300, 240);
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
     }
@@ -64,14 +65,15 @@ public static class DrinkBench
         // Held a little tilted: the drink is live, turns and sloshes, but does not reach the mouth.
         host.Input.acceleration = new Vector3(0.3f, -0.95f, 0f);
         var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
-        // Dropped until the glass holds that many (drops beside the opening fall away), or no more fit.
-        for (int round = 0; round < 6 && InGlass() < toppings; round++)
+        // Dropped as quick taps would (ten a second), so that they land in the glass rather than knock each
+        // other out of it, until the glass holds that many or no more fit.
+        for (int round = 0; round < 3 && InGlass() < toppings; round++)
         {
             int missing = toppings - InGlass();
             for (int i = 0; i < missing; i++)
             {
                 dropper.DropRandom();
-                if (i % 10 == 9) host.Step();
+                host.Steps(6);
             }
             host.Run(3f);
         }
@@ -92,6 +94,42 @@ public static class DrinkBench
     private static int InGlass() => SceneEntity.FindObjectsOfType<ToppingItemInGame>().Count;
 
     private static int Rising() => SceneEntity.FindObjectsOfType<ItemBubble>().Count(b => b.forward != Vector3.Zero);
+
+    /// <summary>
+    /// The frames right after <paramref name="toppings"/> are dropped in one go (ten a frame): the glass holds
+    /// a few dozen, the rest heap up, spill over the rim and fall off the screen, so this is where that many
+    /// are in play at once. Run twice; the first run warms the code up.
+    /// </summary>
+    private static void Burst(string figure, int toppings, int bubbles, int frames)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            using var host = Scene(0, bubbles, 2);
+            var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
+            for (int i = 0; i < toppings; i++)
+            {
+                dropper.DropRandom();
+                if (i % 10 == 9) host.Step();
+            }
+            var anchor = dropper.anchor!;
+            var ticks = new long[frames];
+            long live = 0;
+            int first = anchor.childCount;
+            GC.Collect();
+            for (int f = 0; f < frames; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                ticks[f] = Stopwatch.GetTimestamp() - t0;
+                live += anchor.childCount;
+            }
+            if (pass == 0) continue;
+            Array.Sort(ticks);
+            double toNs = 1e9 / Stopwatch.Frequency;
+            BenchRunner.Report(figure, $"{BenchRunner.Time(ticks[frames / 2] * toNs)} per frame (median), {BenchRunner.Time(ticks[frames * 99 / 100] * toNs)} (p99) " +
+                $"over the {frames} frames after {toppings} toppings were dropped ({first} in play at the start, {live / (double)frames:0} on average, {anchor.childCount} at the end; {bubbles} bubbles)");
+        }
+    }
 
     private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds)
     {

@@ -22,7 +22,7 @@ public static class KnifeBench
     public static int Run(string[] args)
     {
         int frames = BenchRunner.Option(args, "--frames", 2400);
-        Headless(frames);
+        Headless(frames, args.Contains("--trace"));
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
     }
@@ -90,7 +90,8 @@ public static class KnifeBench
         return busy;
     }
 
-    private static void Headless(int frames)
+    /// <param name="trace">Prints each frame that allocated, with what the main thread's share was.</param>
+    private static void Headless(int frames, bool trace)
     {
         Log.Sink = null;
         using var host = new HeadlessHost(new MemoryPreferenceStore(), seed: 4, now: new DateTime(2025, 6, 2, 18, 0, 0));
@@ -99,8 +100,10 @@ public static class KnifeBench
         GameScenes.Start(host.Runtime, settings, Constant.Fruit_Scene);
         host.Steps(3);
         var busy = Build(host.Runtime);
-        // Warm up: pools, contact records and the drawing lists grow to what the level needs.
-        for (int i = 0; i < 600; i++) { if (i % Batch == 0) busy.Reset(); host.Step(); }
+        // Warm up: pools, contact records and the drawing lists grow to what the level needs, and the
+        // runtime has compiled the frame's code for good (its second compilation comes after a pause).
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 600 || warm.Elapsed.TotalSeconds < 1.5; i++) { if (i % Batch == 0) busy.Reset(); host.Step(); }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -111,13 +114,13 @@ public static class KnifeBench
         for (int i = 0; i < frames; i++)
         {
             if (i % Batch == 0) busy.Reset();
-            long a0 = GC.GetTotalAllocatedBytes(true);
+            long a0 = GC.GetTotalAllocatedBytes(true), m0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             ticks[i] = Stopwatch.GetTimestamp() - t0;
             long d = GC.GetTotalAllocatedBytes(true) - a0;
             bytes += d;
-            if (d > 0 && Environment.GetEnvironmentVariable("KNIFE_BENCH_TRACE") is not null) Console.WriteLine($"frame {i}: {d} B");
+            if (d > 0 && trace) Console.WriteLine($"frame {i}: {d} B, {GC.GetAllocatedBytesForCurrentThread() - m0} B on the main thread");
             if (i % Batch == Batch / 2) { particles += busy.Drops.particleCount; halvesLive += busy.Halves.Count(h => h.half.IsAlive()); }
         }
         Array.Sort(ticks);

@@ -23,7 +23,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly HashSet<string> foreignKeys = new(StringComparer.Ordinal);
     private bool flushWarned;
     private SqliteConnection? connection;
-    private SqliteCommand? begin, commit, rollback, upsert, delete, deleteAll;
+    private SqliteCommand? commit, rollback, upsert, delete, deleteAll;
     private SqliteParameter? pKey, pKind, pInt, pStr, pDeleteKey;
     private bool disposed;
 
@@ -253,7 +253,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void PrepareCommands()
     {
-        begin = Prepare("BEGIN IMMEDIATE;");
         commit = Prepare("COMMIT;");
         rollback = Prepare("ROLLBACK;");
         deleteAll = Prepare($"DELETE FROM prefs WHERE kind IN ({KindInt}, {KindString});");
@@ -457,9 +456,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void Close()
     {
-        foreach (var cmd in (ReadOnlySpan<SqliteCommand?>)[begin, commit, rollback, upsert, delete, deleteAll])
+        foreach (var cmd in (ReadOnlySpan<SqliteCommand?>)[commit, rollback, upsert, delete, deleteAll])
             cmd?.Dispose();
-        begin = commit = rollback = upsert = delete = deleteAll = null;
+        commit = rollback = upsert = delete = deleteAll = null;
         connection?.Dispose();
         connection = null;
     }

@@ -42,7 +42,7 @@ public sealed class LiquidSurface : Component
     private float _cachedArea = -1f;
     private float _lastAngle = float.NaN;
     private Vector3 _smoothAccel = new(0, -1, 0);
-    private bool _haveAccel;
+    private bool _haveAccel, _stirring;
 
     /// <summary>The area the glass holds at a fill amount: nothing at or below 0.333, the full area at 0.6003.</summary>
     public float AreaFor(float fill)
@@ -115,8 +115,11 @@ public sealed class LiquidSurface : Component
         if (halfChord > 1f)
         {
             // The drink lags a turn of the glass: the first mode is pushed against the turn.
-            wave.Push(halfChord * turned * 5f, sideways * halfChord * 1.6f);
-            if (strength > 0.6f) wave.Stir(strength * 14f, Runtime.Current.Random);
+            // A flick of the phone turns the drink by many degrees a frame: past a few the push stops growing.
+            float turn = Math.Clamp(turned, -0.05f, 0.05f);
+            wave.Push(halfChord * turn * 5f, Math.Clamp(sideways, -1.5f, 1.5f) * halfChord * 1.6f);
+            if (strength > 0.6f) wave.Stir(strength * 14f, Runtime.Current.Random, newShake: !_stirring);
+            _stirring = strength > 0.6f || (_stirring && strength > 0.3f);
         }
         wave.Step(dt, halfChord);
     }
@@ -240,7 +243,7 @@ public sealed class LiquidSurface : Component
 public sealed class Wave
 {
     private readonly float[] _h, _v;
-    public float stiffness = 38f, coupling = 260f, damping = 3.2f, limit = 0.22f;
+    public float stiffness = 38f, coupling = 520f, damping = 3.2f, limit = 0.2f;
     public Wave(int nodes) { _h = new float[nodes]; _v = new float[nodes]; }
 
     public int Count => _h.Length;
@@ -273,14 +276,22 @@ public sealed class Wave
         }
     }
 
-    /// <summary>A shake: the first few standing waves pushed by random amounts, so the surface heaves rather than jitters.</summary>
-    public void Stir(float strength, Rng random)
+    private readonly float[] _stir = new float[3];
+
+    /// <summary>
+    /// A shake: the first few standing waves pushed, each by an amount drawn once per shake (kicks drawn
+    /// afresh every frame would cancel out), so the surface heaves rather than jitters.
+    /// </summary>
+    public void Stir(float strength, Rng random, bool newShake)
     {
+        if (newShake)
+            for (int m = 0; m < _stir.Length; m++)
+                _stir[m] = (random.Value < 0.5f ? -1f : 1f) * random.Range(0.5f, 1f) / MathF.Sqrt(m + 1);
         int n = _h.Length;
-        for (int mode = 1; mode <= 3; mode++)
+        for (int m = 0; m < _stir.Length; m++)
         {
-            float amount = random.Range(-1f, 1f) * strength * 6f / mode;
-            for (int i = 0; i < n; i++) _v[i] += amount * MathF.Cos(mode * MathF.PI * i / (n - 1));
+            float amount = _stir[m] * strength * 3f;
+            for (int i = 0; i < n; i++) _v[i] += amount * MathF.Cos((m + 1) * MathF.PI * i / (n - 1));
         }
     }
 
@@ -313,10 +324,18 @@ public sealed class Wave
             float meanH = 0f, meanV = 0f;
             for (int i = 0; i < n; i++) { _h[i] += _v[i] * h; meanH += _h[i]; meanV += _v[i]; }
             meanH /= n; meanV /= n;
+            float peak = 0f;
             for (int i = 0; i < n; i++)
             {
-                _h[i] = Math.Clamp(_h[i] - meanH, -cap, cap);
+                _h[i] -= meanH;
                 _v[i] -= meanV;
+                peak = MathF.Max(peak, MathF.Abs(_h[i]));
+            }
+            // Too high a wave is scaled down whole: cutting off its crests would leave flat tops and sharp steps.
+            if (peak > cap)
+            {
+                float k = cap / peak;
+                for (int i = 0; i < n; i++) { _h[i] *= k; _v[i] *= k; }
             }
         }
     }

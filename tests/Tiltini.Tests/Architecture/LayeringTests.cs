@@ -5,7 +5,8 @@ namespace Tiltini.Tests.Architecture;
 /// <summary>
 /// The game's folders (core, data, services, drink, cocktail, knife, scenes) depend on each other one way,
 /// and game code reaches the window only through the platform seam. Read from the compiled assemblies;
-/// a folder is the unit (sub-folders belong to it), and namespaces follow folders.
+/// a folder is the unit (sub-folders belong to it), and namespaces follow folders (the build checks that).
+/// Constants are copied into their users by the compiler, so naming one leaves no trace here.
 /// </summary>
 public class LayeringTests
 {
@@ -34,7 +35,7 @@ public class LayeringTests
         var named = AssemblyDependencies.Read(GameAssembly)
             .Where(u => shared.Contains(Folder(u.User)) && Folder(u.Used) is { } f && f != "(root)" && !shared.Contains(f))
             .Select(u => $"{u.Where} uses {u.Used}").Distinct().ToList();
-        Assert.True(named.Count == 0, string.Join("\n", named));
+        Assert.True(named.Count == 0, "Shared folders (" + string.Join(", ", shared) + ") name a mode:\n" + string.Join("\n", named));
     }
 
     [Fact]

@@ -55,6 +55,8 @@ public class KnifePlayTests
         Assert.Equal(progress, k.Gm.SliderValue, 4);
         Assert.Equal(0, k.Lives.LivesLost);
         Assert.Equal(3, k.Audio.Count("cut"));
+        Assert.Equal(3, k.Audio.Count("knife_hit_wood"));
+        Assert.Equal(1, k.Audio.Count("knife_throw"));
     }
 
     [Theory]
@@ -72,6 +74,7 @@ public class KnifePlayTests
         // A knife that met a bomb cuts nothing more.
         Assert.Equal(0, k.Gm.ScoreCount);
         Assert.Equal("BOOM", k.Knife.VignetteText!.text);
+        Assert.Equal(1, k.Audio.Count("bomb"));
     }
 
     [Fact]
@@ -138,6 +141,7 @@ public class KnifePlayTests
         Assert.Equal(KnifeLevel.Complete, k.Gm.State);
         Assert.True(k.Gm.LevComp!.activeSelf);
         Assert.False(k.Timer.Running);
+        Assert.Equal(1, k.Audio.Count("celebrate"));
 
         // A cut while the bar is just short of full still adds progress.
         using var k2 = new KnifeFixture();
@@ -171,6 +175,17 @@ public class KnifePlayTests
         k.Run(0.5f);
         Assert.Equal(thrown, k.Audio.Count("knife_throw"));
         Assert.False(k.Knife.Thrown);
+    }
+
+    [Fact]
+    public void A_fruit_that_falls_on_the_waiting_knife_is_not_cut()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((KnifeScript.WaitingPosition + new Vector3(0f, 0.3f, 0f), "Fruits"));
+        k.Run(0.5f);
+        Assert.Equal(0, k.Gm.ScoreCount);
+        Assert.Equal(0f, k.Gm.SliderValue);
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed partial class KnifeScript
     {
         if (!clicked || !ContactsCount) return;
         var target = other.gameObject;
+        bool isTarget = target.CompareTag("Fruits") || target.CompareTag("Boom") || target.CompareTag("BoomGold");
+        if (isTarget) audioHit?.Play();
         if (target.CompareTag("Fruits"))
         {
             target.GetComponent<FruitBlastScript>()?.HitBy(this);

@@ -29,6 +29,8 @@ public sealed partial class KnifeScript : Component
     public List<AudioWeapon> listAudioIdle = new();
     public bool canSlash = true;
     [NotCopied] private bool canCheck = true;
+    /// <summary>The thud of the blade meeting a target.</summary>
+    public AudioSource? audioHit;
     /// <summary>The knife's own (waiting) sound.</summary>
     public AudioSource? audioIdle;
 

@@ -176,6 +176,11 @@ public static partial class FruiterScene
             throwSound.playOnAwake = false;
             k.audioThrow = throwSound;
             k.audioThrowDefault = AudioClip.Load("knife_throw");
+            var hit = template.AddComponent<AudioSource>();
+            hit.playOnAwake = false;
+            hit.clip = AudioClip.Load("knife_hit_wood");
+            hit.volume = 0.6f;
+            k.audioHit = hit;
             var move = template.AddComponent<TrignometricMovement>();
             move.Distance = new Vector3(0f, 0.07f, 0f);
             move.MovementFrequency = new Vector3(0f, 3.2f, 0f);
