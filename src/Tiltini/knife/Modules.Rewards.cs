@@ -22,6 +22,7 @@ public static partial class Modules
             case 1:
                 timeReward++;
                 Prefs.SetInt(KnifeKeys.Coins, Prefs.GetInt(KnifeKeys.Coins, 0) + 200);
+                State.CoinsChanged?.Invoke();
                 boxShowVideo?.SetActive(false);
                 break;
         }

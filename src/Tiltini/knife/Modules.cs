@@ -1,4 +1,6 @@
 using Tiltini.Knife.Game;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Shop;
 using Tiltini.Knife.UI;
 using Tiltini.Platform;
 using Tiltini.Platform.Core;
@@ -156,6 +158,8 @@ public sealed class ModulesState
     public Noti? noti;
     public KnifeFx? fx;
     public AdsSettings? adsSettings;
+    public KnifeMenu? knifeMenu;
+    public CoinScript? coins;
 
     /// <summary>Refreshes the coin counter after the balance changed.</summary>
     public Action? CoinsChanged;

@@ -27,9 +27,9 @@ public sealed class KnifeFixture : IDisposable
     public TimerController Timer => Gm.Timer!;
     public LifeController Lives => Gm.Lives!;
 
-    public KnifeFixture(int seed = 5, DateTime? now = null, Action<IPreferenceStore>? prefs = null, Action<Runtime>? beforeStart = null, ScriptedAdNetwork? ads = null)
+    public KnifeFixture(int seed = 5, DateTime? now = null, Action<IPreferenceStore>? prefs = null, Action<Runtime>? beforeStart = null, ScriptedAdNetwork? ads = null, IPreferenceStore? store = null)
     {
-        var store = new MemoryPreferenceStore();
+        store ??= new MemoryPreferenceStore();
         prefs?.Invoke(store);
         Game = new TestGame(store, new GameSettings { seed = seed }, Constant.Fruit_Scene, now ?? new DateTime(2025, 6, 2, 18, 0, 0), rt =>
         {

@@ -1,0 +1,125 @@
+using Tiltini.Knife.Progress;
+using Tiltini.Platform;
+
+namespace Tiltini.Knife;
+
+/// <summary>
+/// The long-term rewards, all worked out from the level number: the cocktails unlocked so far and the
+/// way to the next, the badge, and the announcement of a kind that opens at this level. Nothing is
+/// stored; the tier indices seen first in this run of the game decide when a popup or badge animation is due.
+/// </summary>
+public static partial class Modules
+{
+    public static Sprite? cocktailNext => S.cocktailNext;
+    public static float processCocktail => S.processCocktail;
+    public static bool endProcess => S.endProcess;
+
+    public static void UpdateListCocktailNow()
+    {
+        var s = S;
+        var now = new List<Sprite>();
+        s.listCocktailNow = now;
+        int lev = KnifeKeys.Level;
+        var tiers = s.listLevelCocktail;
+        if (tiers is null || tiers.Count == 0) return;
+        int i = 0;
+        for (int t = 0; t < tiers.Count; t++)
+        {
+            if (tiers[t].level > lev) continue;
+            now.AddRange(tiers[t].listCocktail);
+            i = t;
+        }
+        if (s.firstTime)
+        {
+            s.oldIndexFinal = i;
+            s.firstTime = false;
+        }
+        if (i != s.oldIndexFinal)
+        {
+            s.oldIndexFinal = i;
+            if (s.boxCocktail is { } box)
+            {
+                if (box.GetComponent<CocktailBox>() is { picture: { } pic } && tiers[i].listCocktail.Count > 0) pic.sprite = tiers[i].listCocktail[0];
+                box.SetActive(true);
+            }
+        }
+        int from = tiers[i].level, to;
+        if (i + 1 < tiers.Count)
+        {
+            to = tiers[i + 1].level;
+            s.cocktailNext = First(tiers[i + 1]);
+        }
+        else
+        {
+            to = from;
+            s.cocktailNext = First(tiers[i]);
+            s.endProcess = true;
+        }
+        // The last tier has no way left to go: it counts as reached rather than dividing by nothing.
+        s.processCocktail = to > from ? Math.Clamp((lev - from) / (float)(to - from), 0f, 1f) : 1f;
+        if (s.barCocktail is not { } bar) return;
+        if (s.endProcess) { bar.SetActive(false); return; }
+        if (bar.GetComponent<CocktailBar>() is { } view)
+        {
+            if (view.picture is not null) view.picture.sprite = s.cocktailNext;
+            if (view.fill is not null) view.fill.fillAmount = s.processCocktail;
+        }
+        bar.SetActive(true);
+    }
+
+    private static Sprite? First(LevelCocktail tier) => tier.listCocktail.Count > 0 ? tier.listCocktail[0] : null;
+
+    /// <summary>The badge tier: the last whose level is below the level number (a tier of level L is earned at L + 1).</summary>
+    public static int BadgeTier(int level)
+    {
+        var tiers = S.listLevelBadge;
+        int b = 0;
+        if (tiers is null) return 0;
+        for (int t = 0; t < tiers.Count; t++)
+            if (tiers[t].level < level) b = t;
+        return b;
+    }
+
+    public static void CheckNewBadge()
+    {
+        var s = S;
+        if (s.listLevelBadge is not { Count: > 0 } tiers) return;
+        int b = BadgeTier(KnifeKeys.Level);
+        if (s.firstTimeBadge)
+        {
+            s.oldIndexBadge = b;
+            if (s.myBadge?.GetComponent<ChangeBadge>() is { } view) view.Show(tiers[b].badge);
+            s.firstTimeBadge = false;
+        }
+        if (b != s.oldIndexBadge)
+        {
+            s.oldIndexBadge = b;
+            s.myBadge?.GetComponent<Animator>()?.SetTrigger(ChangeBadge.PlayTrigger);
+        }
+    }
+
+    /// <summary>The badge earned by a player at <paramref name="level"/>.</summary>
+    public static Sprite? GetBadgeForLevel(int level) => S.listLevelBadge is { Count: > 0 } tiers ? tiers[BadgeTier(level)].badge : null;
+
+    /// <summary>The badge now shown, by the remembered tier.</summary>
+    public static Sprite? CurrentBadge => S.listLevelBadge is { Count: > 0 } tiers ? tiers[Math.Clamp(S.oldIndexBadge, 0, tiers.Count - 1)].badge : null;
+
+    /// <summary>Shows the announcement of the fruit kind and of the bomb kind that open at exactly this level.</summary>
+    public static void CheckShowNewFruits()
+    {
+        int lev = KnifeKeys.Level;
+        Announce(S.listIndexFruits, lev);
+        Announce(S.listIndexBooms, lev);
+    }
+
+    private static void Announce(List<IndexLevelFruits>? table, int lev)
+    {
+        if (table is null) return;
+        foreach (var e in table)
+        {
+            if (e.level != lev) continue;
+            e.boxShow?.SetActive(true);
+            return;
+        }
+    }
+}

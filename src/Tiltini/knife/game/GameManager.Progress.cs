@@ -1,0 +1,27 @@
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
+namespace Tiltini.Knife.Game;
+
+public sealed partial class GameManager
+{
+    partial void OnSceneInitialised()
+    {
+        // The stored profile is the one in memory: a later save keeps the avatar the player has.
+        Modules.indexAvatar = Prefs.GetInt(KnifeKeys.IndexAvatar, Modules.indexAvatar);
+        Modules.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
+        Modules.UpdateListCocktailNow();
+        Modules.CheckNewBadge();
+    }
+
+    partial void OnNextLevel()
+    {
+        mineRankBar?.GetComponent<MineRankController>()?.CallReload(false);
+        Modules.UpdateListCocktailNow();
+        Modules.CheckNewBadge();
+        Modules.CheckShowNewFruits();
+    }
+}

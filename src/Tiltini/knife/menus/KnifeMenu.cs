@@ -1,0 +1,126 @@
+using System.Globalization;
+using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
+
+namespace Tiltini.Knife.Menus;
+
+/// <summary>
+/// The knife menu: the shop grid, the preview of the chosen knife, its "SELECTED" label and the
+/// floating price of a purchase. The menu keeps the one open flag (not each of its buttons), so the
+/// back key closes an open menu once and does nothing on a closed one, however it was closed.
+/// </summary>
+public sealed class KnifeMenu : Component
+{
+    public const string BackTrigger = "KnifeMenuBack", ShowState = "KnifeMenuShow", DeductState = "ReductCoinPlay";
+
+    /// <summary>The shop cells' parent.</summary>
+    public Transform? grid;
+    public AudioSource? gridSound;
+    public Text? selectedLabel;
+    /// <summary>The price that floats up from a bought cell, with its animator.</summary>
+    public Text? deduction;
+    public Image? preview;
+    /// <summary>The back button ("BackBTN"), whose sound the back key plays.</summary>
+    public AudioSource? backSound;
+
+    [NotCopied] private bool _open;
+
+    public bool IsOpen => _open;
+
+    public static KnifeMenu? Current => Modules.State.knifeMenu is { } m && m.IsAlive() ? m : null;
+
+    protected override void Awake() => Modules.State.knifeMenu = this;
+
+    public void Open()
+    {
+        _open = true;
+        gameObject.SetActive(true);
+        GetComponent<Animator>()?.Play(ShowState);
+        if (selectedLabel is not null) selectedLabel.text = "SELECTED";
+        CheckAll();
+    }
+
+    /// <summary>Closes the menu with its leaving animation, which hides the panel at its end.</summary>
+    public void Close()
+    {
+        if (!_open) return;
+        _open = false;
+        if (GetComponent<Animator>() is { } a) a.SetTrigger(BackTrigger);
+        else gameObject.SetActive(false);
+    }
+
+    /// <summary>Called by the end of the leaving animation.</summary>
+    public void HideMenu()
+    {
+        if (!_open) gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!_open || !Input.backKeyDown) return;
+        Close();
+        backSound?.Play();
+    }
+
+    /// <summary>Refreshes every cell: outline on the selected knife, owned knives in colour.</summary>
+    public void CheckAll()
+    {
+        if (grid is null) return;
+        for (int i = 0; i < grid.childCount; i++) grid.GetChild(i).gameObject.GetComponent<KnifeSel>()?.Check();
+    }
+
+    /// <summary>Shows the cell's knife in the preview, spinning when the cell's picture spins.</summary>
+    public void Preview(ButtonManager cell)
+    {
+        if (preview is null || cell.cellPicture is null) return;
+        preview.sprite = cell.cellPicture.sprite;
+        ButtonManager.UpdateRotateKnife(cell.cellPicture.gameObject, preview.gameObject);
+    }
+
+    /// <summary>The "-price" label at the cell, floating up from the start of its animation.</summary>
+    public void ShowDeduction(ButtonManager cell)
+    {
+        if (deduction is null) return;
+        deduction.text = "-" + cell.cost.ToString(CultureInfo.InvariantCulture);
+        var at = deduction.rectTransform;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        cell.rectTransform.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        at.position = centre;
+        deduction.gameObject.SetActive(true);
+        deduction.GetComponent<Animator>()?.Play(DeductState, 0f);
+    }
+}
+
+/// <summary>A shop cell's look: the outline of the selected knife, and its picture in colour when owned, dark when not.</summary>
+public sealed class KnifeSel : Component
+{
+    public void Check()
+    {
+        Prefs.SetInt(KnifeKeys.Owned(0), 1);
+        var cell = GetComponent<ButtonManager>();
+        if (cell is null) return;
+        bool selected = gameObject.name == Prefs.GetInt(KnifeKeys.KnifeSel, 0).ToString(CultureInfo.InvariantCulture);
+        if (GetComponent<Outline>() is { } outline) outline.enabled = selected;
+        if (selected && cell.menu is { } menu) menu.Preview(cell);
+        if (cell.cellPicture is { } pic)
+            pic.color = Prefs.GetInt(KnifeKeys.KnifeSel + gameObject.name, 0) == 1 ? Color.white : Color.black;
+    }
+}
+
+/// <summary>Hides its own object (bound to a control or an animation of the scene).</summary>
+public sealed class KnifeSelDeactive : Component
+{
+    public void Deact() => gameObject.SetActive(false);
+}
+
+/// <summary>Hides its own object (bound to a control or an animation of the scene).</summary>
+public sealed class DeactiveMe : Component
+{
+    public void DeactiveMeNow() => gameObject.SetActive(false);
+}

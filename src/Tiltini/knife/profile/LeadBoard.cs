@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Globalization;
+using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Scenes;
+
+namespace Tiltini.Knife.Profile;
+
+public enum TypeAvatar { Choose = 0, Upload = 1 }
+
+/// <summary>
+/// The rank panel: the player's own name, level, badge and avatar, with the edit mode for name and
+/// avatar. There is no online ranking: the panel stays in its waiting state with "?" as the place and
+/// "???" as the rank, and the score lists stay hidden.
+/// </summary>
+public sealed class LeadBoard : Component
+{
+    public const string ShowState = "ContainInfoShow", HideState = "ContainInfoHide";
+
+    public GameObject? loadingCicle, listScoreParent;
+    public GameObject? listScoreA, listScoreB, listScoreC, listScoreD;
+    public GameObject? butSave, butExit;
+    public InputField? myInput;
+    public Text? myIndex, myName, myScore;
+    public Image? myBadge, myAvatar;
+    public GameObject? containMyAvatar, containWeapon, avatarTop;
+    /// <summary>The edit area (the avatar choice), with its show and hide animations.</summary>
+    public GameObject? selectAvatar;
+    /// <summary>The own-rank strip that shows the same avatar.</summary>
+    public MineRankController? mineRank;
+
+    [NotCopied] private bool editing;
+    [NotCopied] private readonly List<ITexture> listAvatarPlayerA = new(), listAvatarPlayerB = new(), listAvatarPlayerC = new(), listAvatarPlayerD = new();
+
+    public bool IsEditing => editing;
+
+    /// <summary>Built-in avatar number <paramref name="n"/> (1-based), or the first for a number out of range.</summary>
+    public static Sprite? Avatar(int n)
+    {
+        var list = GameManager.Current?.listAvatarChoose;
+        if (list is null || list.Count == 0) return null;
+        return list[n >= 1 && n <= list.Count ? n - 1 : 0];
+    }
+
+    public void CallStart()
+    {
+        butSave?.SetActive(false);
+        butExit?.SetActive(false);
+        myInput?.gameObject.SetActive(false);
+        myName?.gameObject.SetActive(true);
+        if (myIndex is not null) myIndex.text = "?";
+        if (myName is not null) { myName.supportRichText = false; myName.text = PlayerName.Stored(); }
+        if (myScore is not null) myScore.text = Prefs.GetInt(KnifeKeys.LevCount, 1).ToString(CultureInfo.InvariantCulture);
+        if (myBadge is not null && Modules.CurrentBadge is { } badge) myBadge.sprite = badge;
+        var avatar = Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1));
+        if (myAvatar is not null && avatar is not null) myAvatar.sprite = avatar;
+        var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
+        if (strip is not null)
+        {
+            if (strip.myAvatar is not null && avatar is not null) strip.myAvatar.sprite = avatar;
+            if (strip.myRank is not null) strip.myRank.text = "???";
+        }
+        loadingCicle?.SetActive(true);
+        listScoreParent?.SetActive(false);
+        editing = false;
+        selectAvatar?.SetActive(false);
+        if (Prefs.GetInt(KnifeKeys.UseMyImage, 0) == 1 && Modules.imageAvatar is { } tex) StartCoroutine(Modules.UpAvatar(tex));
+        StartCoroutine(Modules.PostScore(CallBack));
+    }
+
+    public void CallBack(bool result)
+    {
+        if (!result) return;
+        StartCoroutine(GetMyScore());
+        StartCoroutine(GetScoreD());
+        StartCoroutine(GetScoreC());
+        StartCoroutine(GetScoreB());
+        StartCoroutine(GetScoreA());
+    }
+
+    public void ButtonEditClick()
+    {
+        if (editing) return;
+        editing = true;
+        selectAvatar?.SetActive(true);
+        selectAvatar?.GetComponent<Animator>()?.Play(ShowState);
+        if (myInput is not null)
+        {
+            myInput.characterLimit = PlayerName.MaxLength;
+            myInput.gameObject.SetActive(true);
+            myInput.text = PlayerName.Stored();
+            myInput.ActivateInputField();
+        }
+        myName?.gameObject.SetActive(false);
+        butSave?.SetActive(true);
+        butExit?.SetActive(true);
+    }
+
+    public void ButtonSaveClick()
+    {
+        if (!editing) return;
+        editing = false;
+        selectAvatar?.GetComponent<Animator>()?.Play(HideState);
+        string name = PlayerName.Clean(myInput?.text);
+        if (name.Length == 0) name = PlayerName.Stored();
+        if (myInput is not null) myInput.text = name;
+        Prefs.SetString(KnifeKeys.YourName, name);
+        Prefs.SetInt(KnifeKeys.IndexAvatar, Modules.indexAvatar);
+        Prefs.SetInt(KnifeKeys.UseMyImage, Modules.useMyAvatar);
+        Prefs.Save();
+        CallStart();
+    }
+
+    public void ButtonExitClick()
+    {
+        if (!editing) return;
+        editing = false;
+        selectAvatar?.GetComponent<Animator>()?.Play(HideState);
+        if (myInput is not null && PlayerName.Clean(myInput.text).Length == 0) myInput.text = PlayerName.Stored();
+        // An avatar tried in the edit is dropped with it.
+        Modules.indexAvatar = Prefs.GetInt(KnifeKeys.IndexAvatar, Modules.indexAvatar);
+        Modules.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
+        if (myAvatar is not null && Avatar(Modules.indexAvatar) is { } a) myAvatar.sprite = a;
+        butSave?.SetActive(false);
+        butExit?.SetActive(false);
+        myInput?.gameObject.SetActive(false);
+        myName?.gameObject.SetActive(true);
+    }
+
+    /// <summary>A built-in avatar chosen in the edit mode: shown at once, stored by the save.</summary>
+    public void ChooseAvatar(int number)
+    {
+        if (!editing) return;
+        Modules.indexAvatar = number;
+        Modules.useMyAvatar = 0;
+        if (myAvatar is not null && Avatar(number) is { } a) myAvatar.sprite = a;
+    }
+
+    /// <summary>The picture of the knife named <paramref name="nameWeapon"/> among <see cref="containWeapon"/>'s knives.</summary>
+    public Sprite? GetWeaponFollowName(string nameWeapon)
+    {
+        if (containWeapon is null || containWeapon.transform.childCount == 0) return null;
+        var holder = containWeapon.transform.GetChild(0);
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var c = holder.GetChild(i);
+            if (c.gameObject.name == nameWeapon) return c.gameObject.GetComponent<Image>()?.sprite ?? c.gameObject.GetComponent<SpriteRenderer>()?.sprite;
+        }
+        return null;
+    }
+
+    // The online ranking would fill the lists here; there is none.
+    public IEnumerator GetScoreA() { yield break; }
+    public IEnumerator GetScoreB() { yield break; }
+    public IEnumerator GetScoreC() { yield break; }
+    public IEnumerator GetScoreD() { yield break; }
+    public IEnumerator GetMyScore() { yield break; }
+}
+
+/// <summary>A built-in avatar in the edit area; a tap chooses it.</summary>
+public sealed class AvatarChoose : Component
+{
+    public int number = 1;
+    public TypeAvatar type = TypeAvatar.Choose;
+    public LeadBoard? board;
+
+    public void Choose() => board?.ChooseAvatar(number);
+}
+
+/// <summary>The top row of the rank panel: the player's own name, avatar and badge while there is no ranking.</summary>
+public sealed class GetInforTop1 : Component
+{
+    public Text? nameTop;
+    public Image? avatarTop, bagdeTop;
+
+    protected override void Start()
+    {
+        if (nameTop is not null) { nameTop.supportRichText = false; nameTop.text = PlayerName.Stored(); }
+        if (avatarTop is not null && LeadBoard.Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1)) is { } a) avatarTop.sprite = a;
+        if (bagdeTop is not null && Modules.CurrentBadge is { } b) bagdeTop.sprite = b;
+        CallReload();
+    }
+
+    protected override void OnEnable()
+    {
+        if (nameTop is not null) nameTop.text = PlayerName.Stored();
+        if (avatarTop is not null && LeadBoard.Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1)) is { } a) avatarTop.sprite = a;
+    }
+
+    public void CallReload()
+    {
+        if (Prefs.GetInt(KnifeKeys.UseMyImage, 0) == 1 && Modules.imageAvatar is { } tex) StartCoroutine(Modules.UpAvatar(tex));
+        StartCoroutine(Modules.PostScore(CallBack));
+    }
+
+    public void CallBack(bool result)
+    {
+        if (result) StartCoroutine(GetScore());
+    }
+
+    public IEnumerator GetScore() { yield break; }
+}
+
+/// <summary>The own-rank strip of the menu: the avatar and the rank, "???" while there is no ranking.</summary>
+public sealed class MineRankController : Component
+{
+    public Image? myAvatar;
+    public Text? myRank;
+    [NotCopied] private bool reloadIcon;
+
+    protected override void Start() => CallReload(true);
+
+    public void CallReload(bool reloadAvatar)
+    {
+        if (myRank is not null) myRank.text = "???";
+        reloadIcon = reloadAvatar;
+        if (reloadIcon && myAvatar is not null && LeadBoard.Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1)) is { } a) myAvatar.sprite = a;
+    }
+
+    public void CallBack(bool result)
+    {
+        if (result) StartCoroutine(GetMyScore());
+    }
+
+    public IEnumerator GetMyScore() { yield break; }
+}

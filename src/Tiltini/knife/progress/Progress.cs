@@ -1,0 +1,92 @@
+using Tiltini.Platform;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Profile;
+using Tiltini.Knife.Scenes;
+
+namespace Tiltini.Knife.Progress;
+
+
+
+/// <summary>The cocktail bar's parts: the next cocktail and the fill of the way to it.</summary>
+public sealed class CocktailBar : Component
+{
+    public Image? picture;
+    public Image? fill;
+}
+
+/// <summary>The new-cocktail popup's picture.</summary>
+public sealed class CocktailBox : Component
+{
+    public Image? picture;
+}
+
+/// <summary>The badge display: its animation ("TriPlay") calls <see cref="ChangeMyBadge"/> when the new badge is to show.</summary>
+public sealed class ChangeBadge : Component
+{
+    public const string PlayTrigger = "TriPlay";
+    public Image? badge;
+
+    public void Show(Sprite? sprite)
+    {
+        if (badge is not null && sprite is not null) badge.sprite = sprite;
+    }
+
+    public void ChangeMyBadge()
+    {
+        GetComponent<AudioSource>()?.Play();
+        Show(Modules.CurrentBadge);
+    }
+}
+
+/// <summary>Plays one of its celebration sounds at random.</summary>
+public sealed class RandomWowAudio : Component
+{
+    public List<AudioClip> listAudioWow = new();
+
+    public void CallPlay()
+    {
+        if (listAudioWow.Count == 0 || GetComponent<AudioSource>() is not { } source) return;
+        source.clip = listAudioWow[Rand.Range(0, listAudioWow.Count)];
+        source.Play();
+    }
+}
+
+/// <summary>Shows a random picture of its own list each time it is shown.</summary>
+public sealed class RandomCocktail : Component
+{
+    public List<Sprite> listCocktail = new();
+    public Image? myImage;
+
+    protected override void OnEnable()
+    {
+        if (myImage is not null && listCocktail.Count > 0) myImage.sprite = listCocktail[Rand.Range(0, listCocktail.Count)];
+    }
+}
+
+/// <summary>Plays the sound of <see cref="myAudio"/>.</summary>
+public sealed class PlayAudio : Component
+{
+    public GameObject? myAudio;
+
+    public void CallPlayAudio() => myAudio?.GetComponent<AudioSource>()?.Play();
+}
+
+/// <summary>Plays a random sound of one of its lists.</summary>
+public sealed class PlayListAudio : Component
+{
+    public List<AudioClip> audioCreate = new(), audioGoes = new(), audioDone = new();
+
+    public void PlayAudioCreate() => PlayOne(audioCreate);
+    public void PlayAudioGoes() => PlayOne(audioGoes);
+    public void PlayAudioDone() => PlayOne(audioDone);
+
+    private void PlayOne(List<AudioClip> list)
+    {
+        if (list.Count == 0 || GetComponent<AudioSource>() is not { } source) return;
+        source.clip = list[Rand.Range(0, list.Count)];
+        source.Play();
+    }
+}

@@ -1,0 +1,17 @@
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+namespace Tiltini.Knife.Scenes;
+
+public static partial class FruiterScene
+{
+    static partial void BuildExtras(GameManager gm, Hud hud)
+    {
+        var shop = BuildShop(gm, hud);
+        BuildProgress(gm, hud, shop);
+        BuildProfile(gm, hud, shop);
+    }
+}

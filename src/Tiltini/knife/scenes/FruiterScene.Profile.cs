@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Tiltini.Platform;
+using Tiltini.Scenes;
+using static Tiltini.Scenes.SceneKit;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+
+namespace Tiltini.Knife.Scenes;
+
+public static partial class FruiterScene
+{
+    private static void BuildProfile(GameManager gm, Hud hud, ShopParts shop)
+    {
+        // The own-rank strip of the menu state: avatar and rank.
+        var strip = Image("MineRank", shop.menuButtons, "toast_bg", Top, new Vector2(0, -336), new Vector2(380, 96), new Color(1f, 1f, 1f, 0.85f));
+        strip.raycastTarget = false;
+        var stripAvatar = Image("Avatar", strip.transform, "avatar_1", new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(84, 84));
+        stripAvatar.raycastTarget = false;
+        Label("Caption", strip.transform, "RANK", 40, Center, new Vector2(-10, 0), new Vector2(140, 60), Palette.Cream, bold: true);
+        var rank = Label("Rank", strip.transform, "???", 44, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(120, 60), Palette.Gold, bold: true);
+        var mine = strip.gameObject.AddComponent<MineRankController>();
+        mine.myAvatar = stripAvatar;
+        mine.myRank = rank;
+        gm.mineRankBar = strip.gameObject;
+
+        var board = BuildRankPanel(gm, hud.panels, mine);
+        var rankBtn = IconButton("ButtonRank", shop.menuButtons, "icon_rank", new Vector2(0f, 0.5f), new Vector2(36, -80), 170, null);
+        Label("Caption", rankBtn.transform, "PROFILE", 36, Bottom, new Vector2(0, -46), new Vector2(240, 50), Palette.Cream, bold: true, shadow: true);
+        var bm = rankBtn.gameObject.AddComponent<ButtonManager>();
+        bm.rankManager = board.gameObject;
+        rankBtn.onClick.AddListener(bm.RankClick);
+    }
+
+    private static LeadBoard BuildRankPanel(GameManager gm, Transform canvas, MineRankController mine)
+    {
+        var (panel, frame) = Panel(canvas, "RankPanel", "PROFILE", 980, 1640, "popup_open");
+        var board = panel.gameObject.AddComponent<LeadBoard>();
+        board.mineRank = mine;
+
+        // The player's own card.
+        var card = Image("MyCard", frame, "toast_bg", Top, new Vector2(0, -190), new Vector2(880, 300), new Color(1f, 1f, 1f, 0.9f));
+        card.raycastTarget = false;
+        board.myIndex = Label("Index", card.transform, "?", 60, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(80, 90), Palette.Gold, bold: true);
+        var holder = Image("AvatarFrame", card.transform, "selected_frame", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(230, 230));
+        holder.raycastTarget = false;
+        board.containMyAvatar = holder.gameObject;
+        board.myAvatar = Image("Avatar", holder.transform, "avatar_1", Center, Vector2.Zero, new Vector2(196, 196));
+        board.myAvatar.raycastTarget = false;
+        board.myName = Label("Name", card.transform, "NoName", 60, new Vector2(0f, 0.5f), new Vector2(350, 50), new Vector2(340, 90), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+        board.myName.supportRichText = false;
+        board.myName.resizeTextForBestFit = true;
+        board.myName.resizeTextMinSize = 30;
+        board.myName.resizeTextMaxSize = 60;
+        var input = UIFactory.InputField(card.transform, "NameInput", Sprites.Get("toast_bg"), "Your name", Vector2.Zero, new Vector2(350, 100), 46);
+        Place(input.rectTransform, new Vector2(0f, 0.5f), new Vector2(340, 50));
+        input.characterLimit = PlayerName.MaxLength;
+        if (input.textComponent is { } typed) { typed.color = Palette.Cream; typed.bold = true; }
+        input.gameObject.SetActive(false);
+        board.myInput = input;
+        Label("LevelCaption", card.transform, "LEVEL", 40, new Vector2(0f, 0.5f), new Vector2(350, -50), new Vector2(140, 60), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+        board.myScore = Label("Level", card.transform, "1", 50, new Vector2(0f, 0.5f), new Vector2(490, -50), new Vector2(140, 60), Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        board.myBadge = Image("Badge", card.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-20, -40), new Vector2(110, 120));
+        board.myBadge.raycastTarget = false;
+        board.myBadge.preserveAspect = true;
+        var edit = TextButton("ButtonEdit", card.transform, "button_blue", "EDIT", 40, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(150, 90), board.ButtonEditClick);
+        _ = edit;
+
+        // The edit area: the built-in avatars to choose from, and save or cancel.
+        var select = Rect("SelectAvatar", frame, Top, new Vector2(0, -510), new Vector2(880, 560));
+        var selectBg = select.gameObject.AddComponent<Image>();
+        selectBg.sprite = Sprites.Get("popup_frame");
+        selectBg.type = Platform.UI.Image.Type.Sliced;
+        selectBg.color = Color.FromBytes(0xE4, 0xD8, 0xFF);
+        Label("Caption", select, "CHOOSE YOUR AVATAR", 44, Top, new Vector2(0, -24), new Vector2(800, 60), Palette.Ink, bold: true);
+        var grid = Rect("Avatars", select, Top, new Vector2(0, -96), new Vector2(820, 440));
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(180, 180);
+        layout.spacing = new Vector2(26, 26);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 4;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        for (int n = 1; n <= gm.listAvatarChoose.Count; n++)
+        {
+            var cell = Button("Avatar" + n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, new Vector2(180, 180), null);
+            Image("Picture", cell.transform, "avatar_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new Vector2(150, 150)).raycastTarget = false;
+            var choose = cell.gameObject.AddComponent<AvatarChoose>();
+            choose.number = n;
+            choose.board = board;
+            cell.onClick.AddListener(choose.Choose);
+        }
+        var showClip = new AnimationClip("Show").Scale("", (0f, 0.7f), (0.18f, 1.03f), (0.26f, 1f));
+        var hideClip = new AnimationClip("Hide").Scale("", (0f, 1f), (0.16f, 0.6f)).Active("", (0f, true), (0.16f, false));
+        select.gameObject.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("SelectAvatar")
+            .State("Idle").State(LeadBoard.ShowState, showClip).State(LeadBoard.HideState, hideClip).Default("Idle");
+        select.gameObject.SetActive(false);
+        board.selectAvatar = select.gameObject;
+        var save = TextButton("ButtonSave", frame, "button_green", "SAVE", 60, Top, new Vector2(-190, -1100), new Vector2(340, 150), board.ButtonSaveClick);
+        var cancel = TextButton("ButtonCancel", frame, "button_grey", "CANCEL", 56, Top, new Vector2(190, -1100), new Vector2(340, 150), board.ButtonExitClick);
+        save.gameObject.SetActive(false);
+        cancel.gameObject.SetActive(false);
+        board.butSave = save.gameObject;
+        board.butExit = cancel.gameObject;
+
+        // Below: the top row and the ranking, which waits for a service that is not there.
+        var top = Image("Top1", frame, "toast_bg", Top, new Vector2(0, -530), new Vector2(880, 140), new Color(1f, 0.85f, 0.4f, 0.85f));
+        top.raycastTarget = false;
+        Label("Place", top.transform, "1", 60, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 80), Palette.Ink, bold: true);
+        var topAvatar = Image("Avatar", top.transform, "avatar_1", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
+        topAvatar.raycastTarget = false;
+        var topName = Label("Name", top.transform, "NoName", 50, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(440, 80), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        topName.supportRichText = false;
+        var topBadge = Image("Badge", top.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(96, 106));
+        topBadge.raycastTarget = false;
+        topBadge.preserveAspect = true;
+        var top1 = top.gameObject.AddComponent<GetInforTop1>();
+        top1.nameTop = topName;
+        top1.avatarTop = topAvatar;
+        top1.bagdeTop = topBadge;
+        board.avatarTop = top.gameObject;
+
+        var lists = Rect("ScoreLists", frame, Top, new Vector2(0, -700), new Vector2(880, 500));
+        board.listScoreParent = lists.gameObject;
+        board.listScoreA = Rect("ListA", lists, Top, Vector2.Zero, new Vector2(880, 120)).gameObject;
+        board.listScoreB = Rect("ListB", lists, Top, new Vector2(0, -125), new Vector2(880, 120)).gameObject;
+        board.listScoreC = Rect("ListC", lists, Top, new Vector2(0, -250), new Vector2(880, 120)).gameObject;
+        board.listScoreD = Rect("ListD", lists, Top, new Vector2(0, -375), new Vector2(880, 120)).gameObject;
+        lists.gameObject.SetActive(false);
+        var loading = Rect("Loading", frame, Top, new Vector2(0, -760), new Vector2(880, 300));
+        var spinner = Image("Spinner", loading, "circle_soft", Top, Vector2.Zero, new Vector2(150, 150), new Color(1f, 0.85f, 0.4f, 0.9f));
+        spinner.raycastTarget = false;
+        spinner.gameObject.AddComponent<RotateWeapon>().speedRotate = -220f;
+        Image("Dot", spinner.transform, "coin", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(44, 44)).raycastTarget = false;
+        Label("Text", loading, "Waiting for the world ranking...", 42, Top, new Vector2(0, -170), new Vector2(860, 60), Palette.Ink);
+        board.loadingCicle = loading.gameObject;
+
+        // The knives by name, for a ranking that shows the knife each player throws.
+        var weapons = Rect("Weapons", frame, Center, Vector2.Zero, Vector2.One);
+        var weaponHolder = Rect("Knives", weapons, Center, Vector2.Zero, Vector2.One);
+        for (int n = 0; n < KnifePrices.Length; n++)
+        {
+            var w = Image(n.ToString(CultureInfo.InvariantCulture), weaponHolder, "knife_icon_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, Vector2.One);
+            w.raycastTarget = false;
+            w.enabled = false;
+        }
+        board.containWeapon = weapons.gameObject;
+
+        // The edit area comes over the rows below the card.
+        select.SetAsLastSibling();
+        save.transform.SetAsLastSibling();
+        cancel.transform.SetAsLastSibling();
+
+        var close = TextButton("ButtonCloseProfile", frame, "button_pink", "CLOSE", 60, Bottom, new Vector2(0, 56), new Vector2(400, 150), null);
+        close.onClick.AddListener(() =>
+        {
+            board.ButtonExitClick();
+            panel.gameObject.SetActive(false);
+        });
+        panel.gameObject.SetActive(false);
+        return board;
+    }
+}

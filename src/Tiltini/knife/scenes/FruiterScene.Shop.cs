@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Numerics;
+using Tiltini.Platform;
+using Tiltini.Scenes;
+using static Tiltini.Scenes.SceneKit;
+using Tiltini.Knife.Game;
+using Tiltini.Knife.UI;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.Menus;
+using Tiltini.Knife.Progress;
+using Tiltini.Knife.Profile;
+
+namespace Tiltini.Knife.Scenes;
+
+public static partial class FruiterScene
+{
+    /// <summary>The price of each knife by number; knife 0 is free.</summary>
+    public static readonly int[] KnifePrices = [0, 100, 200, 300, 500, 750, 1000, 1500, 2000, 3000, 4000, 5000];
+
+    /// <summary>The physics layer of flying coins and of the counter that takes them in.</summary>
+    public const int CoinLayer = 14;
+
+    /// <summary>What the shop hands to the later parts: the menu-state buttons' column and the coin counter.</summary>
+    public sealed class ShopParts
+    {
+        public Transform menuButtons = null!;
+        public CoinScript counter = null!;
+        public RectTransform counterRect = null!;
+    }
+
+    private static ShopParts BuildShop(GameManager gm, Hud hud)
+    {
+        var parts = new ShopParts();
+        Physics2D.IgnoreLayerCollision(CoinLayer, CoinLayer, false);
+
+        // New-knife sound.
+        var newWeapon = new GameObject("AudioNewWeapon");
+        var nw = newWeapon.AddComponent<AudioSource>();
+        nw.playOnAwake = false;
+        nw.clip = AudioClip.Load("unlock");
+        gm.audioNewWeapon = newWeapon;
+
+        // The buttons of the menu state, shown only while the level waits for its first tap.
+        var menuButtons = Fill("MenuButtons", hud.canvas);
+        var menuGroup = Group(menuButtons.gameObject);
+        menuButtons.gameObject.AddComponent<MenuOnly>().group = menuGroup;
+        parts.menuButtons = menuButtons;
+
+        var (menu, cells) = BuildKnifeMenu(hud.panels);
+        var shopBtn = IconButton("ButtonKnifeShop", menuButtons, "icon_shop", new Vector2(0f, 0.5f), new Vector2(36, 160), 170, null);
+        Label("Caption", shopBtn.transform, "KNIVES", 36, Bottom, new Vector2(0, -46), new Vector2(220, 50), Palette.Cream, bold: true, shadow: true);
+        var shopBm = shopBtn.gameObject.AddComponent<ButtonManager>();
+        shopBm.KnifeSel = menu.gameObject;
+        shopBm.menu = menu;
+        shopBm.buttonSound = Sound(shopBtn.gameObject, "popup_open");
+        shopBtn.onClick.AddListener(shopBm.KnifeCustomize);
+
+        // The coin counter, beside the home button.
+        var counter = Image("CoinCounter", hud.canvas, "toast_bg", TopLeft, new Vector2(180, -45), new Vector2(270, 90), new Color(1f, 1f, 1f, 0.9f));
+        counter.raycastTarget = false;
+        var balance = Label("Balance", counter.transform, "0", 50, new Vector2(0f, 0.5f), new Vector2(86, 2), new Vector2(150, 70), Palette.Gold, TextAnchor.MiddleLeft, bold: true, shadow: true);
+        Image("Coin", counter.transform, "coin", new Vector2(0f, 0.5f), new Vector2(-14, 0), new Vector2(96, 96)).raycastTarget = false;
+        var cs = counter.gameObject.AddComponent<CoinScript>();
+        cs.label = balance;
+        cs.containKnife = cells;
+        var bump = new AnimationClip("Bump").Scale("", (0f, 1f), (0.08f, 1.18f), (0.22f, 1f));
+        counter.gameObject.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("Coins").Trigger("CoinCollected")
+            .State("Idle").State("Collected", bump).Default("Idle")
+            .Transition(AnimatorController.AnyState, "Collected", t => t.OnTrigger("CoinCollected"))
+            .Transition("Collected", "Idle", t => t.AtEnd());
+        parts.counter = cs;
+        parts.counterRect = counter.rectTransform;
+        cs.CoinSound = CoinSparkle();
+        // The counter's catch zone sits in the world where the counter is drawn, for the coins to fly into.
+        var catchZone = new GameObject("CoinCatch") { layer = CoinLayer };
+        catchZone.transform.position = CanvasSpace.CanvasToWorld(new Vector2(180 + 125, CanvasSpace.Height - 45 - 45));
+        catchZone.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var zoneBox = catchZone.AddComponent<BoxCollider2D>();
+        zoneBox.isTrigger = true;
+        zoneBox.size = new Vector2(1.3f, 0.5f);
+        catchZone.AddComponent<CoinCatch>().counter = cs;
+
+        BuildKnifeOffer(hud.panels, cs);
+        BuildCoinShop(hud.panels, menuButtons, counter.transform);
+        BuildInterPopup(gm, hud.panels);
+        return parts;
+    }
+
+    private static AudioSource Sound(GameObject go, string clip)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.clip = AudioClip.Load(clip);
+        return s;
+    }
+
+    /// <summary>A little burst where a coin lands in the counter.</summary>
+    private static GameObject CoinSparkle()
+    {
+        GameObject go;
+        using (Runtime.Current.TemplateScope())
+        {
+            go = new GameObject("CoinSparkle");
+            var p = go.AddComponent<ParticleEmitter>();
+            p.sprite = Sprites.Get("circle_soft");
+            p.sortingOrder = KnifeLayout.PanelOrder + 6;
+            p.startColor = Palette.Gold;
+            p.endColor = Color.FromBytes(0xFF, 0xF2, 0xB0);
+            p.burstCount = 10;
+            p.speed = new Vector2(1f, 2.5f);
+            p.lifetime = new Vector2(0.25f, 0.5f);
+            p.size = new Vector2(0.06f, 0.14f);
+            p.maxParticles = 12;
+            p.useUnscaledTime = true;
+            Sound(go, "coin").playOnAwake = true;
+        }
+        return go;
+    }
+
+    private static (KnifeMenu menu, Transform cells) BuildKnifeMenu(Transform canvas)
+    {
+        var panel = Fill("KnifeMenu", canvas);
+        var dim = panel.gameObject.AddComponent<Image>();
+        dim.sprite = Sprites.Get("white");
+        dim.color = Palette.Dim;
+        var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 20), new Vector2(980, 1640));
+        Label("Title", frame.transform, "KNIVES", 96, Top, new Vector2(0, -60), new Vector2(900, 130), Palette.Ink, bold: true);
+        var menu = panel.gameObject.AddComponent<KnifeMenu>();
+
+        // The chosen knife, large, and whether it is the one in use.
+        var stage = Image("PreviewStage", frame.transform, "circle_soft", Top, new Vector2(0, -200), new Vector2(400, 400), new Color(1f, 0.93f, 0.7f, 0.9f));
+        stage.raycastTarget = false;
+        var preview = Image("Preview", stage.transform, "knife_icon_1", Center, Vector2.Zero, new Vector2(300, 300));
+        preview.raycastTarget = false;
+        preview.preserveAspect = true;
+        menu.preview = preview;
+        menu.selectedLabel = Label("Selected", frame.transform, "SELECTED", 54, Top, new Vector2(0, -610), new Vector2(600, 70), Palette.Ink, bold: true);
+
+        var grid = Rect("Grid", frame.transform, Top, new Vector2(0, -700), new Vector2(900, 680));
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(204, 204);
+        layout.spacing = new Vector2(22, 24);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 4;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        menu.grid = grid;
+        menu.gridSound = Sound(grid.gameObject, "coin");
+        for (int n = 0; n < KnifePrices.Length; n++)
+        {
+            var cellImg = Image(n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, new Vector2(204, 204));
+            var button = cellImg.gameObject.AddComponent<Button>();
+            button.targetGraphic = cellImg;
+            var outline = cellImg.gameObject.AddComponent<Outline>();
+            outline.effectColor = Color.FromBytes(0xFF, 0xD2, 0x2E);
+            outline.effectDistance = new Vector2(9, 9);
+            var pic = Image("Knife", cellImg.transform, "knife_icon_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(150, 150));
+            pic.raycastTarget = false;
+            pic.preserveAspect = true;
+            var priceBg = Image("Price", cellImg.transform, "toast_bg", Bottom, new Vector2(0, 8), new Vector2(176, 56), new Color(1f, 1f, 1f, 0.92f));
+            priceBg.raycastTarget = false;
+            Image("Coin", priceBg.transform, "coin", new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(48, 48)).raycastTarget = false;
+            var price = Label("Value", priceBg.transform, "0", 38, Center, new Vector2(20, 2), new Vector2(130, 50), Palette.Gold, bold: true);
+            var bm = cellImg.gameObject.AddComponent<ButtonManager>();
+            bm.isKnife = true;
+            bm.cost = KnifePrices[n];
+            bm.menu = menu;
+            bm.cellPicture = pic;
+            bm.priceLabel = price;
+            bm.buttonSound = Sound(cellImg.gameObject, "popup_open");
+            bm.priceTag = priceBg.gameObject;
+            cellImg.gameObject.AddComponent<KnifeSel>();
+            button.onClick.AddListener(bm.KnifeSelect);
+            ButtonManager.UpdateRotateKnife(pic.gameObject, pic.gameObject);
+        }
+
+        // "-price", floating up from a bought cell.
+        var deduct = Label("Deduction", frame.transform, "-0", 76, Center, Vector2.Zero, new Vector2(320, 100), Color.FromBytes(0xFF, 0x5A, 0x6E), bold: true, shadow: true);
+        var deductClip = new AnimationClip("Deduct")
+            .Scale("", (0f, 0.6f), (0.15f, 1.2f), (0.3f, 1f))
+            .Float("", (go, v) => { if (go.GetComponent<Text>() is { } t) t.color = t.color with { a = v }; }, (0f, 1f), (0.8f, 1f), (1.2f, 0f))
+            .Active("", (0f, true), (1.2f, false));
+        deduct.gameObject.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("Deduct")
+            .State("Idle").State(KnifeMenu.DeductState, deductClip).Default("Idle");
+        deduct.gameObject.SetActive(false);
+        menu.deduction = deduct;
+
+        var back = TextButton("BackBTN", frame.transform, "button_grey", "BACK", 60, Bottom, new Vector2(0, 56), new Vector2(420, 150), null);
+        var backBm = back.gameObject.AddComponent<ButtonManager>();
+        backBm.menu = menu;
+        backBm.buttonSound = Sound(back.gameObject, "popup_open");
+        menu.backSound = backBm.buttonSound;
+        back.onClick.AddListener(backBm.KnifeCustomizeBack);
+
+        var show = new AnimationClip("Show").Scale("Frame", (0f, 0.6f), (0.2f, 1.04f), (0.3f, 1f))
+            .Float("", (go, v) => { if (go.GetComponent<Image>() is { } i) i.color = i.color with { a = v }; }, (0f, 0f), (0.2f, Palette.Dim.a));
+        var hide = new AnimationClip("Hide").Scale("Frame", (0f, 1f), (0.18f, 0.5f))
+            .Float("", (go, v) => { if (go.GetComponent<Image>() is { } i) i.color = i.color with { a = v }; }, (0f, Palette.Dim.a), (0.18f, 0f))
+            .Event(0.2f, nameof(KnifeMenu.HideMenu));
+        panel.gameObject.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("KnifeMenu").Trigger(KnifeMenu.BackTrigger)
+            .State(KnifeMenu.ShowState, show).State("KnifeMenuHide", hide).Default(KnifeMenu.ShowState)
+            .Transition(AnimatorController.AnyState, "KnifeMenuHide", t => t.OnTrigger(KnifeMenu.BackTrigger));
+        panel.gameObject.SetActive(false);
+        return (menu, grid);
+    }
+
+    /// <summary>The offer of a knife the coins now cover.</summary>
+    private static void BuildKnifeOffer(Transform canvas, CoinScript counter)
+    {
+        var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", 900, 1040, "unlock");
+        var glow = Image("Glow", frame, "circle_soft", Top, new Vector2(0, -190), new Vector2(420, 420), new Color(1f, 0.9f, 0.55f, 0.9f));
+        glow.raycastTarget = false;
+        var pic = Image("Knife", glow.transform, "knife_icon_2", Center, Vector2.Zero, new Vector2(300, 300));
+        pic.raycastTarget = false;
+        pic.preserveAspect = true;
+        var priceRow = Rect("Price", frame, Top, new Vector2(0, -640), new Vector2(400, 90));
+        Image("Coin", priceRow, "coin", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(84, 84)).raycastTarget = false;
+        var price = Label("Value", priceRow, "100", 64, Center, new Vector2(40, 0), new Vector2(260, 90), Palette.Gold, bold: true, shadow: true);
+        var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, new Vector2(-170, 80), new Vector2(380, 170), null);
+        Wire(buy, box, b => b.BuyKnife);
+        var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 80), new Vector2(320, 170), null);
+        var laterBm = later.gameObject.AddComponent<ButtonManager>();
+        later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
+        counter.boxBuyKnife = box.gameObject;
+        counter.offerPicture = pic;
+        counter.offerPrice = price;
+        box.gameObject.SetActive(false);
+    }
+
+    /// <summary>The coin shop: the store's products, the remove-adverts and the special pack.</summary>
+    private static void BuildCoinShop(Transform canvas, Transform menuButtons, Transform counter)
+    {
+        var (box, frame) = Panel(canvas, "CoinShop", "SHOP", 900, 1280, "popup_open");
+        (string name, string caption, string price)[] products =
+        [
+            ("coins_small", "1,000 COINS", "$0.99"), ("coins_big", "6,000 COINS", "$4.99"),
+            ("remove_ads", "REMOVE ADS", "$2.99"), ("special_pack", "SPECIAL PACK", "$6.99"),
+        ];
+        for (int i = 0; i < products.Length; i++)
+        {
+            var (name, caption, priceText) = products[i];
+            var row = Image("Product_" + name, frame, "toast_bg", Top, new Vector2(0, -220 - i * 190), new Vector2(780, 160), new Color(1f, 1f, 1f, 0.9f));
+            Image("Icon", row.transform, i < 2 ? "coin_stack" : i == 2 ? "icon_ad_video" : "star_full", new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(110, 110)).raycastTarget = false;
+            Label("Caption", row.transform, caption, 48, new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(380, 80), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+            var btn = TextButton("Buy", row.transform, "button_green", priceText, 46, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(210, 120), null);
+            var product = btn.gameObject.AddComponent<ProductButton>();
+            product.Name = name;
+            product.price = btn.GetComponentInChildren<Text>();
+            btn.onClick.AddListener(product.OnClick);
+            if (i == 2) row.gameObject.AddComponent<CheckBuyRemoveAd>();
+            if (i == 3) row.gameObject.AddComponent<CheckSpecialPack>();
+        }
+        Label("Note", frame, "The store is not available on this device.", 38, Bottom, new Vector2(0, 220), new Vector2(800, 60), Palette.Ink);
+        var close = TextButton("ButtonCloseShop", frame, "button_grey", "CLOSE", 60, Bottom, new Vector2(0, 60), new Vector2(400, 150), null);
+        close.onClick.AddListener(() => box.gameObject.SetActive(false));
+        box.gameObject.SetActive(false);
+
+        // The offers in the menu state: a plus on the counter, remove adverts and the special pack.
+        var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), new Vector2(30, 0), 80, null);
+        var opener = plus.gameObject.AddComponent<CoinShopClick>();
+        opener.shopCoinBox = box.gameObject;
+        plus.onClick.AddListener(opener.ButShopCoinClick);
+        var noAds = TextButton("ButtonNoAds", menuButtons, "button_blue", "NO ADS", 42, new Vector2(1f, 0.5f), new Vector2(-30, 160), new Vector2(280, 120), null);
+        noAds.gameObject.AddComponent<CheckBuyRemoveAd>();
+        noAds.onClick.AddListener(opener.ButShopCoinClick);
+        var pack = TextButton("ButtonSpecialPack", menuButtons, "button_pink", "SPECIAL", 42, new Vector2(1f, 0.5f), new Vector2(-30, 20), new Vector2(280, 120), null);
+        pack.gameObject.AddComponent<CheckSpecialPack>();
+        pack.onClick.AddListener(opener.ButShopCoinClick);
+    }
+
+    /// <summary>The interstitial popup: a "Loading" card shown before an advert.</summary>
+    private static void BuildInterPopup(GameManager gm, Transform canvas)
+    {
+        var (box, frame) = Panel(canvas, "InterPopup", "PLEASE WAIT", 820, 520, "popup_open");
+        var text = Label("Loading", frame, "Loading.", 70, Center, new Vector2(0, -40), new Vector2(700, 110), Palette.Ink, bold: true);
+        var loading = text.gameObject.AddComponent<TextLoading>();
+        loading.containBox = box.gameObject;
+        gm.interPopupBox = box.gameObject;
+        box.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The counter's catch zone in the world: coins flying into it land in the counter.</summary>
+public sealed class CoinCatch : Component
+{
+    public CoinScript? counter;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (counter is not null && counter.IsAlive() && other.gameObject.CompareTag("Coin")) counter.TakeCoin(other.gameObject);
+    }
+}
+
+/// <summary>Shows its group only in the scene's menu state (before the first tap of a level).</summary>
+public sealed class MenuOnly : Component
+{
+    public CanvasGroup? group;
+
+    protected override void Update()
+    {
+        if (group is null) return;
+        bool menu = GameManager.Current is { } gm && gm.State == KnifeLevel.Waiting && gm.CameraPlayable == 0;
+        float target = menu ? 1f : 0f;
+        if (group.alpha != target) group.alpha = MathUtil.MoveTowards(group.alpha, target, 5f * Time.unscaledDeltaTime);
+        group.blocksRaycasts = menu;
+        group.interactable = menu;
+    }
+}
