@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 {
     private readonly Runtime _rt;
     private readonly PhysicsSettings _settings;
+    private static readonly object EngineStep = new();
     private readonly World _world;
     private Body? _ground;
 
@@ -112,9 +113,13 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         ApplyEffectors();
         EffectorTicks += System.Diagnostics.Stopwatch.GetTimestamp() - effectorStart;
         // The engine's switch is process-wide; its continuous pass allocates on every step, so it
-        // runs only while a body of this world asked for it.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
-        _world.Step(dt);
+        // runs only while a body of this world asked for it. Worlds of runtimes on other threads (tests
+        // run side by side) step one at a time, so that none sees another's switch halfway through.
+        lock (EngineStep)
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
+            _world.Step(dt);
+        }
         FinishBodies();
         FindKinematicOverlaps();
         Dispatch();

@@ -8,6 +8,8 @@ public static class BoundedFile
     /// <summary>The most a settings or script file may hold.</summary>
     public const int DefaultMaxBytes = 4 * 1024 * 1024;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     /// <summary>
     /// The file's text; an <see cref="IOException"/> when it holds more than <paramref name="maxBytes"/>.
     /// Reads at most one byte past the limit, so a device or a pipe that never ends (/dev/zero) is refused
@@ -24,6 +26,9 @@ public static class BoundedFile
             text.Write(chunk, 0, n);
             if (text.Length > maxBytes) throw new IOException($"it is larger than {maxBytes / (1024 * 1024)} MiB");
         }
-        return new UTF8Encoding(false).GetString(text.GetBuffer(), 0, (int)text.Length);
+        // Editors on Windows often start UTF-8 files with a byte-order mark; JSON readers refuse it.
+        var bytes = text.GetBuffer().AsSpan(0, (int)text.Length);
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        return new UTF8Encoding(false).GetString(bytes);
     }
 }

@@ -128,4 +128,13 @@ public sealed class InputScriptTests : IDisposable
         var e = Assert.Throws<InputScriptException>(() => InputScript.Load("/nonexistent/steps.json"));
         Assert.Contains("steps.json", e.Message);
     }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_reads_like_one_without()
+    {
+        using var dir = new Tiltini.Tests.Storage.TempDir();
+        string file = dir.File("steps.json");
+        File.WriteAllText(file, "[{\"t\":1,\"shake\":true}]", new System.Text.UTF8Encoding(true));
+        Assert.Equal(1, InputScript.Load(file).stepCount);
+    }
 }
