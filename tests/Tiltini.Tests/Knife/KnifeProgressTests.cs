@@ -53,9 +53,11 @@ public class KnifeProgressTests
         Assert.Equal("cocktail_5", Picture(Modules.boxCocktail));
         Assert.Equal("cocktail_6", Picture(Modules.barCocktail!));
         Assert.Equal(0f, Modules.barCocktail!.GetComponent<CocktailBar>()!.fill!.fillAmount);
-        k.TapObject("ButtonAnnounceOk_fruit_9"); // fruit 9 opens at 8 too, and its announcement is on top
+        // Fruit 9 opens at 8 too: its card waits for the cocktail's.
+        Assert.Equal(["Announce_fruit_9"], Modules.State.waitingPopups.Select(p => p.name).ToArray());
         k.TapObject("ButtonCocktailOk");
         Assert.False(Modules.boxCocktail.activeSelf);
+        Assert.Equal(["Announce_fruit_9"], Announced());
 
         // The last tier: no way left to go, which counts as the whole way and not as a division by nothing.
         k.Prefs.SetInt("LevCount", 50);
@@ -71,9 +73,10 @@ public class KnifeProgressTests
 
     [Theory]
     // a badge of level L is earned at L + 1
-    [InlineData(4, false, "badge_1")]
-    [InlineData(5, true, "badge_2")]
-    [InlineData(10, true, "badge_3")]
+    [InlineData(4, false, "badge_2")]
+    [InlineData(5, true, "badge_3")]
+    [InlineData(2, true, "badge_2")]
+    [InlineData(1, false, "badge_1")]
     public void The_badge_changes_on_the_level_after_its_tier(int from, bool changes, string after)
     {
         using var k = AtLevel(from);
@@ -107,9 +110,14 @@ public class KnifeProgressTests
 
         using var k2 = AtLevel(2);
         NextLevel(k2); // to 3: fruit 6 and the gold bomb open
-        Assert.Equal(["Announce_fruit_6", "Announce_bomb_gold"], Announced());
-        k2.TapObject("ButtonAnnounceOk_bomb_gold");
+        // One card at a time, in turn: the new cocktail, the fruit, then the bomb.
+        Assert.True(Modules.boxCocktail!.activeSelf);
+        Assert.Empty(Announced());
+        k2.TapObject("ButtonCocktailOk");
+        Assert.Equal(["Announce_fruit_6"], Announced());
         k2.TapObject("ButtonAnnounceOk_fruit_6");
+        Assert.Equal(["Announce_bomb_gold"], Announced());
+        k2.TapObject("ButtonAnnounceOk_bomb_gold");
         Assert.Empty(Announced());
     }
 
