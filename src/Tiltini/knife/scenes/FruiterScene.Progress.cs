@@ -96,7 +96,7 @@ public static partial class FruiterScene
         pic.transform.DOScale(1.08f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         if (sprite.StartsWith("bomb", StringComparison.Ordinal))
             Label("Hint", frame, "Don't cut it!", 48, Bottom, new Vector2(0, 240), new Vector2(700, 70), Palette.Ink, bold: true);
-        var ok = TextButton("ButtonAnnounceOk", frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
+        var ok = TextButton("ButtonAnnounceOk_" + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.SetActive(false);
         return box.gameObject;
