@@ -361,6 +361,20 @@ public class PanelTests
     }
 
     [Fact]
+    public void Second_hand_stays_on_the_first_topping_while_the_list_scrolls()
+    {
+        using var g = Drink(prefs: p => p.SetInt("step_tutorial", 0));
+        Open(g, "ButtonTopping");
+        var hand = TutorialManager.Instance.imgHandStep2!.transform;
+        var cell = g.Find("ToppingCell_0")!.transform;
+        g.Step();
+        var before = hand.position - cell.position;
+        g.Find<ToppingUI>()!.content!.rectTransform.anchoredPosition = new Vector2(0, 300);
+        g.Step();
+        Assert.True(Vector3.Distance(before, hand.position - cell.position) < 0.5f, $"hand moved off the cell: {before} -> {hand.position - cell.position}");
+    }
+
+    [Fact]
     public void Clouds_drift_over_the_beach_and_not_over_other_backgrounds()
     {
         using var g = Drink();
