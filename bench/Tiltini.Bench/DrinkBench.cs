@@ -10,9 +10,10 @@ using Tiltini.Scenes;
 namespace Tiltini.Bench;
 
 /// <summary>
-/// The drink scene on the headless host: a steady frame with a few toppings and the bubble stream, the
-/// same loaded with 500 toppings and 300 bubbles, and the physics phase against a raw step of the same
-/// engine world.
+/// The drink scene on the headless host, each frame with its draw-list build: 15 toppings in the glass
+/// with the bubble stream, and a crowded glass (toppings dropped until the glass holds no more, 300 more
+/// bubbles rising); each load is reported by what is in the glass while it is measured. Also the physics
+/// phase against a raw step of the same engine world. All after warming up to a steady state.
 /// </summary>
 public static class DrinkBench
 {
@@ -21,7 +22,7 @@ public static class DrinkBench
         int frames = BenchRunner.Option(args, "--frames", 1200);
         int settle = BenchRunner.Option(args, "--settle", 20);
         Frame("drink-frame-15", 15, 0, frames, settle);
-        Frame("drink-frame-500", 500, 300, Math.Max(200, frames / 4), settle);
+        Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle);
         Burst("drink-frame-500-burst", 500, 300, 240);
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
@@ -65,25 +66,34 @@ public static class DrinkBench
         host.Input.acceleration = new Vector3(0.3f, -0.95f, 0f);
         var dropper = SceneEntity.FindObjectOfType<ToppingDropper>()!;
         // Dropped as quick taps would (ten a second), so that they land in the glass rather than knock each
-        // other out of it.
-        for (int i = 0; i < toppings; i++)
+        // other out of it, until the glass holds that many or no more fit.
+        for (int round = 0; round < 3 && InGlass() < toppings; round++)
         {
-            dropper.DropRandom();
-            host.Steps(6);
+            int missing = toppings - InGlass();
+            for (int i = 0; i < missing; i++)
+            {
+                dropper.DropRandom();
+                host.Steps(6);
+            }
+            host.Run(3f);
         }
         var pool = PoolManager.Instance!;
         for (int i = 0; i < bubbles; i++)
         {
             var kind = (TypePool)(i % 8);
             var b = pool.SpawnFXByType(kind, liquid._bubbleContains!.transform, new Vector3(Rand.Range(-300f, 300f), Rand.Range(20f, 300f), 0), Quaternion.Identity);
-            // Bubbles that stay where they are: a steady load rather than a stream.
-            if (b?.GetComponent<ItemBubble>() is { } ib) ib.forward = Vector3.Zero;
+            // Rising, as the stream's bubbles do.
+            if (b?.GetComponent<ItemBubble>() is { } ib) ib.forward = Vector3.UnitY;
         }
         // Long enough for the pools (bubbles, spawned toppings, contact records) to have grown to what the
         // scene needs, so that what is measured is the steady state.
         host.Run(settleSeconds);
         return host;
     }
+
+    private static int InGlass() => SceneEntity.FindObjectsOfType<ToppingItemInGame>().Count;
+
+    private static int Rising() => SceneEntity.FindObjectsOfType<ItemBubble>().Count(b => b.forward != Vector3.Zero);
 
     /// <summary>
     /// The frames right after <paramref name="toppings"/> are dropped in one go (ten a frame): the glass holds
@@ -124,9 +134,12 @@ public static class DrinkBench
     private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds)
     {
         using var host = Scene(toppings, bubbles, settleSeconds);
-        var s = BenchRunner.Measure(host.Step, warmup: 120, iterations: frames);
-        int inGlass = SceneEntity.FindObjectsOfType<ToppingItemInGame>().Count, bubblesLive = SceneEntity.FindObjectsOfType<ItemBubble>().Count;
-        BenchRunner.Report(figure, $"{BenchRunner.Time(s.MedianNs)} per frame (median), {BenchRunner.Time(s.P99Ns)} (p99), {BenchRunner.Bytes(s.BytesPerOp)}/frame ({inGlass} toppings still in the glass, {bubblesLive} bubbles)");
+        var builder = new DrawListBuilder();
+        int glassBefore = InGlass(), risingBefore = Rising();
+        var s = BenchRunner.Measure(() => { host.Step(); builder.Build(host.Runtime); }, warmup: 120, iterations: frames);
+        int glassAfter = InGlass(), risingAfter = Rising();
+        BenchRunner.Report(figure, $"{BenchRunner.Time(s.MedianNs)} per frame with its draw list (median), {BenchRunner.Time(s.P99Ns)} (p99), {BenchRunner.Bytes(s.BytesPerOp)}/frame, process-wide; " +
+            $"toppings in the glass {glassBefore} at the start of the timed frames and {glassAfter} at the end, bubbles rising {risingBefore} and {risingAfter}");
 
         // The physics phase through the runtime against the engine's own step, alternating on the same world.
         var world = host.Runtime.Physics!;

@@ -27,6 +27,11 @@ internal sealed unsafe class GpuPictures : IDisposable
     private const int GlyphPad = 10;
     /// <summary>A picture nothing drew or held for this long is freed (it is decoded again when needed).</summary>
     private const double IdleSeconds = 30;
+    /// <summary>
+    /// Above this many bytes of pictures, the one least recently used (and not drawn now) is freed, so that
+    /// a screen going through many pictures (the gallery) keeps the memory of a casual game.
+    /// </summary>
+    private const long BudgetBytes = 96L << 20;
 
     private int _slot = 2048;
 
@@ -185,7 +190,8 @@ internal sealed unsafe class GpuPictures : IDisposable
             else if (scene.Seen(q))
             {
                 p.LastUsed = now;
-                if (p.Tex.Id == 0) Request(q, _defaultLevel);
+                // Getting ahead is for when there is room; over the budget, a picture waits until drawn.
+                if (p.Tex.Id == 0 && TextureBytes <= BudgetBytes) Request(q, _defaultLevel);
             }
         }
         for (int q = 0; q < _pictures.Length; q++)
@@ -283,6 +289,23 @@ internal sealed unsafe class GpuPictures : IDisposable
     private void Evict(double now)
     {
         if (_pictures.Length < 2) return;
+        if (TextureBytes > BudgetBytes)
+        {
+            int oldest = -1;
+            for (int q = 1; q < _pictures.Length; q++)
+            {
+                var c = _pictures[q];
+                // What this frame draws or holds stays; freeing it would only have it decoded again.
+                if (c.Tex.Id == 0 || c.Pending is not null || c.LastUsed >= now) continue;
+                if (oldest < 0 || c.LastUsed < _pictures[oldest].LastUsed) oldest = q;
+            }
+            if (oldest > 0)
+            {
+                Unload(_pictures[oldest]);
+                _pictures[oldest].Mipped = false;
+                return;
+            }
+        }
         _evictCursor = _evictCursor % (_pictures.Length - 1) + 1;
         var p = _pictures[_evictCursor];
         if (p.Tex.Id == 0 || p.Pending is not null || now - p.LastUsed < IdleSeconds) return;

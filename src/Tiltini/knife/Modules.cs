@@ -160,6 +160,9 @@ public sealed class ModulesState
     public AdsSettings? adsSettings;
     public KnifeMenu? knifeMenu;
     public CoinScript? coins;
+    /// <summary>The level-up popup on screen, and those waiting for it to close.</summary>
+    public GameObject? openPopup;
+    public readonly List<GameObject> waitingPopups = new();
 
     /// <summary>Refreshes the coin counter after the balance changed.</summary>
     public Action? CoinsChanged;

@@ -7,8 +7,11 @@ using System.Reflection.PortableExecutable;
 
 namespace Tiltini.Tests.Architecture;
 
-/// <summary>One use of a type by code of the assembly: which type uses it, where, and what it is.</summary>
-public readonly record struct TypeUse(string User, string Where, string UsedNamespace, string UsedName, string? UsedAssembly)
+/// <summary>
+/// One use of a type by code of the assembly: which type uses it, where (member, and the source file when the
+/// debug symbols say), and what it is.
+/// </summary>
+public readonly record struct TypeUse(string User, string Where, string UsedNamespace, string UsedName, string? UsedAssembly, string? File = null)
 {
     /// <summary>The used type's full name (nested types joined with '+').</summary>
     public string Used => UsedNamespace.Length == 0 ? UsedName : UsedNamespace + "." + UsedName;
@@ -25,7 +28,9 @@ public static class AssemblyDependencies
     {
         using var pe = new PEReader(File.OpenRead(assemblyPath));
         var md = pe.GetMetadataReader();
-        var walker = new Walker(md, pe);
+        var pdbPath = Path.ChangeExtension(assemblyPath, ".pdb");
+        using var pdb = File.Exists(pdbPath) ? MetadataReaderProvider.FromPortablePdbStream(File.OpenRead(pdbPath)) : null;
+        var walker = new Walker(md, pe, pdb?.GetMetadataReader());
         foreach (var th in md.TypeDefinitions) walker.Type(th);
         return walker.Uses;
     }
@@ -41,10 +46,11 @@ public static class AssemblyDependencies
         }
     }
 
-    private sealed class Walker(MetadataReader md, PEReader pe) : ISignatureTypeProvider<int, object?>
+    private sealed class Walker(MetadataReader md, PEReader pe, MetadataReader? pdb) : ISignatureTypeProvider<int, object?>
     {
         public readonly List<TypeUse> Uses = new();
         private string _user = "", _where = "";
+        private string? _file;
 
         public void Type(TypeDefinitionHandle th)
         {
@@ -53,6 +59,10 @@ public static class AssemblyDependencies
             if (ns.Length == 0) return; // <Module>, <PrivateImplementationDetails>
             _user = FullName(th);
             _where = _user;
+            // Fields and base types have no file of their own: the type's, unless it is split over several.
+            var files = def.GetMethods().Select(FileOf).OfType<string>().Distinct().Take(2).ToList();
+            string? typeFile = files.Count == 1 ? files[0] : null;
+            _file = typeFile;
             Entity(def.BaseType);
             foreach (var ih in def.GetInterfaceImplementations()) Entity(md.GetInterfaceImplementation(ih).Interface);
             foreach (var fh in def.GetFields())
@@ -65,9 +75,24 @@ public static class AssemblyDependencies
             {
                 var m = md.GetMethodDefinition(mh);
                 _where = _user + "." + md.GetString(m.Name);
+                _file = FileOf(mh) ?? typeFile;
                 m.DecodeSignature(this, null);
                 if (m.RelativeVirtualAddress != 0) Body(pe.GetMethodBody(m.RelativeVirtualAddress));
             }
+        }
+
+        /// <summary>The source file of a method, relative to the project ("cocktail/GameScreen.cs"), from the debug symbols.</summary>
+        private string? FileOf(MethodDefinitionHandle mh)
+        {
+            if (pdb is null) return null;
+            var info = pdb.GetMethodDebugInformation(mh.ToDebugInformationHandle());
+            var doc = info.Document;
+            if (doc.IsNil)
+                foreach (var sp in info.GetSequencePoints()) { doc = sp.Document; break; }
+            if (doc.IsNil) return null;
+            var path = pdb.GetString(pdb.GetDocument(doc).Name).Replace('\\', '/');
+            int at = path.LastIndexOf("/src/", StringComparison.Ordinal);
+            return at < 0 ? path : path[(at + 5)..];
         }
 
         private void Body(MethodBodyBlock body)
@@ -121,7 +146,7 @@ public static class AssemblyDependencies
         private void Def(TypeDefinitionHandle h)
         {
             var (ns, name) = NameOf(Outermost(md, h));
-            if (ns.Length > 0) Uses.Add(new TypeUse(_user, _where, ns, name, null));
+            if (ns.Length > 0) Uses.Add(new TypeUse(_user, _where, ns, name, null, _file));
         }
 
         private void Ref(TypeReferenceHandle h)
@@ -136,7 +161,7 @@ public static class AssemblyDependencies
             string? assembly = r.ResolutionScope.Kind == HandleKind.AssemblyReference
                 ? md.GetString(md.GetAssemblyReference((AssemblyReferenceHandle)r.ResolutionScope).Name)
                 : null;
-            Uses.Add(new TypeUse(_user, _where, md.GetString(r.Namespace), name, assembly));
+            Uses.Add(new TypeUse(_user, _where, md.GetString(r.Namespace), name, assembly, _file));
         }
 
         private (string ns, string name) NameOf(TypeDefinitionHandle h)

@@ -34,7 +34,7 @@ public class LayeringTests
         string[] shared = ["core", "data", "services", "scenes"];
         var named = AssemblyDependencies.Read(GameAssembly)
             .Where(u => shared.Contains(Folder(u.User)) && Folder(u.Used) is { } f && f != "(root)" && !shared.Contains(f))
-            .Select(u => $"{u.Where} uses {u.Used}").Distinct().ToList();
+            .Select(u => $"{u.Where} uses {u.Used}{In(u)}").Distinct().ToList();
         Assert.True(named.Count == 0, "Shared folders (" + string.Join(", ", shared) + ") name a mode:\n" + string.Join("\n", named));
     }
 
@@ -95,10 +95,12 @@ public class LayeringTests
             foreach (var from in component)
                 foreach (var (to, u) in edges.TryGetValue(from, out var outs) ? outs : [])
                     if (component.Contains(to))
-                        report.Append("  ").Append(from).Append(" -> ").Append(to).Append(": ").Append(u.Where).Append(" uses ").AppendLine(u.Used);
+                        report.Append("  ").Append(from).Append(" -> ").Append(to).Append(": ").Append(u.Where).Append(" uses ").Append(u.Used).AppendLine(In(u));
         }
         return report.Length == 0 ? null : report.ToString();
     }
+
+    private static string In(TypeUse u) => u.File is null ? "" : " in " + u.File;
 
     private static string HostUses(List<TypeUse> uses)
     {
@@ -106,7 +108,7 @@ public class LayeringTests
         foreach (var u in uses.DistinctBy(u => (u.Where, u.Used)))
         {
             if (u.UsedAssembly is { } a && HostAssemblies.Contains(a) || u.UsedNamespace.StartsWith("Raylib_cs", StringComparison.Ordinal))
-                report.Append(u.Where).Append(" names the host type ").Append(u.Used).Append(" (").Append(u.UsedAssembly).AppendLine(")");
+                report.Append(u.Where).Append(" names the host type ").Append(u.Used).Append(" (").Append(u.UsedAssembly).Append(')').AppendLine(In(u));
         }
         return report.ToString();
     }

@@ -29,6 +29,8 @@ public sealed partial class ButtonManager
     public Text? priceLabel;
     /// <summary>The price tag around the label, hidden with it; the label alone when not set.</summary>
     public GameObject? priceTag;
+    /// <summary>The frame drawn round the selected knife's cell.</summary>
+    public GameObject? selectedFrame;
     /// <summary>This button's own sound.</summary>
     public AudioSource? buttonSound;
 
@@ -94,6 +96,8 @@ public sealed partial class ButtonManager
             if (menu.selectedLabel is not null) menu.selectedLabel.text = "SELECTED";
             return;
         }
+        // The preview shows a knife not owned yet: the label gives its price rather than calling it selected.
+        if (menu.selectedLabel is not null) menu.selectedLabel.text = cost.ToString(CultureInfo.InvariantCulture) + " COINS";
         int coins = Prefs.GetInt(KnifeKeys.Coins, 0);
         if (coins < cost)
         {

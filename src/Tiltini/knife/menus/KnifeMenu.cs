@@ -107,6 +107,7 @@ public sealed class KnifeSel : Component
         if (cell is null) return;
         bool selected = gameObject.name == Prefs.GetInt(KnifeKeys.KnifeSel, 0).ToString(CultureInfo.InvariantCulture);
         if (GetComponent<Outline>() is { } outline) outline.enabled = selected;
+        cell.selectedFrame?.SetActive(selected);
         if (selected && cell.menu is { } menu) menu.Preview(cell);
         if (cell.cellPicture is { } pic)
             pic.color = Prefs.GetInt(KnifeKeys.KnifeSel + gameObject.name, 0) == 1 ? Color.white : Color.black;

@@ -13,5 +13,7 @@ public static partial class FruiterScene
         var shop = BuildShop(gm, hud);
         BuildProgress(gm, hud, shop);
         BuildProfile(gm, hud, shop);
+        // The notice comes over every panel, the shop's too.
+        Platform.Core.GameObject.Find("Noti")?.transform.SetAsLastSibling();
     }
 }

@@ -21,7 +21,7 @@ public static partial class FruiterScene
     ];
 
     /// <summary>Badge tiers: a badge of level L is earned on reaching level L + 1.</summary>
-    private static readonly int[] BadgeLevels = [1, 5, 10, 15, 20, 30, 40, 60, 80, 100];
+    private static readonly int[] BadgeLevels = [0, 2, 5, 10, 15, 20, 30, 45, 60, 80];
 
     private static void BuildProgress(GameManager gm, Hud hud, ShopParts shop)
     {
@@ -59,6 +59,7 @@ public static partial class FruiterScene
         var ok = TextButton("ButtonCocktailOk", frame, "button_green", "YUMMY!", 66, Bottom, new Vector2(0, 70), new Vector2(460, 160), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<CocktailBox>().picture = pic;
+        box.gameObject.AddComponent<QueuedPopup>();
         gm.boxCocktail = box.gameObject;
         box.gameObject.SetActive(false);
 
@@ -70,7 +71,12 @@ public static partial class FruiterScene
         var change = badge.gameObject.AddComponent<ChangeBadge>();
         change.badge = badgeImg;
         Sound(badge.gameObject, "unlock");
-        var flip = new AnimationClip("Flip").ScaleX("", (0f, 1f), (0.25f, 0f), (0.5f, 1.3f), (0.7f, 1f)).Scale("", (0f, 1f), (0.5f, 1.6f), (0.9f, 1f))
+        // "NEW BADGE!" beside it while it flips, above any level-up card.
+        var news = Label("NewBadge", badge, "NEW BADGE!", 44, new Vector2(0f, 0.5f), new Vector2(-250, 0), new Vector2(240, 60), Palette.Gold, TextAnchor.MiddleRight, bold: true, shadow: true);
+        news.gameObject.SetActive(false);
+        var flip = new AnimationClip("Flip").ScaleX("Picture", (0f, 1f), (0.25f, 0f), (0.5f, 1.3f), (0.7f, 1f)).Scale("", (0f, 1f), (0.5f, 1.6f), (0.9f, 1.25f), (2.4f, 1.25f), (2.7f, 1f))
+            .Active("NewBadge", (0f, true), (2.7f, false))
+            .Scale("NewBadge", (0f, 0.3f), (0.3f, 1.1f), (0.45f, 1f))
             .Event(0.25f, nameof(ChangeBadge.ChangeMyBadge));
         badge.gameObject.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("Badge").Trigger(ChangeBadge.PlayTrigger)
             .State("Idle").State("BadgePlay", flip).Default("Idle")
@@ -96,8 +102,9 @@ public static partial class FruiterScene
         pic.transform.DOScale(1.08f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         if (sprite.StartsWith("bomb", StringComparison.Ordinal))
             Label("Hint", frame, "Don't cut it!", 48, Bottom, new Vector2(0, 240), new Vector2(700, 70), Palette.Ink, bold: true);
-        var ok = TextButton("ButtonAnnounceOk", frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
+        var ok = TextButton("ButtonAnnounceOk_" + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
+        box.gameObject.AddComponent<QueuedPopup>();
         box.gameObject.SetActive(false);
         return box.gameObject;
     }

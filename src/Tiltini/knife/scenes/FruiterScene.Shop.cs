@@ -152,7 +152,9 @@ public static partial class FruiterScene
             button.targetGraphic = cellImg;
             var outline = cellImg.gameObject.AddComponent<Outline>();
             outline.effectColor = Color.FromBytes(0xFF, 0xD2, 0x2E);
-            outline.effectDistance = new Vector2(9, 9);
+            outline.effectDistance = new Vector2(6, 6);
+            var frameSel = Image("SelectedFrame", cellImg.transform, "selected_frame", Center, Vector2.Zero, new Vector2(224, 224), Color.FromBytes(0xFF, 0xC8, 0x2E));
+            frameSel.raycastTarget = false;
             var pic = Image("Knife", cellImg.transform, "knife_icon_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(150, 150));
             pic.raycastTarget = false;
             pic.preserveAspect = true;
@@ -165,6 +167,7 @@ public static partial class FruiterScene
             bm.cost = KnifePrices[n];
             bm.menu = menu;
             bm.cellPicture = pic;
+            bm.selectedFrame = frameSel.gameObject;
             bm.priceLabel = price;
             bm.buttonSound = Sound(cellImg.gameObject, "popup_open");
             bm.priceTag = priceBg.gameObject;
