@@ -125,8 +125,9 @@ public sealed class DrawListBuilder
         var pos = t.position;
         var scale = t.lossyScale;
         var q = t.rotation;
-        float angle = 2f * MathF.Atan2(q.Z, q.W);
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        // The turn about z, as cos and sin of 2 * atan2(z, w) straight from the quaternion (no trigonometry).
+        float zz = q.Z * q.Z, ww = q.W * q.W, n = zz + ww;
+        float cos = n > 0f ? (ww - zz) / n : 1f, sin = n > 0f ? 2f * q.Z * q.W / n : 0f;
         float w = s.width / s.pixelsPerUnit, h = s.height / s.pixelsPerUnit;
         float x0 = -s.pivot.X * w, y0 = -s.pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
         var v = view;

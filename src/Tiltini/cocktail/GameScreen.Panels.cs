@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltini.Cocktail.Panels;
 
 namespace Tiltini.Cocktail;
@@ -15,5 +16,18 @@ public partial class GameScreen
         glass_UI?.OnCollapse();
         background_UI?.OnCollapse();
         decorate_UI?.OnCollapse();
+    }
+
+    /// <summary>
+    /// Puts the decoration's anchor on the rim of the glass shown: the glasses differ in height, and a
+    /// decoration at one fixed height would float above a short glass or sink into a tall one. A decoration
+    /// already standing moves with the anchor.
+    /// </summary>
+    public void PlaceDecorOnRim()
+    {
+        if (decorate_UI?.decorParent is not { } anchor || fitter?.mouth is not { } mouth) return;
+        var at = anchor.position;
+        float rim = mouth.transform.position.Y;
+        if (at.Y != rim) anchor.position = new Vector3(at.X, rim, at.Z);
     }
 }

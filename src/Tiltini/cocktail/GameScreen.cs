@@ -114,6 +114,7 @@ public partial class GameScreen : ScreenBase, IShakePrompt
         if (glassUI is not null) glassUI.sprite = glass;
         if (glassMask is not null && mask is not null) glassMask.sprite = mask;
         fitter?.Fit(mask);
+        PlaceDecorOnRim();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltini.Platform;
+using Tiltini.Services;
 
 namespace Tiltini.Scenes;
 
@@ -14,6 +15,10 @@ public static partial class GalleryScene
 {
     public const string Name = "Gallery";
 
+    // The UI pages end above the footer, which sits on the banner; the effect pages keep their full height
+    // because their world objects are placed against the picture's centre.
+    private const float UiPageBottom = AdvertOverlay.BannerHeight + 120, UiPageHeight = CanvasSpace.Height - 180 - UiPageBottom;
+    private const float ControlsScale = (UiPageHeight - 10) / 1560f;
     private static readonly Color Ink = new(0.16f, 0.14f, 0.24f);
     private static readonly Color Paper = new(1f, 0.97f, 0.93f);
     private static readonly Color Accent = new(0.96f, 0.42f, 0.52f);
@@ -38,11 +43,12 @@ public static partial class GalleryScene
         title.gameObject.AddComponent<Shadow>().effectColor = new Color(1, 1, 1, 0.9f);
 
         var pages = new List<CanvasGroup>();
-        var controls = UIFactory.Stretch(root, "Controls", 0, 120, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        // The UI pages and the footer stay clear of the advert banner along the bottom edge.
+        var controls = UIFactory.Stretch(root, "Controls", 0, UiPageBottom, 0, 180).gameObject.AddComponent<CanvasGroup>();
         pages.Add(controls);
         BuildControls(controls.transform);
 
-        var atlasPage = UIFactory.Stretch(root, "Sprites", 0, 120, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        var atlasPage = UIFactory.Stretch(root, "Sprites", 0, UiPageBottom, 0, 180).gameObject.AddComponent<CanvasGroup>();
         pages.Add(atlasPage);
         var scroll = BuildSprites(atlasPage.transform);
 
@@ -50,7 +56,7 @@ public static partial class GalleryScene
         var worlds = new List<GameObject?> { null, null };
         BuildEffectPages(root, pages, worlds);
 
-        var footer = UIFactory.Rect(root, "Footer", new Vector2(0, 70), new Vector2(1080, 120), anchor: new Vector2(0.5f, 0f));
+        var footer = UIFactory.Rect(root, "Footer", new Vector2(0, AdvertOverlay.BannerHeight + 60), new Vector2(1080, 110), anchor: new Vector2(0.5f, 0f));
         var tour = canvas.gameObject.AddComponent<GalleryTour>();
         tour.pages = pages.ToArray();
         tour.worlds = worlds.ToArray();
@@ -66,6 +72,8 @@ public static partial class GalleryScene
     private static void BuildControls(Transform page)
     {
         var panel = UIFactory.Image(page, "Panel", Platform.Rendering.Sprites.Get("popup_frame"), new Vector2(0, 0), new Vector2(1000, 1560));
+        // Laid out at full size, then shrunk to the page, which the footer and banner leave shorter.
+        panel.rectTransform.localScale = new Vector3(ControlsScale, ControlsScale, 1);
         var p = panel.transform;
         float y = 660;
         Caption(p, "Buttons", y);
@@ -145,7 +153,7 @@ public static partial class GalleryScene
 
     private static ScrollRect BuildSprites(Transform page)
     {
-        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, new Vector2(1000, 1560), Platform.Rendering.Sprites.Get("popup_frame"), Color.white);
+        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, new Vector2(1000, UiPageHeight - 20), Platform.Rendering.Sprites.Get("popup_frame"), Color.white);
         scroll.viewport!.Stretch(30, 40, 30, 40);
         var grid = scroll.content!.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(220, 250); grid.spacing = new Vector2(10, 10); grid.padding = new RectOffset(10, 10, 10, 10);

@@ -13,6 +13,8 @@ namespace Tiltini.Services;
 public sealed class AdvertOverlay : Component
 {
     public const int SortingOrder = 30000;
+    /// <summary>The banner strip's height on the canvas; screens keep their buttons above it.</summary>
+    public const float BannerHeight = 172;
 
     private HouseAdNetwork? _network;
     private Canvas _canvas = null!;
@@ -55,7 +57,7 @@ public sealed class AdvertOverlay : Component
         var root = _canvas.transform;
 
         // Banner: the network's background colour across the whole width, the house banner on it.
-        _bannerStrip = UIFactory.Image(root, "BannerStrip", Sprites.Get("white"), new Vector2(0, 0), new Vector2(CanvasSpace.Width, 172), Color.black, anchor: new Vector2(0.5f, 0f));
+        _bannerStrip = UIFactory.Image(root, "BannerStrip", Sprites.Get("white"), new Vector2(0, 0), new Vector2(CanvasSpace.Width, BannerHeight), Color.black, anchor: new Vector2(0.5f, 0f));
         _bannerStrip.rectTransform.pivot = new Vector2(0.5f, 0f);
         _banner = UIFactory.Image(_bannerStrip.transform, "Banner", Sprites.Get("advert_banner"), new Vector2(0, 6), new Vector2(1068, 158), anchor: new Vector2(0.5f, 0f));
         _banner.rectTransform.pivot = new Vector2(0.5f, 0f);

@@ -114,6 +114,27 @@ public class PanelTests
     }
 
     [Fact]
+    public void The_decoration_moves_to_the_rim_of_every_glass()
+    {
+        using var g = Drink();
+        Open(g, "ButtonDecor");
+        g.Tap("DecorCell_1");
+        Open(g, "ButtonGlass");
+        var decor = GameManager.Instance.cacheDecor!.transform;
+        var rims = new List<float>();
+        int count = DataManager.Instance.GetAsset<Glass>()!.GetCount();
+        for (int id = 0; id < count; id++)
+        {
+            Screen.SetGlass(id, DataManager.Instance.GetAsset<Glass>()!.GetItem(id)!.imgBg.Sprite);
+            g.Step();
+            float rim = Screen.fitter!.mouth!.transform.position.Y;
+            rims.Add(rim);
+            Assert.True(MathF.Abs(decor.position.Y - rim) < 0.01f, $"glass {id}: decoration at {decor.position.Y}, rim at {rim}");
+        }
+        Assert.True(rims.Max() - rims.Min() > 0.2f, "the glasses' rims should differ, or this shows nothing");
+    }
+
+    [Fact]
     public void Sixteen_topping_taps_drop_sixteen_toppings_past_the_limit()
     {
         using var g = Drink();
@@ -358,6 +379,20 @@ public class PanelTests
         Assert.Equal((afterButton, handsAfterButton), (g.Prefs.GetInt("step_tutorial", -1), Hands()));
         g.Tap("ToppingCell_0");
         Assert.Equal((afterTopping, ""), (g.Prefs.GetInt("step_tutorial", -1), Hands()));
+    }
+
+    [Fact]
+    public void Second_hand_stays_on_the_first_topping_while_the_list_scrolls()
+    {
+        using var g = Drink(prefs: p => p.SetInt("step_tutorial", 0));
+        Open(g, "ButtonTopping");
+        var hand = TutorialManager.Instance.imgHandStep2!.transform;
+        var cell = g.Find("ToppingCell_0")!.transform;
+        g.Step();
+        var before = hand.position - cell.position;
+        g.Find<ToppingUI>()!.content!.rectTransform.anchoredPosition = new Vector2(0, 300);
+        g.Step();
+        Assert.True(Vector3.Distance(before, hand.position - cell.position) < 0.5f, $"hand moved off the cell: {before} -> {hand.position - cell.position}");
     }
 
     [Fact]

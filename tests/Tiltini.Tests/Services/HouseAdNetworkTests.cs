@@ -172,4 +172,19 @@ public class AdvertOverlayTests
         Assert.True(overlay.BannerShown);
         Assert.Equal(1f, g.Runtime.Clock.effectiveTimeScale);
     }
+
+    [Fact]
+    public void Gallery_buttons_stay_tappable_above_the_banner()
+    {
+        using var g = new ServicesGame(scriptedAds: false);
+        Tiltini.Platform.Scenes.SceneLoader.LoadScene(Tiltini.Scenes.GalleryScene.Name);
+        g.Run(2f);
+        Assert.True(SceneEntity.FindObjectOfType<AdvertOverlay>()!.BannerShown);
+        var tour = SceneEntity.FindObjectOfType<Tiltini.Scenes.GalleryTour>()!;
+        var events = EventSystem.For(g.Runtime);
+        Assert.True(events.TapObject("Next"));
+        Assert.Equal(1, tour.Page);
+        Assert.True(events.TapObject("Prev"));
+        Assert.Equal(0, tour.Page);
+    }
 }

@@ -63,7 +63,13 @@ public static class GamePlayPanels
         // The first drink's hands: under the toppings button, then under the first topping of the open panel.
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.imgHandStep1 = Hand("HandStep1", toppingButton.transform, new Vector2(18, -128));
-        tutorial.imgHandStep2 = Hand("HandStep2", topping.rtf!, new Vector2(18, -150));
+        // The second hand sits in the list's viewport and scrolls with the list, staying on the first topping.
+        var viewport = (RectTransform)topping.bodyGO!.transform;
+        var handOnList = new Vector2(18, -138);
+        tutorial.imgHandStep2 = Hand("HandStep2", viewport, handOnList);
+        var follow = tutorial.imgHandStep2.gameObject.AddComponent<ScrollFollower>();
+        follow.content = topping.content!.rectTransform;
+        follow.restPosition = handOnList;
 
         return new Parts(bg, glass, topping, decor, UnlockPopup(popupCanvas), NoticePopup(popupCanvas), tutorial);
     }
