@@ -94,7 +94,8 @@ public static partial class Modules
         if (b != s.oldIndexBadge)
         {
             s.oldIndexBadge = b;
-            s.myBadge?.GetComponent<Animator>()?.SetTrigger(ChangeBadge.PlayTrigger);
+            if (s.myBadge?.GetComponent<ChangeBadge>() is { } view) view.PlayWhenClear();
+            else s.myBadge?.GetComponent<Animator>()?.SetTrigger(ChangeBadge.PlayTrigger);
         }
     }
 

@@ -84,7 +84,15 @@ public class KnifeProgressTests
         int before = Modules.oldIndexBadge;
         NextLevel(k);
         Assert.Equal(changes ? before + 1 : before, Modules.oldIndexBadge);
-        Assert.Equal(changes ? "BadgePlay" : "Idle", Modules.myBadge.GetComponent<Animator>()!.GetCurrentState().name);
+        // The flip waits for the level-up cards: the badge is the old one until they are closed.
+        k.Run(1f);
+        string old = "badge_" + (before + 1);
+        while (Modules.State.openPopup is { activeSelf: true } card)
+        {
+            Assert.Equal(old, badge.badge!.sprite!.name);
+            Assert.True(EventSystem.For(k.Rt).TapObject(card.GetComponentsInChildren<Button>().First().gameObject));
+            k.Step();
+        }
         k.Run(1f);
         Assert.Equal(after, badge.badge!.sprite!.name);
         Assert.Equal(after, Modules.GetBadgeForLevel(from + 1)!.name);

@@ -167,8 +167,12 @@ public sealed class AvatarChoose : Component
     public int number = 1;
     public TypeAvatar type = TypeAvatar.Choose;
     public LeadBoard? board;
+    /// <summary>The frame round the avatar now chosen.</summary>
+    public GameObject? chosenFrame;
 
     public void Choose() => board?.ChooseAvatar(number);
+
+    protected override void Update() => chosenFrame?.SetActive(Modules.useMyAvatar == 0 && Modules.indexAvatar == number);
 }
 
 /// <summary>The top row of the rank panel: the player's own name, avatar and badge while there is no ranking.</summary>

@@ -34,6 +34,22 @@ public sealed class ChangeBadge : Component
         if (badge is not null && sprite is not null) badge.sprite = sprite;
     }
 
+    [NotCopied] private bool _pending;
+
+    /// <summary>
+    /// Fires "TriPlay" from the next frame on, as soon as no level-up card covers the screen (the cards of
+    /// the same level-up open after the badge is checked), so the new badge is not shown behind one.
+    /// </summary>
+    public void PlayWhenClear() => _pending = true;
+
+    protected override void Update()
+    {
+        if (!_pending) return;
+        if (Modules.State.openPopup is { } card && card.IsAlive() && card.activeInHierarchy) return;
+        _pending = false;
+        GetComponent<Animator>()?.SetTrigger(PlayTrigger);
+    }
+
     public void ChangeMyBadge()
     {
         GetComponent<AudioSource>()?.Play();

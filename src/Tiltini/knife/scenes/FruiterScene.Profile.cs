@@ -88,7 +88,10 @@ public static partial class FruiterScene
         {
             var cell = Button("Avatar" + n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, new Vector2(180, 180), null);
             Image("Picture", cell.transform, "avatar_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new Vector2(150, 150)).raycastTarget = false;
+            var chosen = Image("Chosen", cell.transform, "selected_frame", Center, Vector2.Zero, new Vector2(196, 196), Color.FromBytes(0xFF, 0xC8, 0x2E));
+            chosen.raycastTarget = false;
             var choose = cell.gameObject.AddComponent<AvatarChoose>();
+            choose.chosenFrame = chosen.gameObject;
             choose.number = n;
             choose.board = board;
             cell.onClick.AddListener(choose.Choose);
@@ -107,12 +110,12 @@ public static partial class FruiterScene
         board.butExit = cancel.gameObject;
 
         // Below: the top row and the ranking, which waits for a service that is not there.
-        var top = Image("Top1", frame, "toast_bg", Top, new Vector2(0, -530), new Vector2(880, 140), new Color(1f, 0.85f, 0.4f, 0.85f));
+        var top = Image("Top1", frame, "toast_bg", Top, new Vector2(0, -530), new Vector2(880, 140), new Color(1f, 1f, 1f, 0.8f));
         top.raycastTarget = false;
-        Label("Place", top.transform, "1", 60, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 80), Palette.Ink, bold: true);
+        Label("Place", top.transform, "1", 60, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 80), Palette.Gold, bold: true);
         var topAvatar = Image("Avatar", top.transform, "avatar_1", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
         topAvatar.raycastTarget = false;
-        var topName = Label("Name", top.transform, "NoName", 50, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(440, 80), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        var topName = Label("Name", top.transform, "NoName", 50, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(440, 80), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
         topName.supportRichText = false;
         var topBadge = Image("Badge", top.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(96, 106));
         topBadge.raycastTarget = false;
