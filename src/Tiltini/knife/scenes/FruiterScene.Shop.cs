@@ -252,7 +252,7 @@ public static partial class FruiterScene
             if (i == 2) row.gameObject.AddComponent<CheckBuyRemoveAd>();
             if (i == 3) row.gameObject.AddComponent<CheckSpecialPack>();
         }
-        Label("Note", frame, "The store is not available on this device.", 38, Bottom, new Vector2(0, 220), new Vector2(800, 60), Palette.Ink);
+        Label("Note", frame, "No store on this device yet.", 38, Bottom, new Vector2(0, 236), new Vector2(800, 56), Palette.Ink);
         var close = TextButton("ButtonCloseShop", frame, "button_grey", "CLOSE", 60, Bottom, new Vector2(0, 60), new Vector2(400, 150), null);
         close.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.SetActive(false);
