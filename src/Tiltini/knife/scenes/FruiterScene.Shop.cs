@@ -259,6 +259,8 @@ public static partial class FruiterScene
 
         // The offers in the menu state: a plus on the counter, remove adverts and the special pack.
         var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), new Vector2(30, 0), 80, null);
+        // Like the other offers, the shop opens from the menu state only, not in the middle of a level.
+        plus.gameObject.AddComponent<MenuOnly>().group = Group(plus.gameObject);
         var opener = plus.gameObject.AddComponent<CoinShopClick>();
         opener.shopCoinBox = box.gameObject;
         plus.onClick.AddListener(opener.ButShopCoinClick);
