@@ -17,7 +17,11 @@ public static partial class FruiterScene
 
         IconButton("ButtonHome", canvas, "icon_home", TopLeft, new Vector2(30, -30), 130, gm.ButHomeClick);
 
-        gm.Score = Label("Score", canvas, "0", 110, Top, new Vector2(0, -28), new Vector2(520, 130), Palette.Cream, bold: true, shadow: true);
+        // The score keeps to the room between the coin counter and the lives; a long one gets smaller.
+        gm.Score = Label("Score", canvas, "0", 110, Top, new Vector2(120, -28), new Vector2(290, 130), Palette.Cream, bold: true, shadow: true);
+        gm.Score.resizeTextForBestFit = true;
+        gm.Score.resizeTextMinSize = 48;
+        gm.Score.resizeTextMaxSize = 110;
         gm.LevelText = Label("LevelText", canvas, "LEVEL 1", 50, Top, new Vector2(0, -158), new Vector2(600, 64), Palette.Cream, bold: true, shadow: true);
 
         // The level bar: its shown value glides towards the progress; its third child flashes when the level completes.
