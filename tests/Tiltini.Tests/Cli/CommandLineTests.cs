@@ -108,6 +108,25 @@ public class CommandLineTests
         Assert.Contains("isDebgu", stderr);
     }
 
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":12345", "cannot reach the X server of DISPLAY=:12345")]
+    public async Task A_window_without_a_reachable_display_is_refused_in_one_line_and_not_by_a_crash(string display, string message)
+    {
+        var psi = GameProcess.StartInfo("Tiltini", "--seconds", "1", "--data-dir", GameProcess.TempDir());
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var stdout = p.StandardOutput.ReadToEndAsync(limit.Token);
+        var stderr = await p.StandardError.ReadToEndAsync(limit.Token);
+        await p.WaitForExitAsync(limit.Token);
+        await stdout;
+        Assert.Equal(1, p.ExitCode);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+    }
+
     [Fact]
     public void Second_game_on_the_same_data_folder_exits_3_before_touching_the_store()
     {
