@@ -30,4 +30,12 @@ public partial class GameScreen
         float rim = mouth.transform.position.Y;
         if (at.Y != rim) anchor.position = new Vector3(at.X, rim, at.Z);
     }
+
+    /// <summary>Half the width of the glass's rim in world units, or none while no glass has been fitted.</summary>
+    public float? RimHalfWidth()
+    {
+        if (fitter?.mouth is not { } mouth || fitter.rimHalfWidth <= 0) return null;
+        var t = mouth.transform;
+        return Vector3.Distance(t.TransformPoint(new Vector3(fitter.rimHalfWidth, 0, 0)), t.position);
+    }
 }

@@ -163,6 +163,8 @@ public sealed class ModulesState
     /// <summary>The level-up popup on screen, and those waiting for it to close.</summary>
     public GameObject? openPopup;
     public readonly List<GameObject> waitingPopups = new();
+    /// <summary>Downloads of avatars given by web address.</summary>
+    public WebPictures? avatarDownloads;
 
     /// <summary>Refreshes the coin counter after the balance changed.</summary>
     public Action? CoinsChanged;

@@ -137,6 +137,12 @@ public class KnifeShopTests
         Assert.Equal(1, k.Prefs.GetInt("KnifeSel1", 0));
         Assert.Equal(1, k.Prefs.GetInt("KnifeSel", 0));
         Assert.Equal("knife_2", k.Knife.GetComponent<SpriteRenderer>()!.sprite!.name);
+
+        // A balance that already covered every price offers nothing: the offer is for the coin that reaches one.
+        k.Prefs.SetInt("Coins", 9999);
+        CoinScript.Current.Collect();
+        k.Step();
+        Assert.False(offer.activeSelf);
     }
 
     [Fact]
@@ -156,6 +162,17 @@ public class KnifeShopTests
         Assert.Equal(0, k.Prefs.GetInt("KnifeSel1", 0));
         Assert.Equal(0, k.Prefs.GetInt("KnifeSel", 0));
         Assert.True(Noti.instance!.IsShown);
+
+        // A knife bought in the shop while the offer waited is not paid for twice.
+        k.Prefs.SetInt("Coins", 99);
+        CoinScript.Current.Collect();
+        k.Step();
+        Assert.True(offer.activeSelf);
+        k.Prefs.SetInt("KnifeSel1", 1);
+        k.TapObject("ButtonBuyKnife");
+        k.Step();
+        Assert.Equal(100, k.Prefs.GetInt("Coins", 0));
+        Assert.Equal(1, k.Prefs.GetInt("KnifeSel", 0));
     }
 
     [Fact]

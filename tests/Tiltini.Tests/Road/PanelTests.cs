@@ -118,6 +118,7 @@ public class PanelTests
     {
         using var g = Drink();
         Open(g, "ButtonDecor");
+        var cell = g.Find("DecorCell_1")!.GetComponent<DecorateItem>()!;
         g.Tap("DecorCell_1");
         Open(g, "ButtonGlass");
         var decor = GameManager.Instance.cacheDecor!.transform;
@@ -130,6 +131,15 @@ public class PanelTests
             float rim = Screen.fitter!.mouth!.transform.position.Y;
             rims.Add(rim);
             Assert.True(MathF.Abs(decor.position.Y - rim) < 0.01f, $"glass {id}: decoration at {decor.position.Y}, rim at {rim}");
+            // Dropped again, many times: always over the rim, never beside the glass.
+            float half = Screen.RimHalfWidth()!.Value;
+            for (int i = 0; i < 20; i++)
+            {
+                cell.OnSelectDecorHandle();
+                float dx = GameManager.Instance.cacheDecor!.transform.position.X - Screen.fitter.mouth.transform.position.X;
+                Assert.True(MathF.Abs(dx) < half, $"glass {id}: decoration {dx} from the middle of a rim {half} wide each way");
+            }
+            decor = GameManager.Instance.cacheDecor!.transform;
         }
         Assert.True(rims.Max() - rims.Min() > 0.2f, "the glasses' rims should differ, or this shows nothing");
     }

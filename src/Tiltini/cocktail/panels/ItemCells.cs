@@ -168,6 +168,8 @@ public sealed class DecorateItem : ItemInGameBase
 {
     /// <summary>How a decoration stands on the rim: a little squat and flat.</summary>
     public static readonly Vector3 DecorScale = new(1f, 0.9f, 0.5f);
+    /// <summary>How far out along the rim a decoration may stand, as a share of the rim's half width.</summary>
+    public const float RimShare = 0.75f;
 
     public DecorateContent? data;
     public Transform? parent;
@@ -198,7 +200,10 @@ public sealed class DecorateItem : ItemInGameBase
         {
             go.transform.SetParent(parent, true);
             var p = parent.localPosition;
-            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
+            float dx = Rand.Range(-1.5f, 1.5f);
+            // A narrow rim cannot take the full spread: the decoration would stand in the air beside the glass.
+            if (Screen?.RimHalfWidth() is { } half) dx = Math.Clamp(dx, -half * RimShare, half * RimShare);
+            go.transform.position = new Vector3(p.X + dx, p.Y, p.Z);
         }
         go.transform.localScale = DecorScale;
     }

@@ -121,6 +121,8 @@ public static class ChooseJuiceScene
         var box = input.gameObject.AddComponent<Image>();
         box.sprite = Sprites.Get("panel_bg");
         if (box.sprite is { hasBorder: true }) box.type = Platform.UI.Image.Type.Sliced;
+        // Tinted, so the box stands out from the white prompt as a place to write.
+        box.color = new Color(0.93f, 0.91f, 1f);
         var field = input.gameObject.AddComponent<InputField>();
         field.textComponent = Label("Text", input, "", 40, Center, Vector2.Zero, new Vector2(760, 180), Palette.Ink, TextAnchor.UpperLeft);
         // A long message shrinks to stay inside its box instead of running on under the close button.

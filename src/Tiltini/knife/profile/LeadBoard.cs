@@ -34,7 +34,7 @@ public sealed class LeadBoard : Component
     public MineRankController? mineRank;
 
     [NotCopied] private bool editing;
-    [NotCopied] private readonly List<ITexture> listAvatarPlayerA = new(), listAvatarPlayerB = new(), listAvatarPlayerC = new(), listAvatarPlayerD = new();
+    [NotCopied] private readonly List<ITexture?> listAvatarPlayerA = new(), listAvatarPlayerB = new(), listAvatarPlayerC = new(), listAvatarPlayerD = new();
 
     public bool IsEditing => editing;
 
@@ -153,6 +153,33 @@ public sealed class LeadBoard : Component
         return null;
     }
 
+    public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(url, (avatar, _) =>
+    {
+        if (myAvatar is not null) myAvatar.sprite = avatar;
+        var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
+        if (strip?.myAvatar is { } s) s.sprite = avatar;
+    });
+
+    public IEnumerator LoadAvatarPlayerA(string url, int index, Image? avatar) => LoadPlayer(listAvatarPlayerA, url, index, avatar);
+    public IEnumerator LoadAvatarPlayerB(string url, int index, Image? avatar) => LoadPlayer(listAvatarPlayerB, url, index, avatar);
+    public IEnumerator LoadAvatarPlayerC(string url, int index, Image? avatar) => LoadPlayer(listAvatarPlayerC, url, index, avatar);
+    public IEnumerator LoadAvatarPlayerD(string url, int index, Image? avatar) => LoadPlayer(listAvatarPlayerD, url, index, avatar);
+
+    /// <summary>The downloaded avatars of list A to D, by their place in the list.</summary>
+    public IReadOnlyList<ITexture?> AvatarsOf(char list) => list switch
+    {
+        'A' => listAvatarPlayerA, 'B' => listAvatarPlayerB, 'C' => listAvatarPlayerC, _ => listAvatarPlayerD,
+    };
+
+    private IEnumerator LoadPlayer(List<ITexture?> list, string url, int index, Image? avatar) => AvatarPictures.Load(url, (picture, tex) =>
+    {
+        if (index < 0) return;
+        while (list.Count <= index) list.Add(null);
+        list[index] = tex;
+        if (avatar is not null && avatar.IsAlive()) avatar.sprite = picture;
+        if (index == 0 && avatarTop?.GetComponent<GetInforTop1>()?.avatarTop is { } top) top.sprite = picture;
+    });
+
     // The online ranking would fill the lists here; there is none.
     public IEnumerator GetScoreA() { yield break; }
     public IEnumerator GetScoreB() { yield break; }
@@ -207,6 +234,11 @@ public sealed class GetInforTop1 : Component
     }
 
     public IEnumerator GetScore() { yield break; }
+
+    public IEnumerator LoadTopAvatar(string url) => AvatarPictures.Load(url, (picture, _) =>
+    {
+        if (avatarTop is not null) avatarTop.sprite = picture;
+    });
 }
 
 /// <summary>The own-rank strip of the menu: the avatar and the rank, "???" while there is no ranking.</summary>
@@ -231,4 +263,9 @@ public sealed class MineRankController : Component
     }
 
     public IEnumerator GetMyScore() { yield break; }
+
+    public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(url, (picture, _) =>
+    {
+        if (myAvatar is not null) myAvatar.sprite = picture;
+    });
 }

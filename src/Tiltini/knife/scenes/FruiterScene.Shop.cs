@@ -252,13 +252,15 @@ public static partial class FruiterScene
             if (i == 2) row.gameObject.AddComponent<CheckBuyRemoveAd>();
             if (i == 3) row.gameObject.AddComponent<CheckSpecialPack>();
         }
-        Label("Note", frame, "The store is not available on this device.", 38, Bottom, new Vector2(0, 220), new Vector2(800, 60), Palette.Ink);
+        Label("Note", frame, "No store on this device yet.", 38, Bottom, new Vector2(0, 236), new Vector2(800, 56), Palette.Ink);
         var close = TextButton("ButtonCloseShop", frame, "button_grey", "CLOSE", 60, Bottom, new Vector2(0, 60), new Vector2(400, 150), null);
         close.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.SetActive(false);
 
         // The offers in the menu state: a plus on the counter, remove adverts and the special pack.
         var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), new Vector2(30, 0), 80, null);
+        // Like the other offers, the shop opens from the menu state only, not in the middle of a level.
+        plus.gameObject.AddComponent<MenuOnly>().group = Group(plus.gameObject);
         var opener = plus.gameObject.AddComponent<CoinShopClick>();
         opener.shopCoinBox = box.gameObject;
         plus.onClick.AddListener(opener.ButShopCoinClick);
