@@ -156,6 +156,8 @@ public class CommandLineTests
     public async Task Ctrl_C_and_a_termination_request_quit_as_closing_the_window_does(string signal)
     {
         if (OperatingSystem.IsWindows()) return; // no POSIX signals to send there
+        // A background job or nohup starts with Ctrl+C ignored; the game inherits that and rightly keeps it.
+        if (signal == "INT" && InterruptIgnored()) return;
         var dir = GameProcess.TempDir();
         using var game = Process.Start(GameProcess.StartInfo("Tiltini", "--headless", "--seconds", "100000", "--data-dir", dir))!;
         var stderr = game.StandardError.ReadToEndAsync();
@@ -168,6 +170,15 @@ public class CommandLineTests
 
         var (_, dump, _) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");
         Assert.Contains("\"DataUser\"", dump); // the record is saved only when the game quits
+    }
+
+    private static bool InterruptIgnored()
+    {
+        if (!File.Exists("/proc/self/status")) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (2 - 1))) != 0; // SIGINT is signal 2
     }
 
     [Fact]
