@@ -75,6 +75,10 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
+        // A DISPLAY that names no reachable X server would crash inside the window library.
+        var x11 = X11RawButtons.Connect();
+        if (x11 == IntPtr.Zero && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException($"cannot reach the X server of DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one (for example xvfb-run) or use --headless");
         try { RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning); }
         catch (DllNotFoundException e) { throw new WindowUnavailableException("the Raylib native library could not be loaded: " + e.Message); }
         NativeHeap.ReturnLargeBlocks();
@@ -92,12 +96,13 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (!RL.IsWindowReady())
         {
             _gpu.Dispose(); _gpu = null;
+            if (x11 is { } unused) X11RawButtons.Disconnect(unused);
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
         }
         _open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        _rawButtons = X11RawButtons.TryOpen();
+        _rawButtons = x11 is { } connection ? X11RawButtons.TryOpen(connection) : null;
         _icon = WindowIcon.Prepare(assets.Root);
         RL.SetTargetFPS(_o.TargetFps);
         if (_o.CountGlDrawCalls && !GlDrawCounter.Install()) Log.Warning("OpenGL draw calls cannot be counted with this Raylib build");

@@ -17,13 +17,26 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     private X11RawButtons(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
 
-    public static X11RawButtons? TryOpen()
+    /// <summary>
+    /// Whether the X server named by DISPLAY answers. The window library crashes the process when it does
+    /// not, so this is asked before the window opens. Null when there is nothing to ask (not Linux, no
+    /// DISPLAY, no X library); otherwise the connection, or zero when the server cannot be reached.
+    /// </summary>
+    public static IntPtr? Connect()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try { return XOpenDisplay(IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    public static void Disconnect(IntPtr d) { if (d != IntPtr.Zero) _ = XCloseDisplay(d); }
+
+    /// <summary>Listens on <paramref name="d"/>, a connection from <see cref="Connect"/> handed over (closed when unusable).</summary>
+    public static X11RawButtons? TryOpen(IntPtr d)
+    {
+        if (d == IntPtr.Zero) return null;
         try
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
             int major = 2, minor = 0;
             if (XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
@@ -40,6 +53,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            _ = XCloseDisplay(d);
             return null;
         }
     }

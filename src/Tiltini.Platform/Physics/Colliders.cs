@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -56,6 +57,15 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     internal override bool KeepsShapes => true;
+
+    internal override bool Refit(in ShapePlacement place, List<Fixture> kept)
+    {
+        float r = _radius * MathF.Max(MathF.Abs(place.scale.X), MathF.Abs(place.scale.Y));
+        if (r <= 0f || kept.Count != 1 || kept[0].Shape is not CircleShape circle) return false;
+        circle.Radius = r;
+        circle.Position = place.Map(offset);
+        return true;
+    }
 }
 
 /// <summary>A closed outline; a concave or long outline is split into convex pieces.</summary>

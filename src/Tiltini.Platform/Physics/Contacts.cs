@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Tiltini.Platform.Physics;
 
@@ -90,6 +91,12 @@ public abstract class Collider2D : Component
     /// kept and reused; outlines held in arrays can be edited in place and are rebuilt every time.
     /// </summary>
     internal virtual bool KeepsShapes => false;
+
+    /// <summary>
+    /// Fits kept fixtures (off any body) to a new placement in place, as <see cref="BuildShapes"/> would
+    /// have built them; false when only a new build will do.
+    /// </summary>
+    internal virtual bool Refit(in ShapePlacement place, List<Fixture> kept) => false;
 }
 
 /// <summary>Where a collider's object sits inside its body, and its world scale.</summary>

@@ -152,8 +152,10 @@ internal static class HookInfo
 /// </summary>
 internal sealed class Receivers
 {
-    public Component[] items = Array.Empty<Component>();
-    public HookMask[] masks = Array.Empty<HookMask>();
+    // Room for the usual few receivers from the start: a pooled object meeting its first contact long after
+    // the scene began must not allocate in the middle of play.
+    public Component[] items = new Component[4];
+    public HookMask[] masks = new HookMask[4];
     public int count;
     private HookMask _mask;
     private GameObject? _go, _bodyGo;

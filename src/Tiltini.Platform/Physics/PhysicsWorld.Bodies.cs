@@ -248,9 +248,11 @@ public sealed partial class PhysicsWorld
         st.placement = PlacementOf(c, rec);
         st.builtVersion = st.shapeVersion;
         var mat = c.sharedMaterial;
-        if (st.spare.Count > 0 && st.spareVersion == st.shapeVersion && st.sparePlacement.SameAs(st.placement))
+        if (st.spare.Count > 0 && st.spareVersion == st.shapeVersion
+            && (st.sparePlacement.SameAs(st.placement) || c.Refit(st.placement, st.spare)))
         {
-            // The same shapes as last time: take the engine fixtures back rather than making new ones.
+            // The same shapes as last time, or ones refitted in place to the new scale: take the engine
+            // fixtures back rather than making new ones (a pooled bubble comes back small and grows).
             (st.fixtures, st.spare) = (st.spare, st.fixtures);
             foreach (var f in st.fixtures)
             {

@@ -108,6 +108,25 @@ public class CommandLineTests
         Assert.Contains("isDebgu", stderr);
     }
 
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":12345", "cannot reach the X server of DISPLAY=:12345")]
+    public async Task A_window_without_a_reachable_display_is_refused_in_one_line_and_not_by_a_crash(string display, string message)
+    {
+        var psi = GameProcess.StartInfo("Tiltini", "--seconds", "1", "--data-dir", GameProcess.TempDir());
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var stdout = p.StandardOutput.ReadToEndAsync(limit.Token);
+        var stderr = await p.StandardError.ReadToEndAsync(limit.Token);
+        await p.WaitForExitAsync(limit.Token);
+        await stdout;
+        Assert.Equal(1, p.ExitCode);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+    }
+
     [Fact]
     public void Second_game_on_the_same_data_folder_exits_3_before_touching_the_store()
     {
@@ -137,6 +156,8 @@ public class CommandLineTests
     public async Task Ctrl_C_and_a_termination_request_quit_as_closing_the_window_does(string signal)
     {
         if (OperatingSystem.IsWindows()) return; // no POSIX signals to send there
+        // A background job or nohup starts with Ctrl+C ignored; the game inherits that and rightly keeps it.
+        if (signal == "INT" && InterruptIgnored()) return;
         var dir = GameProcess.TempDir();
         using var game = Process.Start(GameProcess.StartInfo("Tiltini", "--headless", "--seconds", "100000", "--data-dir", dir))!;
         var stderr = game.StandardError.ReadToEndAsync();
@@ -149,6 +170,15 @@ public class CommandLineTests
 
         var (_, dump, _) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");
         Assert.Contains("\"DataUser\"", dump); // the record is saved only when the game quits
+    }
+
+    private static bool InterruptIgnored()
+    {
+        if (!File.Exists("/proc/self/status")) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (2 - 1))) != 0; // SIGINT is signal 2
     }
 
     [Fact]

@@ -372,6 +372,28 @@ public class SwitchingTests
         s.Run(1.5f);
         Assert.Equal(1f, ball.transform.position.Y, 0.02f); // ground top 0.5 + the new radius
     }
+
+    [Fact]
+    public void A_pooled_ball_back_at_another_scale_and_growing_keeps_a_shape_of_its_present_size()
+    {
+        // Pooled bubbles come back small and grow: the kept engine shape must follow every scale.
+        using var s = new PhysicsScene();
+        var ball = Ball("Bubble", new Vector2(0f, 0f), radius: 0.5f);
+        ball.GetComponent<Rigidbody2D>()!.gravityScale = 0f;
+        s.NextStep();
+        ball.SetActive(false);
+        ball.transform.localScale = new Vector3(0.2f, 0.2f, 1f);
+        ball.SetActive(true);
+        s.NextStep();
+        var circle = ball.GetComponent<CircleCollider2D>();
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(0.09f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.2f, 0f)));
+
+        ball.transform.localScale = new Vector3(2f, 2f, 1f);
+        s.NextStep();
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(0.9f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.1f, 0f)));
+    }
 }
 
 public class LayerTests
