@@ -22,8 +22,8 @@ public static partial class FruiterScene
             star.raycastTarget = false;
             star.transform.DOScale(1.1f, 0.7f + i * 0.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
-        Label("Message", doneFrame, "Juicy! On to the next one.", 48, Top, new Vector2(0, -500), new Vector2(820, 80), Palette.Ink, bold: true);
-        var next = TextButton("ButtonNextLevel", doneFrame, "button_green", "NEXT LEVEL", 72, Bottom, new Vector2(0, 80), new Vector2(640, 190), null);
+        Label("Message", doneFrame, "Juicy! On to the next one.", 48, Top, new Vector2(0, -478), new Vector2(820, 80), Palette.Ink, bold: true);
+        var next = TextButton("ButtonNextLevel", doneFrame, "button_green", "NEXT LEVEL", 72, Bottom, new Vector2(0, 62), new Vector2(640, 180), null);
         Wire(next, done, b => b.NextLevel);
         gm.LevComp = done.gameObject;
         done.gameObject.SetActive(false);

@@ -168,7 +168,11 @@ public static partial class FruiterScene
             var priceBg = Image("Price", cellImg.transform, "toast_bg", Bottom, new Vector2(0, 8), new Vector2(176, 56), new Color(1f, 1f, 1f, 0.92f));
             priceBg.raycastTarget = false;
             Image("Coin", priceBg.transform, "coin", new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(48, 48)).raycastTarget = false;
-            var price = Label("Value", priceBg.transform, "0", 38, Center, new Vector2(20, 2), new Vector2(130, 50), Palette.Gold, bold: true);
+            // Four-digit prices keep clear of the coin beside them.
+            var price = Label("Value", priceBg.transform, "0", 36, Center, new Vector2(26, 2), new Vector2(116, 50), Palette.Gold, bold: true);
+            price.resizeTextForBestFit = true;
+            price.resizeTextMinSize = 24;
+            price.resizeTextMaxSize = 36;
             var bm = cellImg.gameObject.AddComponent<ButtonManager>();
             bm.isKnife = true;
             bm.cost = KnifePrices[n];
