@@ -130,9 +130,9 @@ public static class AssemblyDependencies
                 case HandleKind.MethodDefinition: Def(md.GetMethodDefinition((MethodDefinitionHandle)h).GetDeclaringType()); break;
                 case HandleKind.FieldDefinition: Def(md.GetFieldDefinition((FieldDefinitionHandle)h).GetDeclaringType()); break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)h);
-                    Entity(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)h);
+                    Entity(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
                 case HandleKind.MemberReference:
                     var mr = md.GetMemberReference((MemberReferenceHandle)h);

@@ -266,4 +266,53 @@ public class KnifeShopTests
         k.Step();
         Assert.Equal(9979, k.Prefs.GetInt("Coins", 0));
     }
+
+    [Theory]
+    [InlineData("ButtonKnifeShop", "KnifeMenu")]
+    [InlineData("ButtonNoAds", "CoinShop")]
+    [InlineData("ButtonSpecialPack", "CoinShop")]
+    [InlineData("ButtonRank", "RankPanel")]
+    public void The_back_key_closes_a_menu_state_panel_as_its_close_button_does(string opener, string panel)
+    {
+        using var k = new KnifeFixture();
+        k.TapObject(opener);
+        k.Run(0.4f);
+        var shown = GameObject.Find(panel)!;
+        Assert.True(shown.activeSelf);
+
+        k.Host.Input.PressBack();
+        k.Run(0.4f);
+        Assert.False(shown.activeSelf);
+        // Nothing else takes that press: the level still waits for its first tap, with no leave panel.
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+        Assert.False(k.Gm.ExitMen!.activeSelf);
+        // A second press, with nothing open, opens nothing.
+        k.Host.Input.PressBack();
+        k.Run(0.4f);
+        Assert.False(shown.activeSelf);
+        Assert.False(k.Gm.ExitMen.activeSelf);
+    }
+
+    [Fact]
+    public void Each_back_press_closes_only_the_topmost_of_two_open_panels()
+    {
+        using var k = new KnifeFixture();
+        k.TapObject("ButtonNoAds");
+        k.Run(0.4f);
+        // The profile panel over the coin shop (a tap could not reach its button through the shop).
+        var shop = GameObject.Find("CoinShop")!;
+        GameObject.Find("ButtonRank")!.GetComponent<Button>()!.Press();
+        k.Run(0.4f);
+        var profile = GameObject.Find("RankPanel")!;
+        Assert.True(shop.activeSelf && profile.activeSelf);
+
+        k.Host.Input.PressBack();
+        k.Run(0.3f);
+        Assert.False(profile.activeSelf);
+        Assert.True(shop.activeSelf);
+
+        k.Host.Input.PressBack();
+        k.Run(0.3f);
+        Assert.False(shop.activeSelf);
+    }
 }

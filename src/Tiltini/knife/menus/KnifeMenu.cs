@@ -12,7 +12,8 @@ namespace Tiltini.Knife.Menus;
 /// <summary>
 /// The knife menu: the shop grid, the preview of the chosen knife, its "SELECTED" label and the
 /// floating price of a purchase. The menu keeps the one open flag (not each of its buttons), so the
-/// back key closes an open menu once and does nothing on a closed one, however it was closed.
+/// back key (<see cref="UI.PanelBackKey"/>) closes an open menu once and does nothing on a closed one,
+/// however it was closed.
 /// </summary>
 public sealed class KnifeMenu : Component
 {
@@ -25,7 +26,7 @@ public sealed class KnifeMenu : Component
     /// <summary>The price that floats up from a bought cell, with its animator.</summary>
     public Text? deduction;
     public Image? preview;
-    /// <summary>The back button ("BackBTN"), whose sound the back key plays.</summary>
+    /// <summary>The back button's ("BackBTN") sound.</summary>
     public AudioSource? backSound;
 
     [NotCopied] private bool _open;
@@ -58,13 +59,6 @@ public sealed class KnifeMenu : Component
     public void HideMenu()
     {
         if (!_open) gameObject.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        if (!_open || !Input.backKeyDown) return;
-        Close();
-        backSound?.Play();
     }
 
     /// <summary>Refreshes every cell: outline on the selected knife, owned knives in colour.</summary>

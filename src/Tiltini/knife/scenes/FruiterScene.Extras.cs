@@ -1,3 +1,6 @@
+using Tiltini.Platform;
+using Tiltini.Platform.Diagnostics;
+using Tiltini.Platform.UI;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
 using Tiltini.Knife.Shop;
@@ -13,6 +16,13 @@ public static partial class FruiterScene
         var shop = BuildShop(gm, hud);
         BuildProgress(gm, hud, shop);
         BuildProfile(gm, hud, shop);
+        // The back key closes the menu state's panels one at a time, topmost first.
+        var back = hud.panels.gameObject.AddComponent<PanelBackKey>();
+        foreach (var (panel, close) in new[] { ("KnifeMenu", "BackBTN"), ("CoinShop", "ButtonCloseShop"), ("RankPanel", "ButtonCloseProfile") })
+        {
+            if (hud.panels.Find(panel) is { } p && p.Find("Frame/" + close)?.gameObject.GetComponent<Button>() is { } b) back.panels.Add((p.gameObject, b));
+            else Log.Error("Blendaria: no close button " + close + " on " + panel);
+        }
         // The notice comes over every panel, the shop's too.
         Platform.Core.GameObject.Find("Noti")?.transform.SetAsLastSibling();
     }

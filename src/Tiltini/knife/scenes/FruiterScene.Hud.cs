@@ -17,7 +17,11 @@ public static partial class FruiterScene
 
         IconButton("ButtonHome", canvas, "icon_home", TopLeft, new Vector2(30, -30), 130, gm.ButHomeClick);
 
-        gm.Score = Label("Score", canvas, "0", 110, Top, new Vector2(0, -28), new Vector2(520, 130), Palette.Cream, bold: true, shadow: true);
+        // The score keeps to the room between the coin counter and the lives; a long one gets smaller.
+        gm.Score = Label("Score", canvas, "0", 110, Top, new Vector2(120, -28), new Vector2(290, 130), Palette.Cream, bold: true, shadow: true);
+        gm.Score.resizeTextForBestFit = true;
+        gm.Score.resizeTextMinSize = 48;
+        gm.Score.resizeTextMaxSize = 110;
         gm.LevelText = Label("LevelText", canvas, "LEVEL 1", 50, Top, new Vector2(0, -158), new Vector2(600, 64), Palette.Cream, bold: true, shadow: true);
 
         // The level bar: its shown value glides towards the progress; its third child flashes when the level completes.
@@ -97,7 +101,9 @@ public static partial class FruiterScene
         var logo = Image("Logo", menu, "logo_blendaria", Top, new Vector2(0, -420), new Vector2(900, 306));
         logo.raycastTarget = false;
         logo.transform.DOScale(1.04f, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var tap = Label("TapToPlay", menu, "TAP TO PLAY", 84, Center, new Vector2(0, -40), new Vector2(900, 120), Palette.Cream, bold: true, shadow: true);
+        // Below the side buttons' columns and above the waiting knife, narrow enough to pass between
+        // the profile button's caption and the cocktail bar even at the top of its pulse.
+        var tap = Label("TapToPlay", menu, "TAP TO PLAY", 68, Center, new Vector2(0, -240), new Vector2(640, 110), Palette.Cream, bold: true, shadow: true);
         tap.transform.DOScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         var hand = Image("Hand", menu, "hand_point", Bottom, new Vector2(170, 330), new Vector2(170, 170));
         hand.raycastTarget = false;

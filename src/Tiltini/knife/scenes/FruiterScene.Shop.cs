@@ -17,6 +17,9 @@ public static partial class FruiterScene
     /// <summary>The price of each knife by number; knife 0 is free.</summary>
     public static readonly int[] KnifePrices = [0, 100, 200, 300, 500, 750, 1000, 1500, 2000, 3000, 4000, 5000];
 
+    /// <summary>The coin counter's width in canvas pixels.</summary>
+    private const float CounterWidth = 300f;
+
     /// <summary>The physics layer of flying coins and of the counter that takes them in.</summary>
     public const int CoinLayer = 14;
 
@@ -56,9 +59,13 @@ public static partial class FruiterScene
         shopBtn.onClick.AddListener(shopBm.KnifeCustomize);
 
         // The coin counter, beside the home button.
-        var counter = Image("CoinCounter", hud.canvas, "toast_bg", TopLeft, new Vector2(180, -45), new Vector2(270, 90), new Color(1f, 1f, 1f, 0.9f));
+        // The balance stops short of the shop button at the counter's right end; a long one gets smaller.
+        var counter = Image("CoinCounter", hud.canvas, "toast_bg", TopLeft, new Vector2(180, -45), new Vector2(CounterWidth, 90), new Color(1f, 1f, 1f, 0.9f));
         counter.raycastTarget = false;
-        var balance = Label("Balance", counter.transform, "0", 50, new Vector2(0f, 0.5f), new Vector2(86, 2), new Vector2(150, 70), Palette.Gold, TextAnchor.MiddleLeft, bold: true, shadow: true);
+        var balance = Label("Balance", counter.transform, "0", 46, new Vector2(0f, 0.5f), new Vector2(86, 2), new Vector2(134, 70), Palette.Gold, TextAnchor.MiddleLeft, bold: true, shadow: true);
+        balance.resizeTextForBestFit = true;
+        balance.resizeTextMinSize = 26;
+        balance.resizeTextMaxSize = 46;
         Image("Coin", counter.transform, "coin", new Vector2(0f, 0.5f), new Vector2(-14, 0), new Vector2(96, 96)).raycastTarget = false;
         var cs = counter.gameObject.AddComponent<CoinScript>();
         cs.label = balance;
@@ -73,7 +80,7 @@ public static partial class FruiterScene
         cs.CoinSound = CoinSparkle();
         // The counter's catch zone sits in the world where the counter is drawn, for the coins to fly into.
         var catchZone = new GameObject("CoinCatch") { layer = CoinLayer };
-        catchZone.transform.position = CanvasSpace.CanvasToWorld(new Vector2(180 + 125, CanvasSpace.Height - 45 - 45));
+        catchZone.transform.position = CanvasSpace.CanvasToWorld(new Vector2(180 + CounterWidth / 2f, CanvasSpace.Height - 45 - 45));
         catchZone.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var zoneBox = catchZone.AddComponent<BoxCollider2D>();
         zoneBox.isTrigger = true;
@@ -258,7 +265,7 @@ public static partial class FruiterScene
         box.gameObject.SetActive(false);
 
         // The offers in the menu state: a plus on the counter, remove adverts and the special pack.
-        var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), new Vector2(30, 0), 80, null);
+        var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), new Vector2(-6, 0), 72, null);
         // Like the other offers, the shop opens from the menu state only, not in the middle of a level.
         plus.gameObject.AddComponent<MenuOnly>().group = Group(plus.gameObject);
         var opener = plus.gameObject.AddComponent<CoinShopClick>();
