@@ -121,4 +121,20 @@ public class KnifeProfileTests
         k.TapObject("ButtonSave");
         Assert.Equal(2, k.Prefs.GetInt("IndexAvatar", 0));
     }
+
+    [Fact]
+    public void The_back_key_while_editing_closes_the_panel_and_keeps_the_old_name()
+    {
+        using var k = new KnifeFixture();
+        var board = Open(k);
+        Edit(k, 10, "Kiwi");
+        k.Host.Input.PressBack();
+        k.Step(2);
+        Assert.False(board.gameObject.activeSelf);
+        Assert.Equal("NoName", k.Prefs.GetString("yourName", "NoName"));
+
+        board = Open(k);
+        Assert.Equal("NoName", board.myName!.text);
+        Assert.False(board.butSave!.activeSelf);
+    }
 }
