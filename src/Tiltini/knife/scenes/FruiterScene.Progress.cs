@@ -71,8 +71,9 @@ public static partial class FruiterScene
         var change = badge.gameObject.AddComponent<ChangeBadge>();
         change.badge = badgeImg;
         Sound(badge.gameObject, "unlock");
-        // "NEW BADGE!" beside it while it flips, above any level-up card.
-        var news = Label("NewBadge", badge, "NEW BADGE!", 32, Bottom, new Vector2(0, -46), new Vector2(260, 44), Palette.Gold, bold: true, shadow: true);
+        // "NEW BADGE!" under it while it flips, above any level-up card; low enough that, with the badge
+        // grown for the flip, it clears the level bar and the timer.
+        var news = Label("NewBadge", badge, "NEW BADGE!", 32, Bottom, new Vector2(0, -96), new Vector2(260, 44), Palette.Gold, bold: true, shadow: true);
         news.horizontalOverflow = HorizontalWrapMode.Overflow;
         news.gameObject.SetActive(false);
         var flip = new AnimationClip("Flip").ScaleX("Picture", (0f, 1f), (0.25f, 0f), (0.5f, 1.3f), (0.7f, 1f)).Scale("", (0f, 1f), (0.5f, 1.6f), (0.9f, 1.25f), (2.4f, 1.25f), (2.7f, 1f))
