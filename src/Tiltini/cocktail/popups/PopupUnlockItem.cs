@@ -49,15 +49,7 @@ public sealed class PopupUnlockItem : PopupBase
     public override void OnShow()
     {
         base.OnShow();
-        if (tfContent is null) return;
-        Transform t = tfContent;
-        t.DOKill();
-        t.localScale = new Vector3(0f, 1f, 1f);
-        Tween.Sequence()
-            .Append(t.DOScale(1.25f, 0.25f))
-            .Append(t.DOScale(0.75f, 0.25f))
-            .Append(t.DOScale(1f, 0.25f))
-            .SetTarget(t);
+        if (tfContent is not null) PopupMotion.PopIn(tfContent);
     }
 
     public void OnBtnCloseClick()
