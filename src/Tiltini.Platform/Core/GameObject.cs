@@ -12,7 +12,12 @@ public sealed class GameObject : SceneEntity
 
     public override string name { get => _name; set => _name = value ?? ""; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; transform.watch?.LayerChanged(); }
+    }
+    private int _layer;
     public Transform transform { get; }
 
     /// <summary>Creates an object in the active scene (or nowhere, while a template is being built).</summary>

@@ -26,8 +26,9 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public Transform transform = transform;
     public Rigidbody2D? rigidbody = rigidbody;
     public readonly List<Collider2D> colliders = new();
-    public int id, index, stamp, childColliders, queryStamp;
-    public Transform? parent;
+    public int id, index, childColliders, queryStamp;
+    /// <summary>The object (or a parent) was moved by code since the body was last put there.</summary>
+    public bool moved;
     public Vector2 scale;
     public float writtenAngle, solidArea;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
@@ -48,9 +49,9 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         transform = t!;
         rigidbody = rb;
         colliders.Clear();
-        id = stamp = childColliders = queryStamp = 0;
+        id = childColliders = queryStamp = 0;
         index = -1;
-        parent = null;
+        moved = false;
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
@@ -66,10 +67,11 @@ internal sealed class ColliderState
 {
     /// <summary>Non-zero while registered; a new number for each registration, so old contacts never match a new one.</summary>
     public int regId;
-    public int index = -1, layer, stamp;
+    public int index = -1, layer;
     public BodyRecord? record;
     public bool ownsRecord, onChild;
-    public Transform? parent;
+    /// <summary>On a child of its body's object: that child (or one between) moved since the shape was placed.</summary>
+    public bool moved;
     public ShapePlacement placement;
     public GameObject? lastBodyObject;
     public List<Fixture> fixtures = new();
@@ -80,6 +82,39 @@ internal sealed class ColliderState
     public List<Fixture> spare = new();
     public int builtVersion, spareVersion;
     public ShapePlacement sparePlacement;
+}
+
+/// <summary>
+/// The world's watch on one object's transform: the body records made for it and the colliders on it.
+/// A move marks them, and the watch queues itself, so that a step looks only at what moved.
+/// </summary>
+internal sealed class BodyWatch(List<BodyWatch> queue) : TransformWatch
+{
+    public readonly List<BodyRecord> records = new(1);
+    public readonly List<Collider2D> colliders = new(1);
+    public bool queued, layerChanged;
+
+    internal override void Moved()
+    {
+        for (int i = 0; i < records.Count; i++) records[i].moved = true;
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].state.onChild) colliders[i].state.moved = true;
+        Queue();
+    }
+
+    internal override void LayerChanged()
+    {
+        layerChanged = true;
+        Queue();
+    }
+
+    private void Queue()
+    {
+        if (queued) return;
+        queued = true;
+        queue.Add(this);
+    }
+
+    public bool Empty => records.Count == 0 && colliders.Count == 0;
 }
 
 internal enum ContactEvent { Enter, Stay, Exit }

@@ -115,7 +115,9 @@ public sealed partial class PhysicsWorld
         st.record = rec;
         rec.colliders.Add(c);
         st.onChild = c.transform != rec.transform;
-        if (st.onChild) { rec.childColliders++; st.stamp = Stamp(c.transform); st.parent = c.transform.parent; }
+        if (st.onChild) rec.childColliders++;
+        st.moved = false;
+        WatchOf(c.transform).colliders.Add(c);
         BuildFixtures(c);
         ApplyMass(rec);
     }
@@ -127,6 +129,7 @@ public sealed partial class PhysicsWorld
         if (st.record is not { } rec) return;
         DestroyFixtures(c);
         rec.colliders.Remove(c);
+        Unwatch(c.transform, null, c);
         if (st.onChild) rec.childColliders--;
         st.lastBodyObject = rec.rigidbody?.gameObject;
         st.record = null;
@@ -153,8 +156,8 @@ public sealed partial class PhysicsWorld
         }
         else rec = new BodyRecord(this, _world.CreateBody(at, angle, type), t, rb);
         rec.id = ++_nextRecordId;
-        rec.stamp = Stamp(t);
-        rec.parent = t.parent;
+        rec.moved = false;
+        WatchOf(t).records.Add(rec);
         rec.scale = Scale2(t);
         rec.writtenAngle = angle;
         rec.writtenPosition = at;
@@ -179,6 +182,7 @@ public sealed partial class PhysicsWorld
         moved.index = rec.index;
         _bodies.RemoveAt(last);
         rec.index = -1;
+        Unwatch(rec.transform, rec, null);
         rec.Reset(null, null);
         body.Tag = null;
         _recordPool.Push(rec);
@@ -199,6 +203,23 @@ public sealed partial class PhysicsWorld
         b.LinearDamping = 0f;
         b.AngularDamping = 0f;
         b.Enabled = true;
+    }
+
+    private BodyWatch WatchOf(Transform t)
+    {
+        if (t.watch is BodyWatch w) return w;
+        w = new BodyWatch(_movedWatches);
+        t.SetWatch(w);
+        return w;
+    }
+
+    private static void Unwatch(Transform t, BodyRecord? rec, Collider2D? c)
+    {
+        if (t.watch is not BodyWatch w) return;
+        if (rec is not null) w.records.Remove(rec);
+        if (c is not null) w.colliders.Remove(c);
+        // A queued watch stays in the queue until the next step; it finds nothing marked there.
+        if (w.Empty) t.SetWatch(null);
     }
 
     private static BodyType ToEngine(RigidbodyType2D t) => t switch

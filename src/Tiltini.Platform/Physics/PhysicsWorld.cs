@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     // Records (with their engine bodies) of removed bodies, reused so that pooled objects coming and
     // going (the bubble stream) allocate nothing.
     private readonly Stack<BodyRecord> _recordPool = new();
+    // Watches of objects moved by code (or given another layer) since the last step.
+    private readonly List<BodyWatch> _movedWatches = new();
 
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<ContactPair> _active = new();
@@ -80,8 +82,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     public int BodyCount => _bodies.Count;
 
-    /// <summary>Stopwatch ticks spent applying effector forces (buoyancy), summed over all steps; for benchmarks.</summary>
-    internal long EffectorTicks { get; private set; }
+    /// <summary>When set, each step also times its phases into it (for benchmarks; off, a step reads no clock).</summary>
+    internal PhysicsPhases? Phases { get; set; }
     public int ContactPairCount => _active.Count;
 
     /// <summary>The world of the current runtime, made on first use and registered as its stepper.</summary>
@@ -104,14 +106,21 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     public void Step(float dt)
     {
+        if (Phases is { } phases) { TimedStep(dt, phases); return; }
         _step++;
         ApplySettings();
         EnsureJoints();
         PrepareBodies(dt);
         RememberPoses();
-        long effectorStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyEffectors();
-        EffectorTicks += System.Diagnostics.Stopwatch.GetTimestamp() - effectorStart;
+        StepEngine(dt);
+        FinishBodies();
+        FindKinematicOverlaps();
+        Dispatch();
+    }
+
+    private void StepEngine(float dt)
+    {
         // The engine's switch is process-wide; its continuous pass allocates on every step, so it
         // runs only while a body of this world asked for it. Worlds of runtimes on other threads (tests
         // run side by side) step one at a time, so that none sees another's switch halfway through.
@@ -120,9 +129,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
             _world.Step(dt);
         }
-        FinishBodies();
-        FindKinematicOverlaps();
-        Dispatch();
     }
 
     private void ApplySettings()
@@ -144,16 +150,36 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     private bool _continuous;
 
+    /// <summary>Puts the bodies and shapes whose objects were moved by code where the objects now are.</summary>
+    private void FollowMovedObjects()
+    {
+        var queue = _movedWatches;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var w = queue[i];
+            w.queued = false;
+            var records = w.records;
+            for (int k = 0; k < records.Count; k++) if (records[k].moved) Teleport(records[k]);
+            var colliders = w.colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (w.layerChanged && PhysicsSettings.Clamp(c.gameObject.layer) != c.state.layer) ApplyFilter(c);
+                if (c.state.onChild && c.state.moved) RefreshChildCollider(c);
+            }
+            w.layerChanged = false;
+        }
+        queue.Clear();
+    }
+
     private void PrepareBodies(float dt)
     {
+        FollowMovedObjects();
         _continuous = false;
         _dynamic.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rec = _bodies[i];
-            var t = rec.transform;
-            if (Stamp(t) != rec.stamp || t.parent != rec.parent) Teleport(rec);
-
             var body = rec.body;
             rec.awakeBefore = body.Awake;
             if (body.BodyType == BodyType.Dynamic) _dynamic.Add(rec);
@@ -193,13 +219,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
                 if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
                 body.LinearVelocity = v;
             }
-        }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            var st = c.state;
-            if (PhysicsSettings.Clamp(c.gameObject.layer) != st.layer) ApplyFilter(c);
-            if (st.onChild && (Stamp(c.transform) != st.stamp || c.transform.parent != st.parent)) RefreshChildCollider(c);
         }
     }
 
@@ -246,22 +265,14 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             rec.writtenAngle = a;
             t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
         }
-        rec.stamp = Stamp(t);
-        rec.parent = t.parent;
+        // The object and the shapes on its children moved with the body: that was no move by code.
+        rec.moved = false;
         if (rec.childColliders > 0)
             foreach (var c in rec.colliders)
-                if (c.state.onChild) { c.state.stamp = Stamp(c.transform); c.state.parent = c.transform.parent; }
+                if (c.state.onChild) c.state.moved = false;
     }
 
     // ---------------------------------------------------------------- transforms
-
-    /// <summary>Sum of the versions up the parent chain: it changes whenever the world placement may have.</summary>
-    internal static int Stamp(Transform t)
-    {
-        int s = 0;
-        for (var p = t; p is not null; p = p.parent) s += p.version;
-        return s;
-    }
 
     /// <summary>The object's turn about z in radians, from where its right axis points.</summary>
     internal static float AngleOf(Transform t)
@@ -287,8 +298,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         rec.body.SetTransform(ref p, angle);
         rec.writtenAngle = angle;
         rec.writtenPosition = p;
-        rec.stamp = Stamp(t);
-        rec.parent = t.parent;
+        rec.moved = false;
         if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
 
         var scale = Scale2(t);
@@ -310,8 +320,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     private void RefreshChildCollider(Collider2D c)
     {
         var st = c.state;
-        st.stamp = Stamp(c.transform);
-        st.parent = c.transform.parent;
+        st.moved = false;
         if (st.record is null) return;
         var place = PlacementOf(c, st.record);
         if (place.position == st.placement.position && place.angle == st.placement.angle && place.scale == st.placement.scale) return;

@@ -145,6 +145,50 @@ public class TransformFollowingTests
     }
 
     [Fact]
+    public void Shapes_and_bodies_on_children_follow_a_moving_body_and_their_own_moves_by_code()
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var carrier = new GameObject("Carrier");
+        var rb = carrier.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        var arm = GameObject.Create("Arm", carrier.transform, new Vector3(2f, 0f, 0f));
+        var armBox = arm.AddComponent<BoxCollider2D>();
+        armBox.size = Vector2.One;
+        // A body of its own below the carrier: carried along whenever the carrier moves.
+        var rider = GameObject.Create("Rider", carrier.transform, new Vector3(0f, 2f, 0f));
+        var riderBody = rider.AddComponent<Rigidbody2D>();
+        riderBody.bodyType = RigidbodyType2D.Kinematic;
+        rider.AddComponent<CircleCollider2D>().radius = 0.25f;
+        s.NextStep();
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(2f, 0f)));
+
+        carrier.transform.position = new Vector3(0f, 3f, 0f);
+        s.NextStep();
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(2f, 3f)));
+        Assert.Equal(new Vector2(0f, 5f), riderBody.position);
+
+        arm.transform.localPosition = new Vector3(-2f, 0f, 0f);
+        s.NextStep();
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(-2f, 3f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 3f)));
+
+        // Moved by its velocity: the carrier's object follows its body, the shape on the arm goes with the
+        // body, and the rider is put where its object now is.
+        rb.velocity = new Vector2(1f, 0f);
+        s.Run(1f);
+        float x = carrier.transform.position.X;
+        Assert.True(x > 0.9f, $"carrier at {x}");
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(x - 2f, 3f)));
+        // Put there at the start of each step, the rider's body is a step behind while the carrier moves.
+        rb.velocity = Vector2.Zero;
+        s.NextStep();
+        s.NextStep();
+        Assert.Equal(carrier.transform.position.X, riderBody.position.X, 0.001f);
+        Assert.Equal(5f, riderBody.position.Y, 0.001f);
+    }
+
+    [Fact]
     public void A_sleeping_body_wakes_when_a_static_floor_is_moved_from_under_it()
     {
         using var s = new PhysicsScene();
