@@ -63,6 +63,47 @@ public class Transform
         return ++_worldCount;
     }
 
+    // The inverse of the kept world placement, made from recomputation number _inverseFromCount.
+    private Matrix4x4 _inverseWorld;
+    private Quaternion _inverseWorldRotation;
+    private int _inverseFromCount = -1;
+
+    /// <summary>
+    /// Puts this transform at a world position in the plane (its depth kept) and, when given, a world
+    /// rotation: what the position and rotation setters do, but through the parent's kept placement and
+    /// its inverse, made once per placement of the parent, so that the many bodies under one parent
+    /// each step cost no walk up the chain.
+    /// </summary>
+    internal void SetWorldPose2D(float x, float y, Quaternion? turn)
+    {
+        var p = _parent;
+        if (p is null)
+        {
+            var lp = localPosition;
+            if (lp.X != x || lp.Y != y) localPosition = new Vector3(x, y, lp.Z);
+            if (turn is { } r) localRotation = r;
+            return;
+        }
+        int count = p.World();
+        if (p._inverseFromCount != count)
+        {
+            if (!Matrix4x4.Invert(p._world, out p._inverseWorld))
+            {
+                // A parent squashed flat: the setters know how to place below it.
+                p._inverseFromCount = -1;
+                var old = position;
+                if (old.X != x || old.Y != y) position = new Vector3(x, y, old.Z);
+                if (turn is { } r) rotation = r;
+                return;
+            }
+            p._inverseWorldRotation = Quaternion.Inverse(p._worldRotation);
+            p._inverseFromCount = count;
+        }
+        var world = Vector3.Transform(localPosition, p._world);
+        if (world.X != x || world.Y != y) localPosition = Vector3.Transform(new Vector3(x, y, world.Z), p._inverseWorld);
+        if (turn is { } q) localRotation = Quaternion.Normalize(p._inverseWorldRotation * q);
+    }
+
     /// <summary>This transform's placement changed (and so that of everything below it).</summary>
     internal void Changed()
     {

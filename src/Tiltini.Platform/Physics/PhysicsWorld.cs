@@ -258,13 +258,13 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         // Nothing moved since the object was last put where its body is: leave it (and its version) alone.
         if (p == rec.writtenPosition && a == rec.writtenAngle) return;
         rec.writtenPosition = p;
-        var old = t.position;
-        if (old.X != p.X || old.Y != p.Y) t.position = new Vector3(p.X, p.Y, old.Z);
+        Quaternion? turn = null;
         if (a != rec.writtenAngle)
         {
             rec.writtenAngle = a;
-            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
         }
+        t.SetWorldPose2D(p.X, p.Y, turn);
         // The object and the shapes on its children moved with the body: that was no move by code.
         rec.moved = false;
         if (rec.childColliders > 0)

@@ -145,6 +145,28 @@ public class TransformFollowingTests
     }
 
     [Fact]
+    public void A_body_under_a_turned_and_scaled_parent_puts_its_object_where_it_is()
+    {
+        using var s = new PhysicsScene();
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(1f, 2f, 3f);
+        parent.transform.rotation = MathUtil.RotationZ(30f);
+        parent.transform.localScale = new Vector3(2f, 0.5f, 1f);
+        var ball = Ball("Ball", new Vector2(1f, 4f));
+        ball.transform.SetParent(parent.transform);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.angularVelocity = 90f;
+        float z = ball.transform.position.Z;
+        s.Run(0.5f);
+        var p = ball.transform.position;
+        Assert.True(rb.position.Y < 3f, $"fell to {rb.position}");
+        Assert.Equal(rb.position.X, p.X, 0.0005f);
+        Assert.Equal(rb.position.Y, p.Y, 0.0005f);
+        Assert.Equal(z, p.Z, 0.0005f);
+        Assert.Equal(MathUtil.DeltaAngle(0f, rb.rotation), MathUtil.DeltaAngle(0f, ball.transform.eulerAngles.Z), 0.05f);
+    }
+
+    [Fact]
     public void Shapes_and_bodies_on_children_follow_a_moving_body_and_their_own_moves_by_code()
     {
         using var s = new PhysicsScene();
