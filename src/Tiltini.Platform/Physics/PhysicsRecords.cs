@@ -27,6 +27,8 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public Rigidbody2D? rigidbody = rigidbody;
     public readonly List<Collider2D> colliders = new();
     public int id, index, childColliders, queryStamp;
+    // Places in the world's list of dynamic bodies and of moving kinematic ones (-1: not in it).
+    public int dynamicIndex = -1, motionIndex = -1;
     /// <summary>The object (or a parent) was moved by code since the body was last put there.</summary>
     public bool moved;
     public Vector2 scale;
@@ -50,7 +52,7 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         rigidbody = rb;
         colliders.Clear();
         id = childColliders = queryStamp = 0;
-        index = -1;
+        index = dynamicIndex = motionIndex = -1;
         moved = false;
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
             b.LinearVelocity = new AVector2(rb.pendingVelocity.X, rb.pendingVelocity.Y);
             b.AngularVelocity = rb.pendingAngularVelocity * MathUtil.Deg2Rad;
         }
+        NoteMotion(rec);
         // Colliders already live on this object or below now belong to this body.
         _childScratch.Clear();
         if (rb.gameObject.activeInHierarchy || rb.gameObject.scene is null) CollectColliders(rb.gameObject, _childScratch);
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld
         rec.index = _bodies.Count;
         rec.body.Tag = rec;
         _bodies.Add(rec);
+        Classify(rec);
         return rec;
     }
 
@@ -182,6 +184,8 @@ public sealed partial class PhysicsWorld
         moved.index = rec.index;
         _bodies.RemoveAt(last);
         rec.index = -1;
+        DropFromLists(rec);
+        _bodySettingsEpoch++;
         Unwatch(rec.transform, rec, null);
         rec.Reset(null, null);
         body.Tag = null;
@@ -245,6 +249,8 @@ public sealed partial class PhysicsWorld
         rec.manualGravity = rb.gravityScale != 1f;
         b.IgnoreGravity = rec.manualGravity;
         if (type != BodyType.Static) b.Awake = true;
+        Classify(rec);
+        NoteMotion(rec);
     }
 
     // ---------------------------------------------------------------- fixtures

@@ -31,9 +31,13 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     private readonly List<Shape> _shapeScratch = new();
     private readonly List<Collider2D> _colliderScratch = new();
     private readonly List<Collider2D> _childScratch = new();
-    // Gathered each step: the dynamic bodies (buoyancy looks only at them), the kinematic ones, and the
-    // pieces of every other non-dynamic shape by layer (what a kinematic body can meet by overlap).
+    // Kept as bodies come, go and change type: the dynamic bodies, and the kinematic ones that may move
+    // on their own (a velocity, or a move asked for); no other body moves unless code moves its object.
     private readonly List<BodyRecord> _dynamic = new();
+    private readonly List<BodyRecord> _motion = new();
+    // Gathered each step: the non-dynamic bodies put where code moved their objects, the kinematic ones,
+    // and the pieces of every other non-dynamic shape by layer (what a kinematic body can meet by overlap).
+    private readonly List<BodyRecord> _stillTeleported = new();
     private readonly List<BodyRecord> _kinematic = new();
     private readonly List<Piece>[] _piecesByLayer = NewPieceLists();
     private int _pieceLayers;
@@ -148,7 +152,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    private bool _continuous;
 
     /// <summary>Puts the bodies and shapes whose objects were moved by code where the objects now are.</summary>
     private void FollowMovedObjects()
@@ -174,78 +177,77 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     private void PrepareBodies(float dt)
     {
+        _stillTeleported.Clear();
         FollowMovedObjects();
-        _continuous = false;
-        _dynamic.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rec = _bodies[i];
-            var body = rec.body;
-            rec.awakeBefore = body.Awake;
-            if (body.BodyType == BodyType.Dynamic) _dynamic.Add(rec);
-            var rb = rec.rigidbody;
-            if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) continue;
-            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous) _continuous = true;
+        if (_continuousEpoch != _bodySettingsEpoch) CountContinuous();
+        DropStillKinematics();
+        for (int i = 0; i < _dynamic.Count; i++) PrepareBody(_dynamic[i], dt);
+        for (int i = 0; i < _motion.Count; i++) PrepareBody(_motion[i], dt);
+    }
 
-            if (rb.moveTarget is { } target)
-            {
-                rb.moveTarget = null;
-                rec.restoreVelocity = true;
-                rec.savedVelocity = body.LinearVelocity;
-                var p = body.Position;
-                body.LinearVelocity = new AVector2((target.X - p.X) / dt, (target.Y - p.Y) / dt);
-                body.Awake = true;
-            }
-            if (rb.rotateTarget is { } deg)
-            {
-                rb.rotateTarget = null;
-                rec.restoreAngular = true;
-                rec.savedAngular = body.AngularVelocity;
-                body.AngularVelocity = MathUtil.DeltaAngle(body.Rotation * MathUtil.Rad2Deg, deg) * MathUtil.Deg2Rad / dt;
-                body.Awake = true;
-            }
-            if (body.BodyType != BodyType.Dynamic) continue;
-            if (rec.manualGravity && rb.gravityScale != 0f && body.Awake)
-            {
-                var f = _world.Gravity * (body.Mass * rb.gravityScale);
-                body.ApplyForce(ref f);
-            }
-            var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
-            if (freeze != 0)
-            {
-                rec.frozenAt = body.Position;
-                var v = body.LinearVelocity;
-                if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
-                if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
-                body.LinearVelocity = v;
-            }
+    private void PrepareBody(BodyRecord rec, float dt)
+    {
+        var body = rec.body;
+        rec.awakeBefore = body.Awake;
+        var rb = rec.rigidbody;
+        if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) return;
+        if (rb.moveTarget is { } target)
+        {
+            rb.moveTarget = null;
+            rec.restoreVelocity = true;
+            rec.savedVelocity = body.LinearVelocity;
+            var p = body.Position;
+            body.LinearVelocity = new AVector2((target.X - p.X) / dt, (target.Y - p.Y) / dt);
+            body.Awake = true;
+        }
+        if (rb.rotateTarget is { } deg)
+        {
+            rb.rotateTarget = null;
+            rec.restoreAngular = true;
+            rec.savedAngular = body.AngularVelocity;
+            body.AngularVelocity = MathUtil.DeltaAngle(body.Rotation * MathUtil.Rad2Deg, deg) * MathUtil.Deg2Rad / dt;
+            body.Awake = true;
+        }
+        if (body.BodyType != BodyType.Dynamic) return;
+        if (rec.manualGravity && rb.gravityScale != 0f && body.Awake)
+        {
+            var f = _world.Gravity * (body.Mass * rb.gravityScale);
+            body.ApplyForce(ref f);
+        }
+        var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
+        if (freeze != 0)
+        {
+            rec.frozenAt = body.Position;
+            var v = body.LinearVelocity;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
+            body.LinearVelocity = v;
         }
     }
 
     private void FinishBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++) FinishBody(_dynamic[i]);
+        for (int i = 0; i < _motion.Count; i++) FinishBody(_motion[i]);
+    }
+
+    private static void FinishBody(BodyRecord rec)
+    {
+        var body = rec.body;
+        if (rec.rigidbody is not { } rb || body.BodyType == BodyType.Static) return;
+        if (rec.restoreVelocity) { rec.restoreVelocity = false; body.LinearVelocity = rec.savedVelocity; }
+        if (rec.restoreAngular) { rec.restoreAngular = false; body.AngularVelocity = rec.savedAngular; }
+        // Frozen axes hold dynamic bodies only: kinematic ones go where code and their velocity take them.
+        var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
+        if (freeze != 0 && body.BodyType == BodyType.Dynamic)
         {
-            var rec = _bodies[i];
-            var body = rec.body;
-            if (body.BodyType == BodyType.Static) continue;
-            var rb = rec.rigidbody;
-            if (rb is not null)
-            {
-                if (rec.restoreVelocity) { rec.restoreVelocity = false; body.LinearVelocity = rec.savedVelocity; }
-                if (rec.restoreAngular) { rec.restoreAngular = false; body.AngularVelocity = rec.savedAngular; }
-                var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
-                if (freeze != 0)
-                {
-                    var p = body.Position;
-                    if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = rec.frozenAt.X;
-                    if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rec.frozenAt.Y;
-                    if (p != body.Position) body.SetTransform(ref p, body.Rotation);
-                }
-            }
-            if (!rec.awakeBefore && !body.Awake) continue;
-            WriteTransform(rec);
+            var p = body.Position;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = rec.frozenAt.X;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rec.frozenAt.Y;
+            if (p != body.Position) body.SetTransform(ref p, body.Rotation);
         }
+        if (!rec.awakeBefore && !body.Awake) return;
+        WriteTransform(rec);
     }
 
     /// <summary>Moves the object to its body: world position (z kept) and rotation about z.</summary>
@@ -294,7 +296,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         var p = new AVector2(pos.X, pos.Y);
         bool byHand = rec.body.BodyType != BodyType.Dynamic;
         // Sleeping bodies resting on it would never notice it left.
-        if (byHand) WakeTouching(rec.body);
+        if (byHand) { WakeTouching(rec.body); _stillTeleported.Add(rec); }
         rec.body.SetTransform(ref p, angle);
         rec.writtenAngle = angle;
         rec.writtenPosition = p;

@@ -90,10 +90,20 @@ public class BodyMotionTests
         var kin = Ball("Kin", Vector2.Zero, type: RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
         kin.velocity = new Vector2(1f, 0f);
         var stat = Ball("Static", new Vector2(0f, 5f), type: RigidbodyType2D.Static);
+        // Frozen axes hold dynamic bodies: a kinematic one still goes where its velocity takes it.
+        var frozen = Ball("Frozen", new Vector2(0f, -5f), type: RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        frozen.constraints = RigidbodyConstraints2D.FreezePosition;
+        frozen.velocity = new Vector2(1f, 0f);
+        var mover = Ball("Mover", new Vector2(0f, 10f), type: RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        mover.MovePosition(new Vector2(2f, 10f));
         s.Run(1f);
         Assert.Equal(1f, kin.transform.position.X, 0.05f);
         Assert.Equal(0f, kin.transform.position.Y, 0.001f);
         Assert.Equal(5f, stat.transform.position.Y, 0.001f);
+        Assert.Equal(kin.transform.position.X, frozen.transform.position.X, 0.001f);
+        Assert.Equal(-5f, frozen.transform.position.Y, 0.001f);
+        Assert.Equal(new Vector2(2f, 10f), mover.position); // moved in one step, then still
+        Assert.Equal(2f, mover.transform.position.X, 0.001f);
 
         kin.isKinematic = false; // thrown: now it falls
         s.Run(0.3f);
