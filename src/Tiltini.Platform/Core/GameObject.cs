@@ -7,6 +7,8 @@ public sealed class GameObject : SceneEntity
 {
     private string _name;
     internal readonly List<Component> components = new(4);
+    /// <summary>Bumped whenever a component is added to or removed from <see cref="components"/>.</summary>
+    internal int componentsVersion;
     internal bool activeSelf_ = true;
     internal Scene? scene;
 
@@ -83,6 +85,7 @@ public sealed class GameObject : SceneEntity
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         Runtime.CurrentOrNull?.OnComponentAdded(c);
     }
 

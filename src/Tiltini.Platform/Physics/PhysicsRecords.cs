@@ -95,9 +95,12 @@ internal sealed class BodyWatch(List<BodyWatch> queue) : TransformWatch
     public readonly List<BodyRecord> records = new(1);
     public readonly List<Collider2D> colliders = new(1);
     public bool queued, layerChanged;
+    /// <summary>The watch of a body putting its own object where the body is; nothing else watches here.</summary>
+    public bool writing;
 
     internal override void Moved()
     {
+        if (writing) return;
         for (int i = 0; i < records.Count; i++) records[i].moved = true;
         for (int i = 0; i < colliders.Count; i++) if (colliders[i].state.onChild) colliders[i].state.moved = true;
         Queue();
@@ -185,7 +188,7 @@ internal static class HookInfo
 
 /// <summary>
 /// The components that receive a collider's contact hooks: those on its object and on its body's
-/// object. Rebuilt only when either object's component list changes.
+/// object. Rebuilt only when either object's component list changes or the collider changes body.
 /// </summary>
 internal sealed class Receivers
 {
@@ -196,24 +199,30 @@ internal sealed class Receivers
     public int count;
     private HookMask _mask;
     private GameObject? _go, _bodyGo;
-    private int _goCount = -1, _bodyCount = -1;
-    private Component? _goLast, _bodyLast;
+    private int _goVersion = -1, _bodyVersion = -1, _attachEpoch = -1;
 
-    public HookMask Refresh(GameObject go, GameObject? bodyGo)
+    /// <summary>The hooks wanted, while nothing changed since the last look (the usual case): a few comparisons.</summary>
+    public bool TryMask(GameObject go, int attachEpoch, out HookMask mask)
     {
-        var gl = go.components;
-        if (go == _go && bodyGo == _bodyGo && gl.Count == _goCount && (gl.Count == 0 || gl[^1] == _goLast) &&
-            (bodyGo is null || (bodyGo.components.Count == _bodyCount && (_bodyCount == 0 || bodyGo.components[^1] == _bodyLast))))
+        mask = _mask;
+        return attachEpoch == _attachEpoch && ReferenceEquals(go, _go) && go.componentsVersion == _goVersion &&
+            (_bodyGo is null || _bodyGo.componentsVersion == _bodyVersion);
+    }
+
+    public HookMask Refresh(GameObject go, GameObject? bodyGo, int attachEpoch)
+    {
+        _attachEpoch = attachEpoch;
+        if (go == _go && bodyGo == _bodyGo && go.componentsVersion == _goVersion &&
+            (bodyGo is null || bodyGo.componentsVersion == _bodyVersion))
             return _mask;
         _go = go; _bodyGo = bodyGo;
-        _goCount = gl.Count; _goLast = gl.Count > 0 ? gl[^1] : null;
+        _goVersion = go.componentsVersion;
         count = 0; _mask = HookMask.None;
-        Collect(gl);
+        Collect(go.components);
         if (bodyGo is not null)
         {
-            var bl = bodyGo.components;
-            _bodyCount = bl.Count; _bodyLast = bl.Count > 0 ? bl[^1] : null;
-            Collect(bl);
+            _bodyVersion = bodyGo.componentsVersion;
+            Collect(bodyGo.components);
         }
         return _mask;
     }

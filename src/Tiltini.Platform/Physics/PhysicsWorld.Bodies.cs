@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider2D c)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         var st = c.state;
         var rb = OwnerOf(c);
         var rec = rb?.record ?? CreateRecord(c.transform, null);
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider2D c)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         var st = c.state;
         if (st.record is not { } rec) return;
         DestroyFixtures(c);
@@ -141,6 +143,7 @@ public sealed partial class PhysicsWorld
     private BodyRecord CreateRecord(Transform t, Rigidbody2D? rb)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         var pos = t.position;
         float angle = AngleOf(t);
         var type = rb is null ? BodyType.Static : ToEngine(rb.bodyType);
@@ -172,6 +175,7 @@ public sealed partial class PhysicsWorld
     private void RemoveRecord(BodyRecord rec)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         if (rec.index < 0) return;
         var body = rec.body;
         // Fixtures are normally gone already; any left would come back with the body.

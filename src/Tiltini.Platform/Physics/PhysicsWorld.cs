@@ -266,7 +266,12 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             rec.writtenAngle = a;
             turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
         }
+        // A body alone on its object, with no shapes on children, is the only one to hear of this move:
+        // it is no move by code, so its watch need not even be told.
+        var w = rec.childColliders == 0 && t.watchedBelow == 1 && t.watch is BodyWatch own && own.records.Count == 1 ? own : null;
+        if (w is not null) w.writing = true;
         t.SetWorldPose2D(p.X, p.Y, turn);
+        if (w is not null) { w.writing = false; rec.moved = false; return; }
         // The object and the shapes on its children moved with the body: that was no move by code.
         rec.moved = false;
         if (rec.childColliders > 0)
