@@ -71,6 +71,12 @@ public static class GameLauncher
                 if (i + 1 >= args.Length) throw new FormatException($"option {a} needs a value");
                 return args[++i];
             }
+            string FileValue()
+            {
+                var v = Value();
+                if (v.Trim().Length == 0) throw new FormatException($"{a} needs a file (it was empty)");
+                return v;
+            }
             try
             {
                 switch (a)
@@ -85,8 +91,8 @@ public static class GameLauncher
                         if (o.DataDir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder (it was empty)");
                         break;
                     case "--scene": o.Scene = Value(); break;
-                    case "--settings": o.SettingsFile = Value(); break;
-                    case "--input": o.InputFile = Value(); break;
+                    case "--settings": o.SettingsFile = FileValue(); break;
+                    case "--input": o.InputFile = FileValue(); break;
                     case "--screenshot": o.ScreenshotDir = Value(); break;
                     case "--seconds":
                     {
@@ -258,7 +264,11 @@ public static class GameLauncher
                 if (juices[juice].type == Data.JuiceType.native_Ad)
                     throw new FormatException($"bad value for --juice: {juice} (that position of the list is an advert, not a drink)");
             }
-            if (o.InputFile is not null) script = InputScript.Load(o.InputFile);
+            if (o.InputFile is not null)
+            {
+                try { script = InputScript.Load(o.InputFile); }
+                catch (InputScriptException e) { throw new FormatException("bad input file: " + e.Message); }
+            }
             return true;
         }
         catch (Exception e) when (e is FormatException or IOException)

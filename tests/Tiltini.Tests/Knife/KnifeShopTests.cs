@@ -267,15 +267,24 @@ public class KnifeShopTests
         Assert.Equal(9979, k.Prefs.GetInt("Coins", 0));
     }
 
+    /// <summary>A coin that brings the balance to the first knife's price, which opens the knife offer.</summary>
+    private static void CoinToFirstPrice(KnifeFixture k)
+    {
+        k.Prefs.SetInt("Coins", 99);
+        CoinScript.Current!.Collect();
+    }
+
     [Theory]
     [InlineData("ButtonKnifeShop", "KnifeMenu")]
     [InlineData("ButtonNoAds", "CoinShop")]
     [InlineData("ButtonSpecialPack", "CoinShop")]
     [InlineData("ButtonRank", "RankPanel")]
+    [InlineData("coin", "KnifeOffer")]
     public void The_back_key_closes_a_menu_state_panel_as_its_close_button_does(string opener, string panel)
     {
         using var k = new KnifeFixture();
-        k.TapObject(opener);
+        if (opener == "coin") CoinToFirstPrice(k);
+        else k.TapObject(opener);
         k.Run(0.4f);
         var shown = GameObject.Find(panel)!;
         Assert.True(shown.activeSelf);
@@ -314,5 +323,65 @@ public class KnifeShopTests
         k.Host.Input.PressBack();
         k.Run(0.3f);
         Assert.False(shop.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("ButtonLater")]
+    [InlineData("ButtonBuyKnife")]
+    public void The_knife_offer_holds_the_level_time_while_it_covers_the_play(string close)
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.Run(3f);
+        CoinToFirstPrice(k);
+        k.Step();
+        var offer = CoinScript.Current!.boxBuyKnife!;
+        Assert.True(offer.activeSelf);
+        float left = k.Timer.TimeLeft;
+        k.Run(2f);
+        Assert.Equal(left, k.Timer.TimeLeft);
+
+        if (close == "back") k.Host.Input.PressBack();
+        else k.TapObject(close);
+        k.Step();
+        Assert.False(offer.activeSelf);
+        // The press was the offer's: the level goes on, with no leave panel, and its time runs on from where it stood.
+        Assert.False(k.Gm.ExitMen!.activeSelf);
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.True(k.Timer.Running);
+        Assert.InRange(k.Timer.TimeLeft, left - 0.1f, left);
+        k.Run(1f);
+        Assert.InRange(k.Timer.TimeLeft, left - 1.2f, left - 0.8f);
+        // Nothing is still open: the next press asks about leaving.
+        k.Host.Input.PressBack();
+        k.Step();
+        Assert.True(k.Gm.ExitMen.activeSelf);
+    }
+
+    [Fact]
+    public void A_level_that_ends_behind_the_knife_offer_keeps_its_timer_stopped_and_one_not_begun_is_left_alone()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        CoinToFirstPrice(k);
+        k.Step();
+        // A knife still in flight takes the last life behind the offer, as a miss does.
+        k.Timer.StopProcess();
+        k.Knife.SetGameOver();
+        k.Step();
+        k.TapObject("ButtonLater");
+        k.Run(1f);
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+        Assert.False(k.Timer.Running);
+
+        // Before the first tap of a level the offer has no time to hold.
+        using var w = new KnifeFixture();
+        CoinToFirstPrice(w);
+        w.Step();
+        w.TapObject("ButtonLater");
+        w.Step();
+        Assert.False(w.Timer.Running);
+        Assert.Equal(KnifeLevel.Waiting, w.Gm.State);
     }
 }

@@ -234,6 +234,7 @@ public static partial class FruiterScene
         var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 80), new Vector2(320, 170), null);
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
+        box.gameObject.AddComponent<HoldsLevelTime>();
         counter.boxBuyKnife = box.gameObject;
         counter.offerPicture = pic;
         counter.offerPrice = price;
