@@ -20,7 +20,8 @@ namespace Tiltini.Bench;
 /// The plain build (beside this benchmark) and, with <c>--publish</c> or <c>--published DIR</c>, a
 /// published one are timed in one run, every program in turn, so that all see the same state of the machine.
 /// Without a display on Linux the runs go to a virtual X screen (Xvfb) of their own, and say so.
-/// Options: --runs N, --game PATH, --floor PATH, --publish, --published DIR, --no-home.
+/// Options: --runs N, --game PATH, --floor PATH, --publish, --published DIR, --also NAME DIR (one more pair,
+/// such as an earlier build, timed in the same turns), --no-home.
 /// </summary>
 public static partial class StartupBench
 {
@@ -41,6 +42,7 @@ public static partial class StartupBench
         int runs = 10;
         string? game = null, floor = null, published = null;
         bool publish = false, home = true;
+        var also = new List<(string name, string dir)>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
@@ -49,6 +51,7 @@ public static partial class StartupBench
             else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
             else if (args[i] == "--publish") publish = true;
             else if (args[i] == "--no-home") home = false;
+            else if (args[i] == "--also" && i + 2 < args.Length) { also.Add((args[i + 1], args[i + 2])); i += 2; }
         }
         string Exe(string dir, string name) => Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
         var builds = new List<Build> { new("plain", game ?? Exe(AppContext.BaseDirectory, "Tiltini"), floor ?? Exe(AppContext.BaseDirectory, "Tiltini.Floor")) };
@@ -61,6 +64,7 @@ public static partial class StartupBench
             if (publish) published = Publish(Path.Combine(work, "published"));
             if (publish && published is null) return 2;
             if (published is not null) builds.Add(new("published", Exe(published, "Tiltini"), Exe(published, "Tiltini.Floor")));
+            foreach (var (name, dir) in also) builds.Add(new(name, Exe(dir, "Tiltini"), Exe(dir, "Tiltini.Floor")));
             foreach (var b in builds)
             {
                 if (File.Exists(b.Game) && File.Exists(b.Floor)) continue;
@@ -102,13 +106,13 @@ public static partial class StartupBench
                     }
 
             Console.WriteLine("process start to the first presented frame (median of the runs, min to max):");
-            Console.WriteLine("  build       the game                  the floor                 game/floor");
+            Console.WriteLine("  build             the game                  the floor                 game/floor");
             bool ok = true;
             foreach (var b in builds)
             {
                 double ratio = Median(b.First) / Median(b.FloorFirst);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {b.Name,-10}  {Figure(b.First, runs),-24}  {Figure(b.FloorFirst, runs),-24}  {ratio:0.00}x (target at most {TargetFloorRatio:0.0}x: {(ratio <= TargetFloorRatio ? "met" : "NOT met")})"));
+                    $"  {b.Name,-18}{Figure(b.First, runs),-24}  {Figure(b.FloorFirst, runs),-24}  {ratio:0.00}x (target at most {TargetFloorRatio:0.0}x: {(ratio <= TargetFloorRatio ? "met" : "NOT met")})"));
                 ok &= b.First.Count == runs && b.FloorFirst.Count == runs;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -118,7 +122,7 @@ public static partial class StartupBench
                 Console.WriteLine($"process start to the first frame of Home, less the {builds[0].Bar} s loading bar:");
                 foreach (var b in builds)
                 {
-                    Console.WriteLine($"  {b.Name,-10}  {Figure(b.Home, runs)}");
+                    Console.WriteLine($"  {b.Name,-18}{Figure(b.Home, runs)}");
                     ok &= b.Home.Count == runs;
                 }
             }
