@@ -21,8 +21,9 @@ public static class DrinkBench
     {
         int frames = BenchRunner.Option(args, "--frames", 1200);
         int settle = BenchRunner.Option(args, "--settle", 20);
-        Frame("drink-frame-15", 15, 0, frames, settle);
-        Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle);
+        int physicsSteps = BenchRunner.Option(args, "--physics-steps", 2000);
+        Frame("drink-frame-15", 15, 0, frames, settle, physicsSteps);
+        Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle, physicsSteps);
         Burst("drink-frame-500-burst", 500, 300, 240);
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
@@ -131,7 +132,7 @@ public static class DrinkBench
         }
     }
 
-    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds)
+    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds, int physicsSteps)
     {
         using var host = Scene(toppings, bubbles, settleSeconds);
         var builder = new DrawListBuilder();
@@ -144,7 +145,7 @@ public static class DrinkBench
         // The physics phase through the runtime against the engine's own step, alternating on the same world.
         var pw = (PhysicsWorld)host.Runtime.Physics!;
         var engine = pw.Engine;
-        int n = Math.Max(100, frames / 2);
+        int n = physicsSteps;
         var mod = new long[n];
         var raw = new long[n];
         BenchRunner.WarmUp(() => { pw.Step(0.02f); engine.Step(0.02f); }, 50);

@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
 
     private void ApplyEffectors()
     {
+        if (_effectors.Count == 0) return;
+        var gravity = _world.Gravity;
         for (int i = 0; i < _effectors.Count; i++)
         {
             var e = _effectors[i];
@@ -34,24 +36,18 @@ public sealed partial class PhysicsWorld
             {
                 if (comps[k] is not Collider2D c || !c.IsRegistered || (anyMarked && !c.usedByEffector)) continue;
                 int mask = _settings.collidesWith[c.state.layer];
-                foreach (var area in c.state.fixtures)
-                {
-                    _recordScratch.Clear();
-                    Collect(area, mask);
-                    for (int q = 0; q < _recordScratch.Count; q++) Buoy(e, _recordScratch[q], ref n, offset);
-                }
+                var areas = c.state.fixtures;
+                for (int f = 0; f < areas.Count; f++) BuoyInArea(e, areas[f], mask, ref n, offset, ref gravity);
             }
         }
     }
 
-    private readonly List<BodyRecord> _recordScratch = new();
-
     /// <summary>
-    /// Gathers the awake dynamic bodies whose solid shapes overlap the effector's area, once each. The
-    /// dynamic bodies are walked directly: the area usually spans the whole glass, where a tree query
-    /// would also visit every bubble and wall only to drop them.
+    /// Lifts the awake dynamic bodies whose solid shapes overlap the effector's area, each once per
+    /// effector. The dynamic bodies are walked directly: the area usually spans the whole glass, where a
+    /// tree query would also visit every bubble and wall only to drop them.
     /// </summary>
-    private void Collect(Fixture area, int mask)
+    private void BuoyInArea(BuoyancyEffector2D e, Fixture area, int mask, ref AVector2 normal, float offset, ref AVector2 gravity)
     {
         area.Body.GetTransform(out var xa);
         var areaShape = area.Shape;
@@ -72,11 +68,11 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < fixtures.Count; k++)
             {
                 var f = fixtures[k];
-                if (IsTrigger(f) || (mask & (int)f.CollisionCategories) == 0) continue;
+                if ((mask & (int)f.CollisionCategories) == 0 || IsTrigger(f)) continue;
                 if (OverlapsArea(area, ref xa, ref areaBox, f, ref xb))
                 {
                     rec.queryStamp = _queryStamp;
-                    _recordScratch.Add(rec);
+                    Buoy(e, rec, ref xb, ref normal, offset, ref gravity);
                     break;
                 }
             }
@@ -96,27 +92,28 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void Buoy(BuoyancyEffector2D e, BodyRecord rec, ref AVector2 normal, float offset)
+    private static void Buoy(BuoyancyEffector2D e, BodyRecord rec, ref ATransform xf, ref AVector2 normal, float offset, ref AVector2 gravity)
     {
         var body = rec.body;
-        body.GetTransform(out var xf);
         float area = 0f;
         AVector2 centroid = AVector2.Zero;
-        foreach (var f in body.FixtureList)
+        var fixtures = body.FixtureList;
+        for (int k = 0; k < fixtures.Count; k++)
         {
-            if (IsTrigger(f)) continue;
-            var type = f.Shape.ShapeType;
-            if (type != ShapeType.Polygon && type != ShapeType.Circle) continue;
+            var f = fixtures[k];
+            var shape = f.Shape;
+            var type = shape.ShapeType;
+            if ((type != ShapeType.Polygon && type != ShapeType.Circle) || IsTrigger(f)) continue;
             float a = type == ShapeType.Circle
-                ? SubmergedCircle((CircleShape)f.Shape, ref normal, offset, ref xf, out var c)
-                : f.Shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
+                ? SubmergedCircle((CircleShape)shape, ref normal, offset, ref xf, out var c)
+                : shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
             area += a;
             centroid += a * c;
         }
         if (area < 1e-9f) return;
         centroid /= area;
         float share = rec.solidArea > 0f ? MathF.Min(1f, area / rec.solidArea) : 1f;
-        var lift = _world.Gravity * (-e.density * area);
+        var lift = gravity * (-e.density * area);
         body.ApplyForce(ref lift, ref centroid);
         var v = body.GetLinearVelocityFromWorldPoint(ref centroid);
         var drag = v * (-e.linearDrag * share * body.Mass);
