@@ -158,10 +158,16 @@ public static class DrinkBench
             long t2 = Stopwatch.GetTimestamp();
             mod[i] = t1 - t0; raw[i] = t2 - t1;
         }
+        // Each runtime step and the raw step right after it ran in the same state of the machine, so the
+        // median of their ratios is steadier on a busy machine than the ratio of the two medians.
+        var paired = new double[n];
+        for (int i = 0; i < n; i++) paired[i] = mod[i] / (double)raw[i];
+        Array.Sort(paired);
         Array.Sort(mod); Array.Sort(raw);
         double toNs = 1e9 / Stopwatch.Frequency;
         double m = mod[n / 2] * toNs, r = raw[n / 2] * toNs;
-        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000} (target <= 1.10)");
+        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000}, " +
+            $"median of the {n} step-by-step ratios {paired[n / 2]:0.000} (target <= 1.10)");
 
         // Where the runtime's time goes, from a separate run with the clock read between the phases (that
         // reading costs time of its own, so these are means of a slightly slower step).

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     /// Trigger contacts are counted but never solved. The engine's own sensors would do the same,
     /// but its overlap test for them allocates on every step; the manifold path does not.
     /// </summary>
-    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
     }
@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
+        bool anyEnded = false;
         {
             int n = _active.Count;
             for (int i = 0; i < n; i++)
@@ -113,9 +114,11 @@ public sealed partial class PhysicsWorld
                 {
                     if (p.touching) { p.touching = false; Send(p, ContactEvent.Exit); }
                     p.ended = true;
+                    anyEnded = true;
                 }
             }
         }
+        if (!anyEnded) return;
         // Drop ended pairs after all hooks ran, so that the hooks never see the list change.
         int w = 0;
         for (int r = 0; r < _active.Count; r++)
