@@ -384,4 +384,41 @@ public class KnifeShopTests
         Assert.False(w.Timer.Running);
         Assert.Equal(KnifeLevel.Waiting, w.Gm.State);
     }
+
+    private static float TurnDegrees(GameObject go)
+    {
+        var q = go.transform.localRotation;
+        return 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void The_preview_and_the_offer_show_a_resting_knife_tilted_and_a_spinning_one_spinning()
+    {
+        using var k = new KnifeFixture();
+        var menu = OpenShop(k);
+        var preview = menu.preview!.gameObject;
+        Assert.Equal(47f, TurnDegrees(preview), 2);
+        Assert.Null(preview.GetComponent<RotateWeapon>());
+
+        // A cell whose picture spins gives the preview its spin; a resting one takes it away again.
+        Cell(menu, 5).GetComponent<ButtonManager>()!.cellPicture!.gameObject.AddComponent<RotateWeapon>();
+        k.TapObject("5");
+        Assert.NotNull(preview.GetComponent<RotateWeapon>());
+        float before = TurnDegrees(preview);
+        k.Run(0.2f);
+        Assert.NotEqual(before, TurnDegrees(preview), 1);
+        k.TapObject("0");
+        k.Step();
+        Assert.Null(preview.GetComponent<RotateWeapon>());
+        Assert.Equal(47f, TurnDegrees(preview), 2);
+
+        // The offer's knife is the cell's picture with the cell's rest.
+        k.TapObject("BackBTN");
+        k.Run(0.4f);
+        CoinToFirstPrice(k);
+        k.Step();
+        var offer = CoinScript.Current!.offerPicture!;
+        Assert.Same(Cell(menu, 1).GetComponent<ButtonManager>()!.cellPicture!.sprite, offer.sprite);
+        Assert.Equal(47f, TurnDegrees(offer.gameObject), 2);
+    }
 }
