@@ -113,12 +113,16 @@ public class KnifeShopTests
     }
 
     [Fact]
-    public void Coins_of_the_celebration_drink_reach_the_counter_and_one_that_covers_a_knife_opens_the_offer()
+    public void A_blended_ring_pours_a_drink_whose_coins_reach_the_counter_and_one_that_covers_a_knife_opens_the_offer()
     {
         using var k = new KnifeFixture();
+        k.StartLevel();
         k.Prefs.SetInt("Coins", 97);
+        // A ring of one fruit, cut: its halves fill the blender, which blends and pours the drink.
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
         var drink = SceneEntity.FindObjectsOfType<RandomDrinkSprite>(true).Single();
-        drink.gameObject.SetActive(true);
+        Assert.True(k.Host.RunUntil(() => drink.gameObject.activeSelf, 3f), "no drink was poured");
         Assert.True(k.Host.RunUntil(() => k.Prefs.GetInt("Coins", 0) == 100, 3f), "the coins did not arrive");
         k.Run(0.5f);
         Assert.Equal(100, k.Prefs.GetInt("Coins", 0));
