@@ -115,7 +115,7 @@ public class KnifeShopTests
     [Fact]
     public void A_blended_ring_pours_a_drink_whose_coins_reach_the_counter_and_one_that_covers_a_knife_opens_the_offer()
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         k.StartLevel();
         k.Prefs.SetInt("Coins", 97);
         // A ring of one fruit, cut: its halves fill the blender, which blends and pours the drink.
@@ -142,8 +142,14 @@ public class KnifeShopTests
         Assert.Equal(1, k.Prefs.GetInt("KnifeSel", 0));
         Assert.Equal("knife_2", k.Knife.GetComponent<SpriteRenderer>()!.sprite!.name);
 
-        // A balance that already covered every price offers nothing: the offer is for the coin that reaches one.
+        // Every coin brings the offer of the first knife not owned that the balance covers.
         k.Prefs.SetInt("Coins", 9999);
+        CoinScript.Current.Collect();
+        k.Step();
+        Assert.True(offer.activeSelf);
+        Assert.Equal(("2", 200), (Modules.knifeName, Modules.knifeCost));
+        k.TapObject("ButtonLater");
+        k.Prefs.SetInt("Coins", 150);
         CoinScript.Current.Collect();
         k.Step();
         Assert.False(offer.activeSelf);
@@ -152,7 +158,7 @@ public class KnifeShopTests
     [Fact]
     public void The_knife_offer_checks_the_balance_again_when_the_purchase_is_made()
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         k.Prefs.SetInt("Coins", 99);
         CoinScript.Current!.Collect();
         var offer = CoinScript.Current.boxBuyKnife!;
@@ -286,7 +292,7 @@ public class KnifeShopTests
     [InlineData("coin", "KnifeOffer")]
     public void The_back_key_closes_a_menu_state_panel_as_its_close_button_does(string opener, string panel)
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         if (opener == "coin") CoinToFirstPrice(k);
         else k.TapObject(opener);
         k.Run(0.4f);
@@ -335,7 +341,7 @@ public class KnifeShopTests
     [InlineData("ButtonBuyKnife")]
     public void The_knife_offer_holds_the_level_time_while_it_covers_the_play(string close)
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         k.StartLevel();
         k.Run(3f);
         CoinToFirstPrice(k);
@@ -366,7 +372,7 @@ public class KnifeShopTests
     [Fact]
     public void A_level_that_ends_behind_the_knife_offer_keeps_its_timer_stopped_and_one_not_begun_is_left_alone()
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         k.StartLevel();
         CoinToFirstPrice(k);
         k.Step();
@@ -380,7 +386,7 @@ public class KnifeShopTests
         Assert.False(k.Timer.Running);
 
         // Before the first tap of a level the offer has no time to hold.
-        using var w = new KnifeFixture();
+        using var w = new KnifeFixture(knifeOffers: true);
         CoinToFirstPrice(w);
         w.Step();
         w.TapObject("ButtonLater");
@@ -398,7 +404,7 @@ public class KnifeShopTests
     [Fact]
     public void The_preview_and_the_offer_show_a_resting_knife_tilted_and_a_spinning_one_spinning()
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         var menu = OpenShop(k);
         var preview = menu.preview!.gameObject;
         Assert.Equal(47f, TurnDegrees(preview), 2);
