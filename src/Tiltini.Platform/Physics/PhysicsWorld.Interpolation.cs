@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             // record went to another body (or back to a re-enabled one). An object moved by code since keeps
             // where the code put it: the next step takes the body there.
             if (rec.id != id || rec.rigidbody is not { } rb || rb.record != rec || body.BodyType != BodyType.Dynamic || !body.Enabled) continue;
-            if (Stamp(rec.transform) != rec.stamp || rec.transform.parent != rec.parent) continue;
+            if (rec.moved) continue;
             var from = rec.previousPosition;
             var to = body.Position;
             var p = new AVector2(from.X + (to.X - from.X) * alpha, from.Y + (to.Y - from.Y) * alpha);
