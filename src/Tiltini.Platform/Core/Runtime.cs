@@ -334,7 +334,7 @@ public sealed class Runtime : IDisposable
         else if (e is Component c)
         {
             DestroyComponent(c);
-            c.gameObject.components.Remove(c);
+            if (c.gameObject.components.Remove(c)) c.gameObject.componentsVersion++;
         }
     }
 

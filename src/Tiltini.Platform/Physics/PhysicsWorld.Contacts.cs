@@ -84,6 +84,9 @@ public sealed partial class PhysicsWorld
         if (_pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && p.count > 0) p.count--;
     }
 
+    // Bumped whenever a collider joins or leaves a body, so that the receivers of its hooks are looked up again.
+    private int _attachEpoch;
+
     private void Dispatch()
     {
         {
@@ -119,8 +122,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             p.ended = false;
-            p.index = w;
-            _active[w++] = p;
+            if (w != r) { p.index = w; _active[w] = p; }
+            w++;
         }
         _active.RemoveRange(w, _active.Count - w);
     }
@@ -134,9 +137,13 @@ public sealed partial class PhysicsWorld
         {
             ContactEvent.Enter => HookMask.CollisionEnter, ContactEvent.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit,
         };
-        SendTo(p, p.a, p.b, hook, kind, sideA: true);
-        SendTo(p, p.b, p.a, hook, kind, sideA: false);
+        if (MayWant(p.a, hook)) SendTo(p, p.a, p.b, hook, kind, sideA: true);
+        if (MayWant(p.b, hook)) SendTo(p, p.b, p.a, hook, kind, sideA: false);
     }
+
+    /// <summary>False when the collider's receivers are known, unchanged, and none takes this hook: most stays.</summary>
+    private bool MayWant(Collider2D self, HookMask hook) =>
+        !self.state.receivers.TryMask(self.gameObject, _attachEpoch, out var wanted) || (wanted & hook) != 0;
 
     private void SendTo(ContactPair p, Collider2D self, Collider2D other, HookMask hook, ContactEvent kind, bool sideA)
     {
@@ -144,9 +151,13 @@ public sealed partial class PhysicsWorld
         // An exit reaches a collider that was switched off, but not an object that left the scene.
         if (kind == ContactEvent.Exit && !self.IsRegistered && !self.gameObject.activeInHierarchy) return;
         var go = self.gameObject;
-        var bodyGo = self.state.record is { } r ? r.rigidbody?.gameObject : self.state.lastBodyObject;
         var rx = self.state.receivers;
-        if ((rx.Refresh(go, bodyGo == go ? null : bodyGo) & hook) == 0) return;
+        if (!rx.TryMask(go, _attachEpoch, out var wanted))
+        {
+            var bodyGo = self.state.record is { } r ? r.rigidbody?.gameObject : self.state.lastBodyObject;
+            wanted = rx.Refresh(go, bodyGo == go ? null : bodyGo, _attachEpoch);
+        }
+        if ((wanted & hook) == 0) return;
 
         Collision2D? col = null;
         if (!p.trigger)
