@@ -147,8 +147,10 @@ public static partial class FruiterScene
             .Event(1.6f, nameof(RandomDrinkSprite.Deactive));
         go.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("Drink").State("DrinkShow", show).Default("DrinkShow");
         go.SetActive(false);
-        // The blender's swirl, shown when a ring has been blended, brings the drink with it.
-        if (GameObject.Find("BlendFx") is { } swirl) swirl.AddComponent<ShowWith>().target = go;
+        // The blender's swirl, shown when a ring has been blended, brings the drink with it. The swirl is
+        // hidden until then, so it is found through the blender's root, which looks at hidden children too.
+        if (GameObject.Find("BlenderRoot")?.transform.Find("BlendFx") is { } swirl) swirl.gameObject.AddComponent<ShowWith>().target = go;
+        else Log.Error("Blendaria: no blender swirl for the celebration drink");
         _ = shop;
     }
 }
