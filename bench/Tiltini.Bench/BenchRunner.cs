@@ -48,7 +48,7 @@ public static partial class BenchRunner
     // Benchmarks that live beside the runtime ones, wired by name.
     private static readonly (string name, string about)[] Extra =
     {
-        ("drawing", "window fps with 2,000 sprites and 200 UI elements, gallery draw calls, draw-list allocations"),
+        ("drawing", "game-like pictures (nested sprites, UI, text, 3-5x overdraw): draw-list build, window fps, GL draw calls, bytes per frame"),
         ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
         ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
         ("knife", "a busy Blendaria level (spinning ring, knife in flight, 20 halves, juice drops): headless frame and allocation, window fps"),

@@ -26,8 +26,12 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(RaylibHost host) => _host = host;
 
-    /// <summary>Opens the window for <paramref name="rt"/>; null, with the reason, when there is no display to open it on.</summary>
-    public static DesktopWindow? Open(Runtime rt, WindowOptions options, out string? error)
+    /// <summary>
+    /// Starts the window of <paramref name="rt"/> on the calling thread (which then runs the frames):
+    /// checks the display and starts reading the pictures. Null, with the reason, when there is no display
+    /// to open a window on. Then <see cref="Attach"/> (any thread) and <see cref="OpenWindow"/> (this one).
+    /// </summary>
+    public static DesktopWindow? Prepare(Runtime rt, WindowOptions options, out string? error)
     {
         var host = new RaylibHost(rt, new RaylibHostOptions
         {
@@ -39,7 +43,7 @@ public sealed class DesktopWindow : IDisposable
         });
         try
         {
-            host.Open();
+            host.Prepare();
         }
         catch (WindowUnavailableException e)
         {
@@ -49,6 +53,28 @@ public sealed class DesktopWindow : IDisposable
         }
         error = null;
         return new DesktopWindow(host);
+    }
+
+    /// <summary>Gives the runtime its drawing assets and hooks the frame's drawing; needs no window (any thread).</summary>
+    public void Attach() => _host.Attach();
+
+    /// <summary>Once the first scene is built: starts decoding the pictures it draws (the thread that built it).</summary>
+    public void Prefetch() => _host.Prefetch();
+
+    /// <summary>Opens the window (on the thread of <see cref="Prepare"/>); false, with the reason, when it does not open.</summary>
+    public bool OpenWindow(out string? error)
+    {
+        try
+        {
+            _host.OpenWindow();
+            error = null;
+            return true;
+        }
+        catch (WindowUnavailableException e)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     /// <summary>The window's sound output, or a silent one that keeps time when no sound device starts.</summary>

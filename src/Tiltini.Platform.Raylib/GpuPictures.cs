@@ -39,6 +39,8 @@ internal sealed unsafe class GpuPictures : IDisposable
         /// <summary>Replaces a finer level that no frame needs any more.</summary>
         public readonly bool Coarser = coarser;
         public int Claimed;
+        /// <summary>Make the mip maps with the pixels (read once the picture is decoded).</summary>
+        public volatile bool Mips;
         public PixelBuffer? Result;
         /// <summary>The sprites of the picture whose every pixel is opaque (x, y, w, h in full-size texels).</summary>
         public List<(int x, int y, int w, int h)>? Opaque;
@@ -148,16 +150,19 @@ internal sealed unsafe class GpuPictures : IDisposable
         if (assets.Sprites is { } lib)
             foreach (var s in lib.Atlas.Sprites.Values)
                 if ((uint)s.page < (uint)_spritesOn.Length) _spritesOn[s.page].Add((s.x, s.y, s.width, s.height));
-        // Two workers below normal priority: enough to keep ahead of the frames, few enough that opening
+        // Three workers below normal priority (fewer on a machine with few cores): the first screen's pictures
+        // (text, background, the rest of its art) decode side by side while the window opens, and opening
         // the window and setting up the game keep the cores they need.
-        for (int i = 0; i < 2; i++)
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+        for (int i = 0; i < workers; i++)
         {
             var t = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Picture decoder " + i };
             t.Start();
             _workers.Add(t);
         }
-        // Every frame draws text, and text lives in picture 0.
-        Request(0, _defaultLevel);
+        // Every frame draws text, and text lives in picture 0; its glyphs are drawn below their size in the
+        // atlas on every screen, so it is always minified.
+        Request(0, _defaultLevel, mips: true);
         return new RenderAssets(assets.Sprites, font, bold, assets.Root);
     }
 
@@ -185,8 +190,8 @@ internal sealed unsafe class GpuPictures : IDisposable
         {
             bool drawn = _detail.Drawn(q);
             var step = _keep.Decide(q, now, drawn, drawn ? _detail.FinestLevel(q) : 0, scene.Seen(q), _defaultLevel, ahead, out int level);
-            if (step == PictureKeeping.Step.Load) Request(q, level);
-            else if (step == PictureKeeping.Step.Coarser) RequestCoarser(q, level);
+            if (step == PictureKeeping.Step.Load) Request(q, level, _detail.NeedsMips(q, level));
+            else if (step == PictureKeeping.Step.Coarser) RequestCoarser(q, level, _detail.NeedsMips(q, level));
         }
         for (int q = 0; q < _pictures.Length; q++)
         {
@@ -205,13 +210,32 @@ internal sealed unsafe class GpuPictures : IDisposable
         Evict(now);
     }
 
+    /// <summary>
+    /// Before the first frame (the window need not be open yet): starts decoding every picture
+    /// <paramref name="scene"/> draws, at the detail it is drawn at. Makes no texture.
+    /// </summary>
+    public void Prefetch(DrawList scene, float pixelsPerCanvasPixel)
+    {
+        _detail.Reset(_pictures.Length);
+        _detail.Add(scene, pixelsPerCanvasPixel);
+        for (int q = 0; q < _pictures.Length; q++)
+            if (_detail.Drawn(q)) Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+    }
+
     /// <summary>Asks for picture <paramref name="q"/> at <paramref name="level"/> unless that or finer is on its way.</summary>
-    private void Request(int q, int level)
+    /// <param name="mips">The picture is drawn minified: its decoder makes the mip maps too, which a software
+    /// renderer would otherwise make on the window's thread, slowly.</param>
+    private void Request(int q, int level, bool mips = false)
     {
         var p = _pictures[q];
-        if (p.Pending is { } job && job.Level <= level) return;
+        if (p.Pending is { } job && job.Level <= level)
+        {
+            // Heard in time if its decoder has not got that far; else the mips are made on the GPU when drawn.
+            if (mips) job.Mips = true;
+            return;
+        }
         if (p.Tex.Id != 0 && p.Level <= level) return;
-        var next = new Job(q, level);
+        var next = new Job(q, level) { Mips = mips };
         if (p.Pending is { } coarser)
         {
             // Withdraw the coarser job if no worker took it yet, else free its pixels once it is done.
@@ -224,11 +248,11 @@ internal sealed unsafe class GpuPictures : IDisposable
     }
 
     /// <summary>Asks for picture <paramref name="q"/> at a coarser level than it is held at, to free the memory of detail no frame shows.</summary>
-    private void RequestCoarser(int q, int level)
+    private void RequestCoarser(int q, int level, bool mips)
     {
         var p = _pictures[q];
         if (p.Pending is not null || p.Tex.Id == 0 || p.Level >= level) return;
-        p.Pending = new Job(q, level, coarser: true);
+        p.Pending = new Job(q, level, coarser: true) { Mips = mips };
         _keep.SetPending(q, true);
         _queue.Add(p.Pending);
     }
@@ -266,20 +290,20 @@ internal sealed unsafe class GpuPictures : IDisposable
         Upload(p, pixels, job.Level);
     }
 
-    private long Bytes(Picture p) => p.Tex.Id == 0 ? 0 : (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
+    private static long Bytes(Picture p) => p.Tex.Id == 0 ? 0 : (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
 
     private void Upload(Picture p, PixelBuffer pixels, int level)
     {
         bool mipped = p.Mipped;
         Unload(p);
-        uint id = Rlgl.LoadTexture(pixels.Pointer, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        p.Tex = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint id = Rlgl.LoadTexture(pixels.Pointer, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, pixels.MipCount);
+        p.Tex = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = pixels.MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         p.Level = level;
-        Raylib_cs.Raylib.SetTextureFilter(p.Tex, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureFilter(p.Tex, pixels.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(p.Tex, TextureWrap.Clamp);
-        p.Mipped = false;
+        p.Mipped = pixels.MipCount > 1;
         _keep.Held(p.Index, level, Bytes(p), _now);
-        if (mipped) MakeMips(p);
+        if (!p.Mipped && mipped) MakeMips(p);
     }
 
     private void MakeMips(Picture p)
@@ -320,7 +344,17 @@ internal sealed unsafe class GpuPictures : IDisposable
 
     private void Run(Job job)
     {
-        try { job.Result = Decode(job.Picture, job.Level, job.Opaque = new()); }
+        try
+        {
+            var pixels = Decode(job.Picture, job.Level, job.Opaque = new());
+            if (pixels is not null && job.Mips)
+            {
+                var chain = pixels.WithMipChain();
+                pixels.Dispose();
+                pixels = chain;
+            }
+            job.Result = pixels;
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException) { job.Error = e; }
         finally { job.Done.Set(); }
     }

@@ -30,8 +30,10 @@ internal sealed class QuietStandardError : IDisposable
 
     private QuietStandardError(int saved, TraceLogLevel? level) { _saved = saved; _level = level; }
 
+    /// <summary>Dispose on the thread that began it: the game's log lines from other threads wait meanwhile.</summary>
     public static IDisposable Begin()
     {
+        Log.StandardErrorGate.Enter();
         TraceLogLevel? level = null;
         if (Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is not { Length: > 0 })
         {
@@ -65,6 +67,7 @@ internal sealed class QuietStandardError : IDisposable
             _ = close(_saved);
         }
         if (_level is { } l) SetTraceLogLevel(l);
+        Log.StandardErrorGate.Exit();
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int dup(int fd);

@@ -41,6 +41,9 @@ public sealed unsafe partial class RaylibHost : IDisposable
     private GpuPictures? _gpu;
     private MaskShader? _mask;
     private Task<Raylib_cs.Image>? _icon;
+    private Task<RenderAssets>? _preparing;
+    private IntPtr? _x11;
+    private bool _attached, _presented;
     private int _pw, _ph;
     private Rectangle _letterbox;
     private Vector2 _lastMouse;
@@ -74,6 +77,20 @@ public sealed unsafe partial class RaylibHost : IDisposable
     public void Open()
     {
         if (_open) return;
+        Prepare();
+        Attach();
+        OpenWindow();
+        Resize();
+    }
+
+    /// <summary>
+    /// The first step of <see cref="Open"/>, on the thread that will run the frames: checks that there is a
+    /// display to open a window on, loads the window library and starts reading the atlas and the fonts.
+    /// Throws <see cref="WindowUnavailableException"/> with a one-line reason.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_preparing is not null) return;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
@@ -82,41 +99,87 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (x11 == IntPtr.Zero && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException($"cannot reach the X server of DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one (for example xvfb-run) or use --headless");
         try { RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning); }
-        catch (DllNotFoundException e) { throw new WindowUnavailableException("the Raylib native library could not be loaded: " + e.Message); }
+        catch (DllNotFoundException e)
+        {
+            if (x11 is { } unused) X11RawButtons.Disconnect(unused);
+            throw new WindowUnavailableException("the Raylib native library could not be loaded: " + e.Message);
+        }
+        StartupTrace.Mark("window library loaded");
+        _x11 = x11;
         NativeHeap.ReturnLargeBlocks();
-        // Reading the atlas and the fonts, laying out the glyphs and decoding the first picture happen on
+        // Reading the atlas and the fonts, laying out the glyphs and decoding the text's picture happen on
         // worker threads while the window opens.
-        _gpu = new GpuPictures();
-        var gpu = _gpu;
+        var gpu = _gpu = new GpuPictures();
         var given = _rt.GetService<RenderAssets>();
         int pictureHeight = Math.Min(_o.Height, _o.Width * 16 / 9);
-        var preparing = Task.Run(() => gpu.Begin(given ?? RenderAssets.Load(RenderAssets.LocateAssets()), pictureHeight));
+        _preparing = Task.Run(() =>
+        {
+            var assets = gpu.Begin(given ?? RenderAssets.Load(RenderAssets.LocateAssets()), pictureHeight);
+            StartupTrace.Mark("atlas and fonts laid out");
+            return assets;
+        });
+    }
+
+    /// <summary>
+    /// The second step of <see cref="Open"/>: gives the runtime what its scenes need of the window (the
+    /// drawing assets, the picture's size, toasts, the frame's drawing). It needs no window, so it may run
+    /// on another thread while <see cref="OpenWindow"/> runs, as long as nothing else uses the runtime meanwhile.
+    /// </summary>
+    public void Attach()
+    {
+        if (_attached) return;
+        Prepare();
+        var assets = _preparing!.GetAwaiter().GetResult();
+        RenderAssets.Install(_rt, assets);
+        _rt.Platform.IsHeadless = false;
+        _rt.Platform.Shake = (duration, strength) => { _shakeUntil = (float)RL.GetTime() + duration; _shakeStrength = strength; };
+        // The window opens at the size asked for; the first frame corrects the picture if the desktop gave another.
+        int ph = Math.Min(_o.Height, (int)(_o.Width * 16L / 9));
+        _rt.Platform.ScreenSize = new Vector2(MathF.Round(ph * 9f / 16f), ph);
+        Toasts.For(_rt);
+        EventSystem.For(_rt);
+        _rt.Render += DrawFrame;
+        _attached = true;
+    }
+
+    /// <summary>
+    /// After the first scene is built (on the thread that built it, before the first frame): starts decoding
+    /// the pictures that scene draws, so that they are ready, or nearly, when the window has opened.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (!_attached || _gpu is null) return;
+        var list = _builder.Build(_rt);
+        _gpu.Prefetch(list, _rt.Platform.ScreenSize.Y / CanvasSpace.Height);
+        StartupTrace.Mark("first pictures asked for");
+    }
+
+    /// <summary>
+    /// The last step of <see cref="Open"/>, on the thread of <see cref="Prepare"/>: opens the window. It
+    /// touches no part of the runtime, so that <see cref="Attach"/> and the first scene may be set up meanwhile.
+    /// Throws <see cref="WindowUnavailableException"/> when no window opens.
+    /// </summary>
+    public void OpenWindow()
+    {
+        if (_open) return;
+        Prepare();
         // No multisampling: the sprites' edges are smooth in the pictures themselves, and it costs start-up time.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(_o.Width, _o.Height, _o.Title ?? _rt.Platform.ProductName);
-        var assets = preparing.GetAwaiter().GetResult();
+        StartupTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
-            _gpu.Dispose(); _gpu = null;
-            if (x11 is { } unused) X11RawButtons.Disconnect(unused);
+            if (_x11 is { } unused) X11RawButtons.Disconnect(unused);
+            _x11 = null;
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
         }
         _open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        _rawButtons = x11 is { } connection ? X11RawButtons.TryOpen(connection) : null;
-        _icon = WindowIcon.Prepare(assets.Root);
+        _rawButtons = _x11 is { } connection ? X11RawButtons.TryOpen(connection) : null;
+        _x11 = null;
         RL.SetTargetFPS(_o.TargetFps);
         if (_o.CountGlDrawCalls && !GlDrawCounter.Install()) Log.Warning("OpenGL draw calls cannot be counted with this Raylib build");
-
-        RenderAssets.Install(_rt, assets);
-
-        _rt.Platform.IsHeadless = false;
-        _rt.Platform.Shake = (duration, strength) => { _shakeUntil = (float)RL.GetTime() + duration; _shakeStrength = strength; };
-        Toasts.For(_rt);
-        EventSystem.For(_rt);
-        _rt.Render += DrawFrame;
-        Resize();
     }
 
     /// <summary>Runs until the window closes, the game quits or the time limit passes; returns the exit code.</summary>
@@ -149,6 +212,13 @@ public sealed unsafe partial class RaylibHost : IDisposable
         long gl = GlDrawCounter.Count;
         _rt.Frame(dt);
         Present();
+        if (!_presented)
+        {
+            _presented = true;
+            StartupTrace.FirstFramePresented();
+            // The icon's picture is decoded once the first frame no longer needs the cores.
+            _icon = WindowIcon.Prepare(RenderAssets.For(_rt).Root);
+        }
         if (_o.CountGlDrawCalls && GlDrawCounter.Installed) GlDrawCalls = (int)(GlDrawCounter.Count - gl);
         if (_icon is { IsCompleted: true } icon) { _icon = null; WindowIcon.Set(icon.Result); }
         while (_nextShot < _shotTimes.Count && _rt.Clock.time + 1e-4f >= _shotTimes[_nextShot])
@@ -225,7 +295,16 @@ public sealed unsafe partial class RaylibHost : IDisposable
     public void Dispose()
     {
         _rt.Render -= DrawFrame;
-        if (!_open) return;
+        if (!_open)
+        {
+            // Prepared but never opened: the decoders stop; no texture was made.
+            try { _preparing?.GetAwaiter().GetResult(); } catch (Exception e) { Log.Warning("Preparing the pictures failed: " + e.Message); }
+            _gpu?.Dispose();
+            _gpu = null;
+            if (_x11 is { } connection) X11RawButtons.Disconnect(connection);
+            _x11 = null;
+            return;
+        }
         _mask?.Dispose();
         _gpu?.Dispose();
         _rawButtons?.Dispose();

@@ -71,6 +71,12 @@ public static class GameLauncher
                 if (i + 1 >= args.Length) throw new FormatException($"option {a} needs a value");
                 return args[++i];
             }
+            string FileValue()
+            {
+                var v = Value();
+                if (v.Trim().Length == 0) throw new FormatException($"{a} needs a file (it was empty)");
+                return v;
+            }
             try
             {
                 switch (a)
@@ -85,8 +91,8 @@ public static class GameLauncher
                         if (o.DataDir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder (it was empty)");
                         break;
                     case "--scene": o.Scene = Value(); break;
-                    case "--settings": o.SettingsFile = Value(); break;
-                    case "--input": o.InputFile = Value(); break;
+                    case "--settings": o.SettingsFile = FileValue(); break;
+                    case "--input": o.InputFile = FileValue(); break;
                     case "--screenshot": o.ScreenshotDir = Value(); break;
                     case "--seconds":
                     {
@@ -158,6 +164,7 @@ public static class GameLauncher
 
     public static int Run(string[] args)
     {
+        StartupTrace.Mark("main");
         var o = Parse(args, out var error);
         if (o is null)
         {
@@ -203,9 +210,15 @@ public static class GameLauncher
 
         using (folderLock)
         {
+            StartupTrace.Mark("data folder locked");
             // A window run opens the save on a worker while the window opens; the first question waits for it.
             using IPreferenceStore prefs = o.Headless ? SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w))
-                : new DeferredPreferenceStore(Task.Run(() => (IPreferenceStore)SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w))));
+                : new DeferredPreferenceStore(Task.Run(() =>
+                {
+                    var store = (IPreferenceStore)SqlitePreferenceStore.Open(dataDir, w => Log.Warning(w));
+                    StartupTrace.Mark("store open");
+                    return store;
+                }));
             foreach (var (k, v) in o.PrefInts) prefs.SetInt(k, v);
             foreach (var (k, v) in o.PrefStrings) prefs.SetString(k, v);
             if (o.PrefInts.Count + o.PrefStrings.Count > 0) prefs.Flush();
@@ -258,7 +271,11 @@ public static class GameLauncher
                 if (juices[juice].type == Data.JuiceType.native_Ad)
                     throw new FormatException($"bad value for --juice: {juice} (that position of the list is an advert, not a drink)");
             }
-            if (o.InputFile is not null) script = InputScript.Load(o.InputFile);
+            if (o.InputFile is not null)
+            {
+                try { script = InputScript.Load(o.InputFile); }
+                catch (InputScriptException e) { throw new FormatException("bad input file: " + e.Message); }
+            }
             return true;
         }
         catch (Exception e) when (e is FormatException or IOException)
@@ -342,10 +359,8 @@ public static class GameLauncher
         var owned = new List<IDisposable>();
         try
         {
-            Configure(rt, settings, dataDir);
             // The first scene needs the catalogues: they are read while the window opens.
             Data.ContentLoader.Preload();
-            if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
             string scene = o.Scene ?? GameScenes.Loading;
             using var signals = QuitOnSignals(rt);
 
@@ -358,17 +373,38 @@ public static class GameLauncher
                 BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
             };
             if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
-            using var host = DesktopWindow.Open(rt, options, out var windowError);
+            using var host = DesktopWindow.Prepare(rt, options, out var windowError);
             if (host is null)
             {
                 Console.Error.WriteLine("Tiltini: cannot open the window: " + windowError);
                 return ExitFailure;
             }
-            owned.Add(DesktopOs.Install(rt));
-            if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
-            InstallCameras(rt, settings, window: true, owned);
-            AudioSystem.Install(rt, DesktopWindow.CreateSound());
-            GameScenes.Start(rt, settings, scene, o.Juice);
+            // Opening the window keeps this thread busy for a good while and needs nothing of the game, so the
+            // game is set up and its first scene built on a worker meanwhile; only this thread uses the runtime
+            // once the worker is done.
+            var setup = Task.Run(() =>
+            {
+                StartupTrace.Mark("setting up the game");
+                Configure(rt, settings, dataDir);
+                owned.Add(DesktopOs.Install(rt));
+                if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
+                InstallCameras(rt, settings, window: true, owned);
+                AudioSystem.Install(rt, DesktopWindow.CreateSound());
+                StartupTrace.Mark("services installed");
+                if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
+                host.Attach();
+                GameScenes.Start(rt, settings, scene, o.Juice);
+                StartupTrace.Mark("first scene built");
+                host.Prefetch();
+            });
+            bool opened = host.OpenWindow(out windowError);
+            setup.GetAwaiter().GetResult();
+            rt.MakeCurrent();
+            if (!opened)
+            {
+                Console.Error.WriteLine("Tiltini: cannot open the window: " + windowError);
+                return ExitFailure;
+            }
             int code = host.Run();
             if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
             return code;

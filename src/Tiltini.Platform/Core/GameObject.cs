@@ -7,12 +7,19 @@ public sealed class GameObject : SceneEntity
 {
     private string _name;
     internal readonly List<Component> components = new(4);
+    /// <summary>Bumped whenever a component is added to or removed from <see cref="components"/>.</summary>
+    internal int componentsVersion;
     internal bool activeSelf_ = true;
     internal Scene? scene;
 
     public override string name { get => _name; set => _name = value ?? ""; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; transform.watch?.LayerChanged(); }
+    }
+    private int _layer;
     public Transform transform { get; }
 
     /// <summary>Creates an object in the active scene (or nowhere, while a template is being built).</summary>
@@ -78,6 +85,7 @@ public sealed class GameObject : SceneEntity
     {
         c.gameObject = this;
         components.Add(c);
+        componentsVersion++;
         Runtime.CurrentOrNull?.OnComponentAdded(c);
     }
 

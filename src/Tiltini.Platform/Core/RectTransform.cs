@@ -34,15 +34,15 @@ public sealed class RectTransform : Transform
     internal Vector2? fixedSize
     {
         get => _fixedSize;
-        set { _fixedSize = value; version++; }
+        set { _fixedSize = value; Changed(); }
     }
     private Vector2? _fixedSize;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; version++; } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; version++; } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; version++; } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; version++; } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; version++; } }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; Changed(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
 
     private Rect ParentRect => parent is RectTransform p ? p.rect : new Rect(0, 0, 0, 0);
 
@@ -91,7 +91,7 @@ public sealed class RectTransform : Transform
             if (fixedSize is not null) { base.localPosition = value; return; }
             _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
             _z = value.Z;
-            version++;
+            Changed();
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class RectTransform : Transform
         _anchorMin = Vector2.Zero; _anchorMax = Vector2.One; _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
         _anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
-        version++;
+        Changed();
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>

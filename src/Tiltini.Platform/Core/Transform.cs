@@ -26,8 +26,16 @@ public class Transform
     public Transform GetChild(int i) => children_[i];
     public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
 
-    /// <summary>Raised when this transform's placement changes (physics bodies follow it).</summary>
+    /// <summary>Raised when this transform's placement changes.</summary>
     internal int version;
+
+    /// <summary>
+    /// Told when this transform or one above it changes placement (physics bodies follow their objects).
+    /// <see cref="watchedBelow"/> counts the watched transforms in this subtree, itself included, so that
+    /// a change walks down only into branches where someone listens, and costs nothing elsewhere.
+    /// </summary>
+    internal TransformWatch? watch;
+    internal int watchedBelow;
 
     // The world placement as last computed, and what it was computed from.
     private Matrix4x4 _world = Matrix4x4.Identity;
@@ -55,22 +63,105 @@ public class Transform
         return ++_worldCount;
     }
 
+    // The inverse of the kept world placement, made from recomputation number _inverseFromCount.
+    private Matrix4x4 _inverseWorld;
+    private Quaternion _inverseWorldRotation;
+    private int _inverseFromCount = -1;
+
+    /// <summary>
+    /// Puts this transform at a world position in the plane (its depth kept) and, when given, a world
+    /// rotation: what the position and rotation setters do, but through the parent's kept placement and
+    /// its inverse, made once per placement of the parent, so that the many bodies under one parent
+    /// each step cost no walk up the chain.
+    /// </summary>
+    internal void SetWorldPose2D(float x, float y, Quaternion? turn)
+    {
+        var p = _parent;
+        if (p is null)
+        {
+            var lp = localPosition;
+            if (lp.X != x || lp.Y != y) localPosition = new Vector3(x, y, lp.Z);
+            if (turn is { } r) localRotation = r;
+            return;
+        }
+        int count = p.World();
+        if (p._inverseFromCount != count)
+        {
+            if (!Matrix4x4.Invert(p._world, out p._inverseWorld))
+            {
+                // A parent squashed flat: the setters know how to place below it.
+                p._inverseFromCount = -1;
+                var old = position;
+                if (old.X != x || old.Y != y) position = new Vector3(x, y, old.Z);
+                if (turn is { } r) rotation = r;
+                return;
+            }
+            p._inverseWorldRotation = Quaternion.Inverse(p._worldRotation);
+            p._inverseFromCount = count;
+        }
+        bool plain = GetType() == typeof(Transform); // a rect transform keeps its position its own way
+        var world = Vector3.Transform(localPosition, p._world);
+        bool move = world.X != x || world.Y != y;
+        if (move)
+        {
+            var local = Vector3.Transform(new Vector3(x, y, world.Z), p._inverseWorld);
+            if (plain) _localPosition = local; else localPosition = local;
+        }
+        if (turn is { } q)
+        {
+            // One normalisation: the product of unit rotations is one but for rounding.
+            _localRotation = Quaternion.Normalize(p._inverseWorldRotation * q);
+            move = true;
+        }
+        // Position and turn are one change: one version, one word to whoever watches.
+        if (move && plain) Changed();
+        else if (turn is not null) Changed();
+    }
+
+    /// <summary>This transform's placement changed (and so that of everything below it).</summary>
+    internal void Changed()
+    {
+        version++;
+        if (watchedBelow != 0) TellMoved();
+    }
+
+    private void TellMoved()
+    {
+        watch?.Moved();
+        var list = children_;
+        for (int i = 0; i < list.Count; i++) if (list[i].watchedBelow != 0) list[i].TellMoved();
+    }
+
+    /// <summary>Starts or stops telling <paramref name="w"/> about moves (one watcher per transform).</summary>
+    internal void SetWatch(TransformWatch? w)
+    {
+        if (ReferenceEquals(watch, w)) return;
+        int delta = (w is null ? 0 : 1) - (watch is null ? 0 : 1);
+        watch = w;
+        if (delta != 0) CountWatched(this, delta);
+    }
+
+    private static void CountWatched(Transform? from, int delta)
+    {
+        for (var t = from; t is not null; t = t._parent) t.watchedBelow += delta;
+    }
+
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; version++; }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); version++; }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; version++; }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 localEulerAngles
@@ -150,7 +241,9 @@ public class Transform
         if (_parent is null) rt?.Scenes.RemoveRoot(gameObject);
         else _parent.children_.Remove(this);
 
+        if (watchedBelow != 0) CountWatched(_parent, -watchedBelow);
         _parent = newParent;
+        if (watchedBelow != 0) CountWatched(newParent, watchedBelow);
         if (newParent is null)
         {
             if (rt is not null && !rt.BuildingTemplate) rt.Scenes.AddRoot(gameObject);
@@ -169,7 +262,7 @@ public class Transform
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         OnParentChanged();
-        version++;
+        Changed();
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive) rt?.OnHierarchyActiveChanged(gameObject, nowActive);
     }
@@ -205,7 +298,7 @@ public class Transform
         var list = _parent.children_;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        version++;
+        Changed();
     }
 
     /// <summary>Child by name, or by a path of names separated by '/'.</summary>

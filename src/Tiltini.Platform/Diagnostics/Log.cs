@@ -20,8 +20,18 @@ public static class Log
     /// <summary>When false nothing is logged by the running game.</summary>
     public static bool Enabled { get => Switch.Value; set => Switch.Value = value; }
 
+    /// <summary>
+    /// Held while native code's noise on standard error is sent nowhere (a sound library starting): lines
+    /// logged from other threads meanwhile wait for it instead of being lost.
+    /// </summary>
+    public static readonly Lock StandardErrorGate = new();
+
     private static readonly Action<LogEntry> StandardError = static e =>
-        Console.Error.WriteLine(e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + e.Message);
+    {
+        var line = e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + e.Message;
+        lock (StandardErrorGate) Console.Error.WriteLine(line);
+    };
+
     private static readonly AsyncLocal<StrongBox<Action<LogEntry>?>?> SinkOfFlow = new();
 
     /// <summary>

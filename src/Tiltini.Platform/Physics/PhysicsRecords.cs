@@ -26,8 +26,11 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public Transform transform = transform;
     public Rigidbody2D? rigidbody = rigidbody;
     public readonly List<Collider2D> colliders = new();
-    public int id, index, stamp, childColliders, queryStamp;
-    public Transform? parent;
+    public int id, index, childColliders, queryStamp;
+    // Places in the world's list of dynamic bodies and of moving kinematic ones (-1: not in it).
+    public int dynamicIndex = -1, motionIndex = -1;
+    /// <summary>The object (or a parent) was moved by code since the body was last put there.</summary>
+    public bool moved;
     public Vector2 scale;
     public float writtenAngle, solidArea;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
@@ -48,9 +51,9 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         transform = t!;
         rigidbody = rb;
         colliders.Clear();
-        id = stamp = childColliders = queryStamp = 0;
-        index = -1;
-        parent = null;
+        id = childColliders = queryStamp = 0;
+        index = dynamicIndex = motionIndex = -1;
+        moved = false;
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
@@ -66,10 +69,11 @@ internal sealed class ColliderState
 {
     /// <summary>Non-zero while registered; a new number for each registration, so old contacts never match a new one.</summary>
     public int regId;
-    public int index = -1, layer, stamp;
+    public int index = -1, layer;
     public BodyRecord? record;
     public bool ownsRecord, onChild;
-    public Transform? parent;
+    /// <summary>On a child of its body's object: that child (or one between) moved since the shape was placed.</summary>
+    public bool moved;
     public ShapePlacement placement;
     public GameObject? lastBodyObject;
     public List<Fixture> fixtures = new();
@@ -80,6 +84,42 @@ internal sealed class ColliderState
     public List<Fixture> spare = new();
     public int builtVersion, spareVersion;
     public ShapePlacement sparePlacement;
+}
+
+/// <summary>
+/// The world's watch on one object's transform: the body records made for it and the colliders on it.
+/// A move marks them, and the watch queues itself, so that a step looks only at what moved.
+/// </summary>
+internal sealed class BodyWatch(List<BodyWatch> queue) : TransformWatch
+{
+    public readonly List<BodyRecord> records = new(1);
+    public readonly List<Collider2D> colliders = new(1);
+    public bool queued, layerChanged;
+    /// <summary>The watch of a body putting its own object where the body is; nothing else watches here.</summary>
+    public bool writing;
+
+    internal override void Moved()
+    {
+        if (writing) return;
+        for (int i = 0; i < records.Count; i++) records[i].moved = true;
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].state.onChild) colliders[i].state.moved = true;
+        Queue();
+    }
+
+    internal override void LayerChanged()
+    {
+        layerChanged = true;
+        Queue();
+    }
+
+    private void Queue()
+    {
+        if (queued) return;
+        queued = true;
+        queue.Add(this);
+    }
+
+    public bool Empty => records.Count == 0 && colliders.Count == 0;
 }
 
 internal enum ContactEvent { Enter, Stay, Exit }
@@ -93,12 +133,16 @@ internal sealed class ContactPair
     public bool trigger, touching, ended;
     public Vector2 impactVelocity;
     public Collision2D? collisionA, collisionB;
+    // The hooks each side's receivers take, as of the component and attachment counts in hooksKey.
+    public long hooksKey = -1;
+    public HookMask hooksA, hooksB;
 
     public void Reset(long key, Collider2D a, Collider2D b, bool trigger)
     {
         this.key = key; this.a = a; this.b = b; this.trigger = trigger;
         idA = a.state.regId; idB = b.state.regId;
         count = 0; manualStep = -1; touching = false; ended = false; impactVelocity = default;
+        hooksKey = -1;
     }
 
     public void Clear() { a = null!; b = null!; }
@@ -148,7 +192,7 @@ internal static class HookInfo
 
 /// <summary>
 /// The components that receive a collider's contact hooks: those on its object and on its body's
-/// object. Rebuilt only when either object's component list changes.
+/// object. Rebuilt only when either object's component list changes or the collider changes body.
 /// </summary>
 internal sealed class Receivers
 {
@@ -159,24 +203,30 @@ internal sealed class Receivers
     public int count;
     private HookMask _mask;
     private GameObject? _go, _bodyGo;
-    private int _goCount = -1, _bodyCount = -1;
-    private Component? _goLast, _bodyLast;
+    private int _goVersion = -1, _bodyVersion = -1, _attachEpoch = -1;
 
-    public HookMask Refresh(GameObject go, GameObject? bodyGo)
+    /// <summary>The hooks wanted, while nothing changed since the last look (the usual case): a few comparisons.</summary>
+    public bool TryMask(GameObject go, int attachEpoch, out HookMask mask)
     {
-        var gl = go.components;
-        if (go == _go && bodyGo == _bodyGo && gl.Count == _goCount && (gl.Count == 0 || gl[^1] == _goLast) &&
-            (bodyGo is null || (bodyGo.components.Count == _bodyCount && (_bodyCount == 0 || bodyGo.components[^1] == _bodyLast))))
+        mask = _mask;
+        return attachEpoch == _attachEpoch && ReferenceEquals(go, _go) && go.componentsVersion == _goVersion &&
+            (_bodyGo is null || _bodyGo.componentsVersion == _bodyVersion);
+    }
+
+    public HookMask Refresh(GameObject go, GameObject? bodyGo, int attachEpoch)
+    {
+        _attachEpoch = attachEpoch;
+        if (go == _go && bodyGo == _bodyGo && go.componentsVersion == _goVersion &&
+            (bodyGo is null || bodyGo.componentsVersion == _bodyVersion))
             return _mask;
         _go = go; _bodyGo = bodyGo;
-        _goCount = gl.Count; _goLast = gl.Count > 0 ? gl[^1] : null;
+        _goVersion = go.componentsVersion;
         count = 0; _mask = HookMask.None;
-        Collect(gl);
+        Collect(go.components);
         if (bodyGo is not null)
         {
-            var bl = bodyGo.components;
-            _bodyCount = bl.Count; _bodyLast = bl.Count > 0 ? bl[^1] : null;
-            Collect(bl);
+            _bodyVersion = bodyGo.componentsVersion;
+            Collect(bodyGo.components);
         }
         return _mask;
     }

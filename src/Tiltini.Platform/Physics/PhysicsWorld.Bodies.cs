@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
             b.LinearVelocity = new AVector2(rb.pendingVelocity.X, rb.pendingVelocity.Y);
             b.AngularVelocity = rb.pendingAngularVelocity * MathUtil.Deg2Rad;
         }
+        NoteMotion(rec);
         // Colliders already live on this object or below now belong to this body.
         _childScratch.Clear();
         if (rb.gameObject.activeInHierarchy || rb.gameObject.scene is null) CollectColliders(rb.gameObject, _childScratch);
@@ -108,6 +109,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider2D c)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         var st = c.state;
         var rb = OwnerOf(c);
         var rec = rb?.record ?? CreateRecord(c.transform, null);
@@ -115,7 +117,9 @@ public sealed partial class PhysicsWorld
         st.record = rec;
         rec.colliders.Add(c);
         st.onChild = c.transform != rec.transform;
-        if (st.onChild) { rec.childColliders++; st.stamp = Stamp(c.transform); st.parent = c.transform.parent; }
+        if (st.onChild) rec.childColliders++;
+        st.moved = false;
+        WatchOf(c.transform).colliders.Add(c);
         BuildFixtures(c);
         ApplyMass(rec);
     }
@@ -123,10 +127,12 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider2D c)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         var st = c.state;
         if (st.record is not { } rec) return;
         DestroyFixtures(c);
         rec.colliders.Remove(c);
+        Unwatch(c.transform, null, c);
         if (st.onChild) rec.childColliders--;
         st.lastBodyObject = rec.rigidbody?.gameObject;
         st.record = null;
@@ -137,6 +143,7 @@ public sealed partial class PhysicsWorld
     private BodyRecord CreateRecord(Transform t, Rigidbody2D? rb)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         var pos = t.position;
         float angle = AngleOf(t);
         var type = rb is null ? BodyType.Static : ToEngine(rb.bodyType);
@@ -153,20 +160,22 @@ public sealed partial class PhysicsWorld
         }
         else rec = new BodyRecord(this, _world.CreateBody(at, angle, type), t, rb);
         rec.id = ++_nextRecordId;
-        rec.stamp = Stamp(t);
-        rec.parent = t.parent;
+        rec.moved = false;
+        WatchOf(t).records.Add(rec);
         rec.scale = Scale2(t);
         rec.writtenAngle = angle;
         rec.writtenPosition = at;
         rec.index = _bodies.Count;
         rec.body.Tag = rec;
         _bodies.Add(rec);
+        Classify(rec);
         return rec;
     }
 
     private void RemoveRecord(BodyRecord rec)
     {
         _overlapEpoch++;
+        _attachEpoch++;
         if (rec.index < 0) return;
         var body = rec.body;
         // Fixtures are normally gone already; any left would come back with the body.
@@ -179,6 +188,9 @@ public sealed partial class PhysicsWorld
         moved.index = rec.index;
         _bodies.RemoveAt(last);
         rec.index = -1;
+        DropFromLists(rec);
+        _bodySettingsEpoch++;
+        Unwatch(rec.transform, rec, null);
         rec.Reset(null, null);
         body.Tag = null;
         _recordPool.Push(rec);
@@ -199,6 +211,23 @@ public sealed partial class PhysicsWorld
         b.LinearDamping = 0f;
         b.AngularDamping = 0f;
         b.Enabled = true;
+    }
+
+    private BodyWatch WatchOf(Transform t)
+    {
+        if (t.watch is BodyWatch w) return w;
+        w = new BodyWatch(_movedWatches);
+        t.SetWatch(w);
+        return w;
+    }
+
+    private static void Unwatch(Transform t, BodyRecord? rec, Collider2D? c)
+    {
+        if (t.watch is not BodyWatch w) return;
+        if (rec is not null) w.records.Remove(rec);
+        if (c is not null) w.colliders.Remove(c);
+        // A queued watch stays in the queue until the next step; it finds nothing marked there.
+        if (w.Empty) t.SetWatch(null);
     }
 
     private static BodyType ToEngine(RigidbodyType2D t) => t switch
@@ -224,6 +253,8 @@ public sealed partial class PhysicsWorld
         rec.manualGravity = rb.gravityScale != 1f;
         b.IgnoreGravity = rec.manualGravity;
         if (type != BodyType.Static) b.Awake = true;
+        Classify(rec);
+        NoteMotion(rec);
     }
 
     // ---------------------------------------------------------------- fixtures

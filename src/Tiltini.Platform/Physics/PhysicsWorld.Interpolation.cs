@@ -11,7 +11,8 @@ namespace Tiltini.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<BodyRecord> _interpolated = new();
+    /// <summary>The bodies drawn between poses, each with the record id it had at the step (records are reused).</summary>
+    private readonly List<(BodyRecord rec, int id)> _interpolated = new();
 
     /// <summary>Before a step: the pose each interpolated body starts it from (after any move by code).</summary>
     private void RememberPoses()
@@ -23,7 +24,7 @@ public sealed partial class PhysicsWorld
             if (rec.rigidbody is not { interpolation: RigidbodyInterpolation2D.Interpolate }) continue;
             rec.previousPosition = rec.body.Position;
             rec.previousAngle = rec.body.Rotation;
-            _interpolated.Add(rec);
+            _interpolated.Add((rec, rec.id));
         }
     }
 
@@ -33,10 +34,13 @@ public sealed partial class PhysicsWorld
         alpha = Math.Clamp(alpha, 0f, 1f);
         for (int i = 0; i < _interpolated.Count; i++)
         {
-            var rec = _interpolated[i];
+            var (rec, id) = _interpolated[i];
             var body = rec.body;
-            // A body removed or changed since the step keeps the pose the step gave it.
-            if (rec.rigidbody is not { } rb || rb.record != rec || body.BodyType != BodyType.Dynamic || !body.Enabled) continue;
+            // A body removed or changed since the step keeps the pose the step gave it, and so does one whose
+            // record went to another body (or back to a re-enabled one). An object moved by code since keeps
+            // where the code put it: the next step takes the body there.
+            if (rec.id != id || rec.rigidbody is not { } rb || rb.record != rec || body.BodyType != BodyType.Dynamic || !body.Enabled) continue;
+            if (rec.moved) continue;
             var from = rec.previousPosition;
             var to = body.Position;
             var p = new AVector2(from.X + (to.X - from.X) * alpha, from.Y + (to.Y - from.Y) * alpha);

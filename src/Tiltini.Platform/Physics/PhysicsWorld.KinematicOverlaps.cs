@@ -19,38 +19,16 @@ public sealed partial class PhysicsWorld
     {
         // When no body that is not dynamic moved or changed since the last step, the overlaps are those
         // found then: they are marked again without a search. When only kinematic bodies moved, only
-        // the overlaps of those are searched again.
+        // the overlaps of those are searched again. Such bodies move only when put where code moved their
+        // objects or by a velocity of their own, so only those are looked at; any other change (shapes,
+        // switches, types, bodies coming or going) bumps the epoch and brings a full search.
         bool same = _overlapEpoch == _searchedEpoch && _searchedStep == _step - 1;
         bool onlyMoves = same;
-        int still = 0;
-        _kinematic.Clear();
+        for (int i = 0; i < _searchMoved.Count; i++) _searchMoved[i].searchMoved = false;
+        _searchMoved.Clear();
         _moved.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rec = _bodies[i];
-            var body = rec.body;
-            if (body.BodyType == BodyType.Dynamic) continue;
-            still++;
-            var p = body.Position;
-            float a = body.Rotation;
-            bool enabled = body.Enabled;
-            int fixtureCount = body.FixtureList.Count;
-            bool kinematic = enabled && body.BodyType == BodyType.Kinematic;
-            rec.searchMoved = false;
-            if (p != rec.searchedPosition || a != rec.searchedAngle || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures)
-            {
-                same = false;
-                if (!kinematic || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures) onlyMoves = false;
-                rec.searchMoved = true;
-                rec.searchedPosition = p;
-                rec.searchedAngle = a;
-                rec.searchedEnabled = enabled;
-                rec.searchedFixtures = fixtureCount;
-                if (kinematic) _moved.Add(rec);
-            }
-            if (kinematic) _kinematic.Add(rec);
-        }
-        if (still != _searchedStill) { same = onlyMoves = false; _searchedStill = still; }
+        for (int i = 0; i < _stillTeleported.Count; i++) Compare(_stillTeleported[i], ref same, ref onlyMoves);
+        for (int i = 0; i < _motion.Count; i++) Compare(_motion[i], ref same, ref onlyMoves);
         _searchedEpoch = _overlapEpoch;
         _searchedStep = _step;
         _partialSearch = onlyMoves && !same;
@@ -70,7 +48,9 @@ public sealed partial class PhysicsWorld
         // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.
         for (int l = 0; _pieceLayers != 0 && l < _piecesByLayer.Length; l++) _piecesByLayer[l].Clear();
         _pieceLayers = 0;
-        if (_kinematic.Count == 0) return;
+        if (!_partialSearch) GatherStill();
+        var searched = _partialSearch ? _moved : _kinematic;
+        if (searched.Count == 0) return;
         var broadPhase = _world.ContactManager.BroadPhase;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -92,7 +72,6 @@ public sealed partial class PhysicsWorld
                 _pieceLayers |= 1 << layer;
             }
         }
-        var searched = _partialSearch ? _moved : _kinematic;
         for (int i = 0; i < searched.Count; i++)
         {
             var rec = searched[i];
@@ -125,9 +104,49 @@ public sealed partial class PhysicsWorld
     }
 
     // Bumped by every change of shapes, filters, bodies or registrations that can change what overlaps.
-    private int _overlapEpoch, _searchedEpoch = -1, _searchedStep = -1, _searchedStill = -1;
+    private int _overlapEpoch, _searchedEpoch = -1, _searchedStep = -1;
     private bool _partialSearch;
     private readonly List<BodyRecord> _moved = new();
+    private readonly List<BodyRecord> _searchMoved = new();
+
+    /// <summary>Has a body that is not dynamic changed since the last search? Notes it if so.</summary>
+    private void Compare(BodyRecord rec, ref bool same, ref bool onlyMoves)
+    {
+        var body = rec.body;
+        if (rec.index < 0 || body.BodyType == BodyType.Dynamic || rec.searchMoved) return;
+        var p = body.Position;
+        float a = body.Rotation;
+        bool enabled = body.Enabled;
+        int fixtureCount = body.FixtureList.Count;
+        if (p == rec.searchedPosition && a == rec.searchedAngle && enabled == rec.searchedEnabled && fixtureCount == rec.searchedFixtures) return;
+        bool kinematic = enabled && body.BodyType == BodyType.Kinematic;
+        same = false;
+        if (!kinematic || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures) onlyMoves = false;
+        rec.searchMoved = true;
+        _searchMoved.Add(rec);
+        rec.searchedPosition = p;
+        rec.searchedAngle = a;
+        rec.searchedEnabled = enabled;
+        rec.searchedFixtures = fixtureCount;
+        if (kinematic) _moved.Add(rec);
+    }
+
+    /// <summary>For a full search: every simulated kinematic body, and what each body that is not dynamic is like now.</summary>
+    private void GatherStill()
+    {
+        _kinematic.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rec = _bodies[i];
+            var body = rec.body;
+            if (body.BodyType == BodyType.Dynamic) continue;
+            rec.searchedPosition = body.Position;
+            rec.searchedAngle = body.Rotation;
+            rec.searchedEnabled = body.Enabled;
+            rec.searchedFixtures = body.FixtureList.Count;
+            if (body.Enabled && body.BodyType == BodyType.Kinematic) _kinematic.Add(rec);
+        }
+    }
 
     /// <summary>Past this many candidate pieces the engine's tree finds the neighbours of a shape faster.</summary>
     private const int TreeSearchAbove = 64;

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 {
     private readonly Runtime _rt;
     private readonly PhysicsSettings _settings;
-    private static readonly object EngineStep = new();
+    private static readonly Lock EngineStep = new();
     private readonly World _world;
     private Body? _ground;
 
@@ -31,15 +31,21 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     private readonly List<Shape> _shapeScratch = new();
     private readonly List<Collider2D> _colliderScratch = new();
     private readonly List<Collider2D> _childScratch = new();
-    // Gathered each step: the dynamic bodies (buoyancy looks only at them), the kinematic ones, and the
-    // pieces of every other non-dynamic shape by layer (what a kinematic body can meet by overlap).
+    // Kept as bodies come, go and change type: the dynamic bodies, and the kinematic ones that may move
+    // on their own (a velocity, or a move asked for); no other body moves unless code moves its object.
     private readonly List<BodyRecord> _dynamic = new();
+    private readonly List<BodyRecord> _motion = new();
+    // Gathered each step: the non-dynamic bodies put where code moved their objects, the kinematic ones,
+    // and the pieces of every other non-dynamic shape by layer (what a kinematic body can meet by overlap).
+    private readonly List<BodyRecord> _stillTeleported = new();
     private readonly List<BodyRecord> _kinematic = new();
     private readonly List<Piece>[] _piecesByLayer = NewPieceLists();
     private int _pieceLayers;
     // Records (with their engine bodies) of removed bodies, reused so that pooled objects coming and
     // going (the bubble stream) allocate nothing.
     private readonly Stack<BodyRecord> _recordPool = new();
+    // Watches of objects moved by code (or given another layer) since the last step.
+    private readonly List<BodyWatch> _movedWatches = new();
 
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<ContactPair> _active = new();
@@ -80,8 +86,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     public int BodyCount => _bodies.Count;
 
-    /// <summary>Stopwatch ticks spent applying effector forces (buoyancy), summed over all steps; for benchmarks.</summary>
-    internal long EffectorTicks { get; private set; }
+    /// <summary>When set, each step also times its phases into it (for benchmarks; off, a step reads no clock).</summary>
+    internal PhysicsPhases? Phases { get; set; }
     public int ContactPairCount => _active.Count;
 
     /// <summary>The world of the current runtime, made on first use and registered as its stepper.</summary>
@@ -104,14 +110,21 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     public void Step(float dt)
     {
+        if (Phases is { } phases) { TimedStep(dt, phases); return; }
         _step++;
         ApplySettings();
         EnsureJoints();
         PrepareBodies(dt);
         RememberPoses();
-        long effectorStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyEffectors();
-        EffectorTicks += System.Diagnostics.Stopwatch.GetTimestamp() - effectorStart;
+        StepEngine(dt);
+        FinishBodies();
+        FindKinematicOverlaps();
+        Dispatch();
+    }
+
+    private void StepEngine(float dt)
+    {
         // The engine's switch is process-wide; its continuous pass allocates on every step, so it
         // runs only while a body of this world asked for it. Worlds of runtimes on other threads (tests
         // run side by side) step one at a time, so that none sees another's switch halfway through.
@@ -120,9 +133,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
             _world.Step(dt);
         }
-        FinishBodies();
-        FindKinematicOverlaps();
-        Dispatch();
     }
 
     private void ApplySettings()
@@ -142,91 +152,102 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    private bool _continuous;
+
+    /// <summary>Puts the bodies and shapes whose objects were moved by code where the objects now are.</summary>
+    private void FollowMovedObjects()
+    {
+        var queue = _movedWatches;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var w = queue[i];
+            w.queued = false;
+            var records = w.records;
+            for (int k = 0; k < records.Count; k++) if (records[k].moved) Teleport(records[k]);
+            var colliders = w.colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (w.layerChanged && PhysicsSettings.Clamp(c.gameObject.layer) != c.state.layer) ApplyFilter(c);
+                if (c.state.onChild && c.state.moved) RefreshChildCollider(c);
+            }
+            w.layerChanged = false;
+        }
+        queue.Clear();
+    }
 
     private void PrepareBodies(float dt)
     {
-        _continuous = false;
-        _dynamic.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        _stillTeleported.Clear();
+        FollowMovedObjects();
+        if (_continuousEpoch != _bodySettingsEpoch) CountContinuous();
+        DropStillKinematics();
+        for (int i = 0; i < _dynamic.Count; i++) PrepareBody(_dynamic[i], dt);
+        for (int i = 0; i < _motion.Count; i++) PrepareBody(_motion[i], dt);
+    }
+
+    private void PrepareBody(BodyRecord rec, float dt)
+    {
+        var body = rec.body;
+        rec.awakeBefore = body.Awake;
+        var rb = rec.rigidbody;
+        if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) return;
+        if (rb.moveTarget is { } target)
         {
-            var rec = _bodies[i];
-            var t = rec.transform;
-            if (Stamp(t) != rec.stamp || t.parent != rec.parent) Teleport(rec);
-
-            var body = rec.body;
-            rec.awakeBefore = body.Awake;
-            if (body.BodyType == BodyType.Dynamic) _dynamic.Add(rec);
-            var rb = rec.rigidbody;
-            if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) continue;
-            if (rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous) _continuous = true;
-
-            if (rb.moveTarget is { } target)
-            {
-                rb.moveTarget = null;
-                rec.restoreVelocity = true;
-                rec.savedVelocity = body.LinearVelocity;
-                var p = body.Position;
-                body.LinearVelocity = new AVector2((target.X - p.X) / dt, (target.Y - p.Y) / dt);
-                body.Awake = true;
-            }
-            if (rb.rotateTarget is { } deg)
-            {
-                rb.rotateTarget = null;
-                rec.restoreAngular = true;
-                rec.savedAngular = body.AngularVelocity;
-                body.AngularVelocity = MathUtil.DeltaAngle(body.Rotation * MathUtil.Rad2Deg, deg) * MathUtil.Deg2Rad / dt;
-                body.Awake = true;
-            }
-            if (body.BodyType != BodyType.Dynamic) continue;
-            if (rec.manualGravity && rb.gravityScale != 0f && body.Awake)
-            {
-                var f = _world.Gravity * (body.Mass * rb.gravityScale);
-                body.ApplyForce(ref f);
-            }
-            var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
-            if (freeze != 0)
-            {
-                rec.frozenAt = body.Position;
-                var v = body.LinearVelocity;
-                if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
-                if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
-                body.LinearVelocity = v;
-            }
+            rb.moveTarget = null;
+            rec.restoreVelocity = true;
+            rec.savedVelocity = body.LinearVelocity;
+            var p = body.Position;
+            body.LinearVelocity = new AVector2((target.X - p.X) / dt, (target.Y - p.Y) / dt);
+            body.Awake = true;
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        if (rb.rotateTarget is { } deg)
         {
-            var c = _colliders[i];
-            var st = c.state;
-            if (PhysicsSettings.Clamp(c.gameObject.layer) != st.layer) ApplyFilter(c);
-            if (st.onChild && (Stamp(c.transform) != st.stamp || c.transform.parent != st.parent)) RefreshChildCollider(c);
+            rb.rotateTarget = null;
+            rec.restoreAngular = true;
+            rec.savedAngular = body.AngularVelocity;
+            body.AngularVelocity = MathUtil.DeltaAngle(body.Rotation * MathUtil.Rad2Deg, deg) * MathUtil.Deg2Rad / dt;
+            body.Awake = true;
+        }
+        if (body.BodyType != BodyType.Dynamic) return;
+        if (rec.manualGravity && rb.gravityScale != 0f && body.Awake)
+        {
+            var f = _world.Gravity * (body.Mass * rb.gravityScale);
+            body.ApplyForce(ref f);
+        }
+        var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
+        if (freeze != 0)
+        {
+            rec.frozenAt = body.Position;
+            var v = body.LinearVelocity;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
+            body.LinearVelocity = v;
         }
     }
 
     private void FinishBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++) FinishBody(_dynamic[i]);
+        for (int i = 0; i < _motion.Count; i++) FinishBody(_motion[i]);
+    }
+
+    private static void FinishBody(BodyRecord rec)
+    {
+        var body = rec.body;
+        if (rec.rigidbody is not { } rb || body.BodyType == BodyType.Static) return;
+        if (rec.restoreVelocity) { rec.restoreVelocity = false; body.LinearVelocity = rec.savedVelocity; }
+        if (rec.restoreAngular) { rec.restoreAngular = false; body.AngularVelocity = rec.savedAngular; }
+        // Frozen axes hold dynamic bodies only: kinematic ones go where code and their velocity take them.
+        var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
+        if (freeze != 0 && body.BodyType == BodyType.Dynamic)
         {
-            var rec = _bodies[i];
-            var body = rec.body;
-            if (body.BodyType == BodyType.Static) continue;
-            var rb = rec.rigidbody;
-            if (rb is not null)
-            {
-                if (rec.restoreVelocity) { rec.restoreVelocity = false; body.LinearVelocity = rec.savedVelocity; }
-                if (rec.restoreAngular) { rec.restoreAngular = false; body.AngularVelocity = rec.savedAngular; }
-                var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
-                if (freeze != 0)
-                {
-                    var p = body.Position;
-                    if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = rec.frozenAt.X;
-                    if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rec.frozenAt.Y;
-                    if (p != body.Position) body.SetTransform(ref p, body.Rotation);
-                }
-            }
-            if (!rec.awakeBefore && !body.Awake) continue;
-            WriteTransform(rec);
+            var p = body.Position;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = rec.frozenAt.X;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rec.frozenAt.Y;
+            if (p != body.Position) body.SetTransform(ref p, body.Rotation);
         }
+        if (!rec.awakeBefore && !body.Awake) return;
+        WriteTransform(rec);
     }
 
     /// <summary>Moves the object to its body: world position (z kept) and rotation about z.</summary>
@@ -239,29 +260,26 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         // Nothing moved since the object was last put where its body is: leave it (and its version) alone.
         if (p == rec.writtenPosition && a == rec.writtenAngle) return;
         rec.writtenPosition = p;
-        var old = t.position;
-        if (old.X != p.X || old.Y != p.Y) t.position = new Vector3(p.X, p.Y, old.Z);
+        Quaternion? turn = null;
         if (a != rec.writtenAngle)
         {
             rec.writtenAngle = a;
-            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
         }
-        rec.stamp = Stamp(t);
-        rec.parent = t.parent;
+        // A body alone on its object, with no shapes on children, is the only one to hear of this move:
+        // it is no move by code, so its watch need not even be told.
+        var w = rec.childColliders == 0 && t.watchedBelow == 1 && t.watch is BodyWatch own && own.records.Count == 1 ? own : null;
+        if (w is not null) w.writing = true;
+        t.SetWorldPose2D(p.X, p.Y, turn);
+        if (w is not null) { w.writing = false; rec.moved = false; return; }
+        // The object and the shapes on its children moved with the body: that was no move by code.
+        rec.moved = false;
         if (rec.childColliders > 0)
             foreach (var c in rec.colliders)
-                if (c.state.onChild) { c.state.stamp = Stamp(c.transform); c.state.parent = c.transform.parent; }
+                if (c.state.onChild) c.state.moved = false;
     }
 
     // ---------------------------------------------------------------- transforms
-
-    /// <summary>Sum of the versions up the parent chain: it changes whenever the world placement may have.</summary>
-    internal static int Stamp(Transform t)
-    {
-        int s = 0;
-        for (var p = t; p is not null; p = p.parent) s += p.version;
-        return s;
-    }
 
     /// <summary>The object's turn about z in radians, from where its right axis points.</summary>
     internal static float AngleOf(Transform t)
@@ -283,12 +301,11 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         var p = new AVector2(pos.X, pos.Y);
         bool byHand = rec.body.BodyType != BodyType.Dynamic;
         // Sleeping bodies resting on it would never notice it left.
-        if (byHand) WakeTouching(rec.body);
+        if (byHand) { WakeTouching(rec.body); _stillTeleported.Add(rec); }
         rec.body.SetTransform(ref p, angle);
         rec.writtenAngle = angle;
         rec.writtenPosition = p;
-        rec.stamp = Stamp(t);
-        rec.parent = t.parent;
+        rec.moved = false;
         if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
 
         var scale = Scale2(t);
@@ -310,8 +327,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     private void RefreshChildCollider(Collider2D c)
     {
         var st = c.state;
-        st.stamp = Stamp(c.transform);
-        st.parent = c.transform.parent;
+        st.moved = false;
         if (st.record is null) return;
         var place = PlacementOf(c, st.record);
         if (place.position == st.placement.position && place.angle == st.placement.angle && place.scale == st.placement.scale) return;

@@ -103,7 +103,7 @@ public sealed class Rigidbody2D : Component
     public CollisionDetectionMode2D collisionDetectionMode
     {
         get => _detection;
-        set { _detection = value; if (record is { } r) r.body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; }
+        set { _detection = value; if (record is { } r) { r.body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete; r.world.BodySettingsChanged(); } }
     }
 
     public bool freezeRotation
@@ -118,7 +118,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _velocity = value;
-            if (record is { } r && _bodyType != RigidbodyType2D.Static) { r.body.LinearVelocity = new AVector2(value.X, value.Y); r.body.Awake = true; }
+            if (record is { } r && _bodyType != RigidbodyType2D.Static) { r.body.LinearVelocity = new AVector2(value.X, value.Y); r.body.Awake = true; r.world.NoteMotion(r); }
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _angularVelocity = value;
-            if (record is { } r && _bodyType != RigidbodyType2D.Static) { r.body.AngularVelocity = value * MathUtil.Deg2Rad; r.body.Awake = true; }
+            if (record is { } r && _bodyType != RigidbodyType2D.Static) { r.body.AngularVelocity = value * MathUtil.Deg2Rad; r.body.Awake = true; r.world.NoteMotion(r); }
         }
     }
 
@@ -188,10 +188,10 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Moves the body to <paramref name="target"/> during the next step, sweeping through what lies between.</summary>
-    public void MovePosition(Vector2 target) => moveTarget = target;
+    public void MovePosition(Vector2 target) { moveTarget = target; if (record is { } r) r.world.NoteMotion(r); }
 
     /// <summary>Turns the body to <paramref name="degrees"/> during the next step.</summary>
-    public void MoveRotation(float degrees) => rotateTarget = degrees;
+    public void MoveRotation(float degrees) { rotateTarget = degrees; if (record is { } r) r.world.NoteMotion(r); }
 
     internal Vector2 pendingVelocity => _velocity;
     internal float pendingAngularVelocity => _angularVelocity;

@@ -16,10 +16,59 @@ public sealed unsafe class PixelBuffer : IDisposable
     public int Height { get; }
     public int Level { get; }
 
-    private PixelBuffer(int width, int height, int level)
+    /// <summary>Levels held: 1, or a full mip chain after the picture (each level half the one before, rounded down, to 1 x 1), as a GPU takes one.</summary>
+    public int MipCount { get; }
+
+    private PixelBuffer(int width, int height, int level, int mipCount = 1)
     {
-        Width = width; Height = height; Level = level;
-        _data = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
+        Width = width; Height = height; Level = level; MipCount = mipCount;
+        _data = (byte*)NativeMemory.AllocZeroed((nuint)ChainBytes(width, height, mipCount));
+    }
+
+    private static long ChainBytes(int width, int height, int mipCount)
+    {
+        long bytes = 0;
+        for (int k = 0; k < mipCount; k++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2)) bytes += (long)width * height * 4;
+        return bytes;
+    }
+
+    /// <summary>
+    /// This picture followed by its mip maps down to 1 x 1, each a 2 x 2 box filter of the one before (the
+    /// last row or column of an odd edge is left out, as the GPU's own levels are sized).
+    /// </summary>
+    public PixelBuffer WithMipChain()
+    {
+        int count = 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(Width, Height));
+        var chain = new PixelBuffer(Width, Height, Level, count);
+        long baseBytes = (long)Width * Height * 4;
+        Buffer.MemoryCopy(Pointer, chain._data, baseBytes, baseBytes);
+        byte* src = chain._data;
+        int sw = Width, sh = Height;
+        for (int k = 1; k < count; k++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + (long)sw * sh * 4;
+            HalveDown(src, sw, sh, dst, dw, dh);
+            src = dst; sw = dw; sh = dh;
+        }
+        return chain;
+    }
+
+    /// <summary>A 2 x 2 box filter into a level half the size rounded down (an edge of 1 stays 1).</summary>
+    private static void HalveDown(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            byte* r0 = src + (long)Math.Min(2 * y, sh - 1) * sw * 4;
+            byte* r1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * 4;
+            byte* d = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1) * 4, x1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                for (int c = 0; c < 4; c++)
+                    d[x * 4 + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
+            }
+        }
     }
 
     public byte* Pointer
@@ -32,6 +81,9 @@ public sealed unsafe class PixelBuffer : IDisposable
     }
 
     public ReadOnlySpan<byte> Pixels => new(Pointer, Width * Height * 4);
+
+    /// <summary>The picture and, after it, each level of its mip chain (<see cref="MipCount"/>).</summary>
+    public ReadOnlySpan<byte> AllLevels => new(Pointer, (int)ChainBytes(Width, Height, MipCount));
 
     /// <summary>The level's edge for a full-size edge: each level halves, rounding up.</summary>
     public static int Edge(int full, int level)

@@ -45,15 +45,19 @@ public sealed class InputScript
     /// <summary>Every step has been played (and the last tap released).</summary>
     public bool isFinished => _next >= _steps.Count && !_releasePending;
 
+    /// <summary>Reads a timeline from a file; errors name the file by its full path, wherever it was given from.</summary>
     public static InputScript Load(string file)
     {
+        string path = Path.GetFullPath(file);
+        if (Directory.Exists(path)) throw new InputScriptException($"{path}: is a folder, not a file of steps");
         string json;
-        try { json = Storage.BoundedFile.ReadAllText(file); }
+        try { json = Storage.BoundedFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InputScriptException($"{file}: cannot be read: {e.Message}");
+            throw new InputScriptException($"{path}: cannot be read: {e.Message}");
         }
-        return Parse(json, Path.GetFileName(file));
+        if (string.IsNullOrWhiteSpace(json)) throw new InputScriptException($"{path}: is empty; expected a JSON list of steps");
+        return Parse(json, path);
     }
 
     /// <summary>Reads a timeline; errors name <paramref name="source"/> and the step.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tiltini.Platform.Services;
 
@@ -10,7 +11,7 @@ namespace Tiltini.Platform.Services;
 /// time passed while the game was closed is dropped at start: a reminder to come back is no use to a player
 /// who is back.
 /// </summary>
-public sealed class DesktopNotifications : ILocalNotificationService
+public sealed partial class DesktopNotifications : ILocalNotificationService
 {
     public const string StoreKey = "LocalNotifications";
     // Handles of desktop notifications kept for clearing the tray; older ones have long expired.
@@ -137,7 +138,11 @@ public sealed class DesktopNotifications : ILocalNotificationService
         public LocalNotification? last { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    // Read and written by code generated at build time: the first reminders of a month are scheduled on the
+    // first frame, which should not wait for type metadata built by reflection.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : JsonSerializerContext;
 
     private void Load()
     {
@@ -145,7 +150,7 @@ public sealed class DesktopNotifications : ILocalNotificationService
         if (text.Length == 0) return;
         try
         {
-            var s = JsonSerializer.Deserialize<Stored>(text, Json) ?? new Stored();
+            var s = JsonSerializer.Deserialize(text, StoredJson.Default.Stored) ?? new Stored();
             _pending.AddRange(s.pending.Where(n => n is not null).OrderBy(n => n.DeliveryTime));
             _shown.AddRange(s.shown.Where(h => !string.IsNullOrEmpty(h)));
             _lastShown = s.last;
@@ -159,5 +164,5 @@ public sealed class DesktopNotifications : ILocalNotificationService
 
     // Written into the store's memory; it reaches the disk with the store's next save.
     private void Save() =>
-        _rt.Prefs.SetString(StoreKey, JsonSerializer.Serialize(new Stored { nextId = _nextId, pending = _pending, shown = _shown, last = _lastShown }, Json));
+        _rt.Prefs.SetString(StoreKey, JsonSerializer.Serialize(new Stored { nextId = _nextId, pending = _pending, shown = _shown, last = _lastShown }, StoredJson.Default.Stored));
 }

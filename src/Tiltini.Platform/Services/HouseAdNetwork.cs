@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tiltini.Platform.Hosting;
 
 namespace Tiltini.Platform.Services;
 
@@ -54,7 +55,8 @@ public sealed class HouseAdShow
 
 /// <summary>
 /// The desktop advert network: the game's own house adverts in every format, with load latency,
-/// fill and failures from the settings. Mediation events are raised on the main thread at the frame
+/// fill and failures from the settings; while the device is offline every load fails, as it would over a
+/// real network (what was loaded before stays usable). Mediation events are raised on the main thread at the frame
 /// after their cause; the app-open part answers on a worker thread, in order, as its phone SDK does.
 /// The overlay draws <see cref="Showing"/> and the banner and calls <see cref="Close"/> and <see cref="Click"/>.
 /// </summary>
@@ -328,8 +330,12 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IAppOpenAdSdk
 
     private double Roll() { lock (_gate) return _random.NextDouble(); }
 
+    /// <summary>Adverts come over the network: without a connection no load can succeed.</summary>
+    private bool Offline => _rt.Platform.Reachability() == NetworkReachability.NotReachable;
+
     private AdError? RollLoad()
     {
+        if (Offline) return new AdError(-1009, "no internet connection");
         if (Roll() < _o.LoadFailureRate) return new AdError(-1009, "network error");
         if (Roll() >= _o.FillRate) return new AdError(204, "no fill");
         return null;

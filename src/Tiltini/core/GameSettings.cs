@@ -107,11 +107,15 @@ public sealed class GameSettings
         Share(nameof(advertDisplayFailureRate), advertDisplayFailureRate);
     }
 
-    public static GameSettings Load(string path)
+    /// <summary>Reads a settings file; errors name it by its full path.</summary>
+    public static GameSettings Load(string file)
     {
+        string path = Path.GetFullPath(file);
+        if (Directory.Exists(path)) throw new FormatException($"{path}: is a folder, not a settings file");
         string text;
         try { text = Tiltini.Platform.Storage.BoundedFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"cannot read {path}: {e.Message}"); }
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{path}: is empty; expected a JSON object of settings such as {{\"isDebug\": true}}");
         try { return Parse(text); }
         catch (FormatException e) { throw new FormatException($"{path}: {e.Message}"); }
     }

@@ -47,7 +47,12 @@ public static class ContentLoader
     public static void Preload(string? assetsDir = null)
     {
         var dir = assetsDir ?? AssetPaths.Root;
-        _preloaded = Task.Run(() => (dir, ReadAll(dir)));
+        _preloaded = Task.Run(() =>
+        {
+            var read = ReadAll(dir);
+            StartupTrace.Mark("catalogues read");
+            return (dir, read);
+        });
     }
 
     private static List<GameAsset> ReadAll(string assetsDir)

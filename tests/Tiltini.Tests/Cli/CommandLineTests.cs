@@ -64,6 +64,9 @@ public class CommandLineTests
         { "--scene Nowhere --pref-int K=1", "", "Nowhere" },
         { "--input {file} --pref-int K=1", "[{\"t\": 1, \"bogus\": true}]", "bogus" },
         { "--input /dev/zero --pref-int K=1", "", "larger than" },
+        { "--input /dev/null --pref-int K=1", "", "bad input file: /dev/null: is empty" },
+        { "--input {dir}", "", "bad input file: {dir}: is a folder" },
+        { "--settings /dev/null", "", "bad settings file: /dev/null: is empty" },
         { "--settings /dev/zero", "", "larger than" },
         { "--scene GamePlay_New --juice 99", "", "--juice" },
         { "--juice 1", "", "--scene GamePlay_New" },
@@ -92,7 +95,7 @@ public class CommandLineTests
         Assert.Equal(2, code);
         var line = stderr.Trim();
         Assert.DoesNotContain('\n', line);
-        Assert.Contains(named, line);
+        Assert.Contains(named.Replace("{dir}", dir), line);
         Assert.Equal("", stdout);
         Assert.False(Directory.Exists(data), "the data folder was touched");
     }

@@ -155,6 +155,10 @@ public class LegacyTiltTests
         using var log = Log.Capture();
         using var f = new LegacyTiltFixture(rig: 2);
         f.Run(1f);
+        // The scene's own screen opens first, under its own name.
+        Assert.True(f.Screen.isShowing);
+        Assert.Same(f.Screen, Tiltini.Core.UI.UIManager.Instance.GetScreen<LegacyTiltScreen>());
+        Assert.False(log.Contains(LogLevel.Error, "Invalid screen"));
         Assert.Equal(NewFollowGyro.StartScale, f.Liquid.localScale.Y, 1);
         Assert.True(log.Contains(LogLevel.Error, "Bottom Angle:90"));
         Assert.True(log.Contains(LogLevel.Error, "Center"));

@@ -27,7 +27,12 @@ public sealed class KnifeFixture : IDisposable
     public TimerController Timer => Gm.Timer!;
     public LifeController Lives => Gm.Lives!;
 
-    public KnifeFixture(int seed = 5, DateTime? now = null, Action<IPreferenceStore>? prefs = null, Action<Runtime>? beforeStart = null, ScriptedAdNetwork? ads = null, IPreferenceStore? store = null)
+    /// <param name="knifeOffers">
+    /// Whether collected coins bring the knife offer. It comes with every blended ring while a knife is
+    /// affordable (every visit starts with 9,999 coins) and covers the play, so only the tests about it
+    /// keep it on.
+    /// </param>
+    public KnifeFixture(int seed = 5, DateTime? now = null, Action<IPreferenceStore>? prefs = null, Action<Runtime>? beforeStart = null, ScriptedAdNetwork? ads = null, IPreferenceStore? store = null, bool knifeOffers = false)
     {
         store ??= new MemoryPreferenceStore();
         prefs?.Invoke(store);
@@ -39,6 +44,7 @@ public sealed class KnifeFixture : IDisposable
         });
         Audio.Clock = () => Rt.Clock.time;
         Host.Steps(2);
+        if (!knifeOffers && Tiltini.Knife.Shop.CoinScript.Current is { } coins) coins.checkBuyKnife = false;
     }
 
     public void Step(int frames = 1) => Host.Steps(frames);

@@ -130,6 +130,24 @@ public class KnifeProgressTests
     }
 
     [Fact]
+    public void Each_back_press_closes_one_level_up_card_as_its_button_does_and_the_next_comes_in_turn()
+    {
+        using var k = AtLevel(2);
+        NextLevel(k); // to 3: a cocktail, fruit 6 and the gold bomb
+        Assert.True(Modules.boxCocktail!.activeSelf);
+        string[] after = ["Announce_fruit_6", "Announce_bomb_gold"];
+        foreach (var expected in after.Append(null))
+        {
+            k.Host.Input.PressBack();
+            k.Step();
+            Assert.False(Modules.boxCocktail.activeSelf);
+            Assert.Equal(expected is null ? [] : [expected], Announced());
+        }
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+        Assert.False(k.Gm.ExitMen!.activeSelf);
+    }
+
+    [Fact]
     public void Eight_good_throws_in_a_row_play_the_celebration_once()
     {
         using var k = new KnifeFixture();

@@ -53,8 +53,10 @@ public class KnifeRunTests
     [Fact]
     public void Level_one_played_to_completion_leads_to_level_two()
     {
-        var next = Enumerable.Range(0, 12).Select(i => $"{{\"t\":{6 + i * 2}.25,\"tapObject\":\"ButtonNextLevel\"}}").ToArray();
-        var (prefs, objects) = Play(3, Script(0.9f, 40, next), 30f);
+        var next = Enumerable.Range(0, 12).Select(i => $"{{\"t\":{6 + i * 2}.25,\"tapObject\":\"ButtonNextLevel\"}}");
+        // Every blended ring brings the knife offer while a knife is affordable; the player says later.
+        var later = Enumerable.Range(0, 24).Select(i => $"{{\"t\":{4 + i}.6,\"tapObject\":\"ButtonLater\"}}");
+        var (prefs, objects) = Play(3, Script(0.9f, 40, [.. next, .. later]), 30f);
         Assert.Equal(2, prefs["LevCount"].GetInt32());
         Assert.Equal("LEVEL 2", Text(objects, "LevelText"));
     }

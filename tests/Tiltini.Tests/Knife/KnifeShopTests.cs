@@ -113,12 +113,16 @@ public class KnifeShopTests
     }
 
     [Fact]
-    public void Coins_of_the_celebration_drink_reach_the_counter_and_one_that_covers_a_knife_opens_the_offer()
+    public void A_blended_ring_pours_a_drink_whose_coins_reach_the_counter_and_one_that_covers_a_knife_opens_the_offer()
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
+        k.StartLevel();
         k.Prefs.SetInt("Coins", 97);
+        // A ring of one fruit, cut: its halves fill the blender, which blends and pours the drink.
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
         var drink = SceneEntity.FindObjectsOfType<RandomDrinkSprite>(true).Single();
-        drink.gameObject.SetActive(true);
+        Assert.True(k.Host.RunUntil(() => drink.gameObject.activeSelf, 3f), "no drink was poured");
         Assert.True(k.Host.RunUntil(() => k.Prefs.GetInt("Coins", 0) == 100, 3f), "the coins did not arrive");
         k.Run(0.5f);
         Assert.Equal(100, k.Prefs.GetInt("Coins", 0));
@@ -138,8 +142,14 @@ public class KnifeShopTests
         Assert.Equal(1, k.Prefs.GetInt("KnifeSel", 0));
         Assert.Equal("knife_2", k.Knife.GetComponent<SpriteRenderer>()!.sprite!.name);
 
-        // A balance that already covered every price offers nothing: the offer is for the coin that reaches one.
+        // Every coin brings the offer of the first knife not owned that the balance covers.
         k.Prefs.SetInt("Coins", 9999);
+        CoinScript.Current.Collect();
+        k.Step();
+        Assert.True(offer.activeSelf);
+        Assert.Equal(("2", 200), (Modules.knifeName, Modules.knifeCost));
+        k.TapObject("ButtonLater");
+        k.Prefs.SetInt("Coins", 150);
         CoinScript.Current.Collect();
         k.Step();
         Assert.False(offer.activeSelf);
@@ -148,7 +158,7 @@ public class KnifeShopTests
     [Fact]
     public void The_knife_offer_checks_the_balance_again_when_the_purchase_is_made()
     {
-        using var k = new KnifeFixture();
+        using var k = new KnifeFixture(knifeOffers: true);
         k.Prefs.SetInt("Coins", 99);
         CoinScript.Current!.Collect();
         var offer = CoinScript.Current.boxBuyKnife!;
@@ -267,15 +277,24 @@ public class KnifeShopTests
         Assert.Equal(9979, k.Prefs.GetInt("Coins", 0));
     }
 
+    /// <summary>A coin that brings the balance to the first knife's price, which opens the knife offer.</summary>
+    private static void CoinToFirstPrice(KnifeFixture k)
+    {
+        k.Prefs.SetInt("Coins", 99);
+        CoinScript.Current!.Collect();
+    }
+
     [Theory]
     [InlineData("ButtonKnifeShop", "KnifeMenu")]
     [InlineData("ButtonNoAds", "CoinShop")]
     [InlineData("ButtonSpecialPack", "CoinShop")]
     [InlineData("ButtonRank", "RankPanel")]
+    [InlineData("coin", "KnifeOffer")]
     public void The_back_key_closes_a_menu_state_panel_as_its_close_button_does(string opener, string panel)
     {
-        using var k = new KnifeFixture();
-        k.TapObject(opener);
+        using var k = new KnifeFixture(knifeOffers: true);
+        if (opener == "coin") CoinToFirstPrice(k);
+        else k.TapObject(opener);
         k.Run(0.4f);
         var shown = GameObject.Find(panel)!;
         Assert.True(shown.activeSelf);
@@ -314,5 +333,102 @@ public class KnifeShopTests
         k.Host.Input.PressBack();
         k.Run(0.3f);
         Assert.False(shop.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("ButtonLater")]
+    [InlineData("ButtonBuyKnife")]
+    public void The_knife_offer_holds_the_level_time_while_it_covers_the_play(string close)
+    {
+        using var k = new KnifeFixture(knifeOffers: true);
+        k.StartLevel();
+        k.Run(3f);
+        CoinToFirstPrice(k);
+        k.Step();
+        var offer = CoinScript.Current!.boxBuyKnife!;
+        Assert.True(offer.activeSelf);
+        float left = k.Timer.TimeLeft;
+        k.Run(2f);
+        Assert.Equal(left, k.Timer.TimeLeft);
+
+        if (close == "back") k.Host.Input.PressBack();
+        else k.TapObject(close);
+        k.Step();
+        Assert.False(offer.activeSelf);
+        // The press was the offer's: the level goes on, with no leave panel, and its time runs on from where it stood.
+        Assert.False(k.Gm.ExitMen!.activeSelf);
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.True(k.Timer.Running);
+        Assert.InRange(k.Timer.TimeLeft, left - 0.1f, left);
+        k.Run(1f);
+        Assert.InRange(k.Timer.TimeLeft, left - 1.2f, left - 0.8f);
+        // Nothing is still open: the next press asks about leaving.
+        k.Host.Input.PressBack();
+        k.Step();
+        Assert.True(k.Gm.ExitMen.activeSelf);
+    }
+
+    [Fact]
+    public void A_level_that_ends_behind_the_knife_offer_keeps_its_timer_stopped_and_one_not_begun_is_left_alone()
+    {
+        using var k = new KnifeFixture(knifeOffers: true);
+        k.StartLevel();
+        CoinToFirstPrice(k);
+        k.Step();
+        // A knife still in flight takes the last life behind the offer, as a miss does.
+        k.Timer.StopProcess();
+        k.Knife.SetGameOver();
+        k.Step();
+        k.TapObject("ButtonLater");
+        k.Run(1f);
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+        Assert.False(k.Timer.Running);
+
+        // Before the first tap of a level the offer has no time to hold.
+        using var w = new KnifeFixture(knifeOffers: true);
+        CoinToFirstPrice(w);
+        w.Step();
+        w.TapObject("ButtonLater");
+        w.Step();
+        Assert.False(w.Timer.Running);
+        Assert.Equal(KnifeLevel.Waiting, w.Gm.State);
+    }
+
+    private static float TurnDegrees(GameObject go)
+    {
+        var q = go.transform.localRotation;
+        return 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void The_preview_and_the_offer_show_a_resting_knife_tilted_and_a_spinning_one_spinning()
+    {
+        using var k = new KnifeFixture(knifeOffers: true);
+        var menu = OpenShop(k);
+        var preview = menu.preview!.gameObject;
+        Assert.Equal(47f, TurnDegrees(preview), 2);
+        Assert.Null(preview.GetComponent<RotateWeapon>());
+
+        // A cell whose picture spins gives the preview its spin; a resting one takes it away again.
+        Cell(menu, 5).GetComponent<ButtonManager>()!.cellPicture!.gameObject.AddComponent<RotateWeapon>();
+        k.TapObject("5");
+        Assert.NotNull(preview.GetComponent<RotateWeapon>());
+        float before = TurnDegrees(preview);
+        k.Run(0.2f);
+        Assert.NotEqual(before, TurnDegrees(preview), 1);
+        k.TapObject("0");
+        k.Step();
+        Assert.Null(preview.GetComponent<RotateWeapon>());
+        Assert.Equal(47f, TurnDegrees(preview), 2);
+
+        // The offer's knife is the cell's picture with the cell's rest.
+        k.TapObject("BackBTN");
+        k.Run(0.4f);
+        CoinToFirstPrice(k);
+        k.Step();
+        var offer = CoinScript.Current!.offerPicture!;
+        Assert.Same(Cell(menu, 1).GetComponent<ButtonManager>()!.cellPicture!.sprite, offer.sprite);
+        Assert.Equal(47f, TurnDegrees(offer.gameObject), 2);
     }
 }

@@ -90,10 +90,20 @@ public class BodyMotionTests
         var kin = Ball("Kin", Vector2.Zero, type: RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
         kin.velocity = new Vector2(1f, 0f);
         var stat = Ball("Static", new Vector2(0f, 5f), type: RigidbodyType2D.Static);
+        // Frozen axes hold dynamic bodies: a kinematic one still goes where its velocity takes it.
+        var frozen = Ball("Frozen", new Vector2(0f, -5f), type: RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        frozen.constraints = RigidbodyConstraints2D.FreezePosition;
+        frozen.velocity = new Vector2(1f, 0f);
+        var mover = Ball("Mover", new Vector2(0f, 10f), type: RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!;
+        mover.MovePosition(new Vector2(2f, 10f));
         s.Run(1f);
         Assert.Equal(1f, kin.transform.position.X, 0.05f);
         Assert.Equal(0f, kin.transform.position.Y, 0.001f);
         Assert.Equal(5f, stat.transform.position.Y, 0.001f);
+        Assert.Equal(kin.transform.position.X, frozen.transform.position.X, 0.001f);
+        Assert.Equal(-5f, frozen.transform.position.Y, 0.001f);
+        Assert.Equal(new Vector2(2f, 10f), mover.position); // moved in one step, then still
+        Assert.Equal(2f, mover.transform.position.X, 0.001f);
 
         kin.isKinematic = false; // thrown: now it falls
         s.Run(0.3f);
@@ -142,6 +152,72 @@ public class TransformFollowingTests
         s.NextStep();
         Assert.Same(box, Physics2D.OverlapPoint(new Vector2(6.4f, 0f)));
         Assert.Null(Physics2D.OverlapPoint(new Vector2(5f, 0.6f)));
+    }
+
+    [Fact]
+    public void A_body_under_a_turned_and_scaled_parent_puts_its_object_where_it_is()
+    {
+        using var s = new PhysicsScene();
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(1f, 2f, 3f);
+        parent.transform.rotation = MathUtil.RotationZ(30f);
+        parent.transform.localScale = new Vector3(2f, 0.5f, 1f);
+        var ball = Ball("Ball", new Vector2(1f, 4f));
+        ball.transform.SetParent(parent.transform);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.angularVelocity = 90f;
+        float z = ball.transform.position.Z;
+        s.Run(0.5f);
+        var p = ball.transform.position;
+        Assert.True(rb.position.Y < 3f, $"fell to {rb.position}");
+        Assert.Equal(rb.position.X, p.X, 0.0005f);
+        Assert.Equal(rb.position.Y, p.Y, 0.0005f);
+        Assert.Equal(z, p.Z, 0.0005f);
+        Assert.Equal(MathUtil.DeltaAngle(0f, rb.rotation), MathUtil.DeltaAngle(0f, ball.transform.eulerAngles.Z), 0.05f);
+    }
+
+    [Fact]
+    public void Shapes_and_bodies_on_children_follow_a_moving_body_and_their_own_moves_by_code()
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var carrier = new GameObject("Carrier");
+        var rb = carrier.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        var arm = GameObject.Create("Arm", carrier.transform, new Vector3(2f, 0f, 0f));
+        var armBox = arm.AddComponent<BoxCollider2D>();
+        armBox.size = Vector2.One;
+        // A body of its own below the carrier: carried along whenever the carrier moves.
+        var rider = GameObject.Create("Rider", carrier.transform, new Vector3(0f, 2f, 0f));
+        var riderBody = rider.AddComponent<Rigidbody2D>();
+        riderBody.bodyType = RigidbodyType2D.Kinematic;
+        rider.AddComponent<CircleCollider2D>().radius = 0.25f;
+        s.NextStep();
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(2f, 0f)));
+
+        carrier.transform.position = new Vector3(0f, 3f, 0f);
+        s.NextStep();
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(2f, 3f)));
+        Assert.Equal(new Vector2(0f, 5f), riderBody.position);
+
+        arm.transform.localPosition = new Vector3(-2f, 0f, 0f);
+        s.NextStep();
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(-2f, 3f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 3f)));
+
+        // Moved by its velocity: the carrier's object follows its body, the shape on the arm goes with the
+        // body, and the rider is put where its object now is.
+        rb.velocity = new Vector2(1f, 0f);
+        s.Run(1f);
+        float x = carrier.transform.position.X;
+        Assert.True(x > 0.9f, $"carrier at {x}");
+        Assert.Same(armBox, Physics2D.OverlapPoint(new Vector2(x - 2f, 3f)));
+        // Put there at the start of each step, the rider's body is a step behind while the carrier moves.
+        rb.velocity = Vector2.Zero;
+        s.NextStep();
+        s.NextStep();
+        Assert.Equal(carrier.transform.position.X, riderBody.position.X, 0.001f);
+        Assert.Equal(5f, riderBody.position.Y, 0.001f);
     }
 
     [Fact]
@@ -569,6 +645,48 @@ public class BuoyancyTests
         s.Run(6f);
         Assert.InRange(floating.transform.position.X, 0f, 0.2f); // a quarter submerged: the centre just above
         Assert.True(ignored.transform.position.X < -5f);
+    }
+
+    [Fact]
+    public void The_fluid_finds_round_bodies_exactly_where_the_engine_sees_them_touch_its_outline()
+    {
+        // A turned, off-centre hexagon and circles of several sizes scattered over and around its outline,
+        // many within a hair of an edge or corner: the quick test must agree with the engine's manifold.
+        var outline = new nkast.Aether.Physics2D.Common.Vertices();
+        for (int i = 0; i < 6; i++)
+            outline.Add(new(MathF.Cos(i * MathF.PI / 3f) * (1f + 0.3f * (i % 2)), MathF.Sin(i * MathF.PI / 3f)));
+        var polygon = new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(outline, 1f);
+        var xa = new nkast.Aether.Physics2D.Common.Transform(new(0.4f, -0.2f), 0.7f);
+        var rng = new Random(7);
+        int touching = 0;
+        for (int n = 0; n < 20000; n++)
+        {
+            float radius = 0.05f + (float)rng.NextDouble() * 0.5f;
+            var circle = new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(radius, 1f);
+            nkast.Aether.Physics2D.Common.Vector2 at;
+            if (n % 2 == 0) at = new((float)rng.NextDouble() * 4f - 1.6f, (float)rng.NextDouble() * 3.6f - 2f);
+            else
+            {
+                // On the edge of touching: a point of the outline (corners included), pushed out by the summed
+                // radii give or take a ten-thousandth.
+                int k = rng.Next(6);
+                var a = outline[k];
+                var b = outline[(k + 1) % 6];
+                float t = rng.Next(4) == 0 ? 0f : (float)rng.NextDouble();
+                var edge = a + (b - a) * t;
+                var dir = t == 0f ? a : polygon.Normals[k];
+                dir.Normalize();
+                float push = radius + polygon.Radius + ((float)rng.NextDouble() - 0.5f) * 2e-4f;
+                at = nkast.Aether.Physics2D.Common.Transform.Multiply(edge + dir * push, ref xa);
+            }
+            var xb = new nkast.Aether.Physics2D.Common.Transform(at, 0f);
+            var m = new nkast.Aether.Physics2D.Collision.Manifold();
+            nkast.Aether.Physics2D.Collision.Collision.CollidePolygonAndCircle(ref m, polygon, ref xa, circle, ref xb);
+            bool engine = m.PointCount > 0;
+            Assert.Equal(engine, PhysicsWorld.PolygonTouchesCircle(polygon, ref xa, circle, ref xb));
+            if (engine) touching++;
+        }
+        Assert.InRange(touching, 5000, 15000); // both outcomes well covered
     }
 }
 

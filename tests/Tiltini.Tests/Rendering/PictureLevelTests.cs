@@ -42,6 +42,26 @@ public class PictureLevelTests
     }
 
     [Fact]
+    public void TheMipChainHalvesRoundingDownToOneTexelAsTheGpuSizesItsLevels()
+    {
+        // 5 x 2, the left column dark and the rest light: levels of 2 x 1, then 1 x 1, each a 2 x 2 average
+        // of the level before; the odd fifth column is left out, as a GPU sizes the levels of a 5-wide texture.
+        var src = Rgba(5, 2, (x, _) => x == 0 ? ((byte)0, (byte)0, (byte)0, (byte)255) : ((byte)200, (byte)100, (byte)40, (byte)255));
+        using var full = PixelBuffer.Reduce(src, 5, 2, 5 * 4, 0);
+        using var chain = full.WithMipChain();
+
+        Assert.Equal((5, 2, 3), (chain.Width, chain.Height, chain.MipCount));
+        Assert.Equal(full.Pixels.ToArray(), chain.Pixels.ToArray());
+        var levels = chain.AllLevels;
+        Assert.Equal((5 * 2 + 2 * 1 + 1) * 4, levels.Length);
+        Assert.Equal(new byte[] { 100, 50, 20, 255, 200, 100, 40, 255 }, levels.Slice(5 * 2 * 4, 8).ToArray());
+        Assert.Equal(new byte[] { 150, 75, 30, 255 }, levels.Slice((5 * 2 + 2) * 4, 4).ToArray());
+        // A single texel is its own chain.
+        using var one = PixelBuffer.Reduce(src, 1, 1, 5 * 4, 0).WithMipChain();
+        Assert.Equal(1, one.MipCount);
+    }
+
+    [Fact]
     public void ARowStrideWiderThanThePictureIsRespectedAndTooFewPixelsAreRefused()
     {
         // A 2 x 2 picture in rows of 3 pixels: the third pixel of each row is not part of it.

@@ -123,10 +123,23 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_refused_with_its_name()
+    public void A_file_is_named_by_its_full_path_in_every_refusal()
     {
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Load("/nonexistent/steps.json"));
-        Assert.Contains("steps.json", e.Message);
+        using var dir = new Tiltini.Tests.Storage.TempDir();
+        string bad = dir.File("steps.json");
+        File.WriteAllText(bad, "[ {\"t\": 1} ]");
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, bad);
+        foreach (var (file, message) in new[]
+        {
+            ("/nonexistent/steps.json", "/nonexistent/steps.json: cannot be read"),
+            (relative, bad + ": step 1 (t=1): says nothing to do"),
+            ("/dev/null", "/dev/null: is empty"),
+            (dir.Path, dir.Path + ": is a folder"),
+        })
+        {
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Load(file));
+            Assert.StartsWith(message, e.Message);
+        }
     }
 
     [Fact]

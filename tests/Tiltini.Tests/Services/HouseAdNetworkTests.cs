@@ -36,6 +36,32 @@ public class HouseAdNetworkTests
     }
 
     [Fact]
+    public void Offline_nothing_loads_and_the_game_goes_on_until_the_connection_returns()
+    {
+        bool online = false;
+        using var g = new ServicesGame(new GameSettings { advertLoadLatency = 1f, advertAutoClose = false }, scriptedAds: false,
+            services: rt => rt.Platform.Reachability = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
+            before: p => p.SetInt("drank", 1));
+        g.Run(20f);
+        Assert.False(g.House!.BannerLoaded);
+        Assert.False(SceneEntity.FindObjectOfType<AdvertOverlay>()!.BannerShown);
+        int done = 0, rewards = 0;
+        g.Manager.ShowAdUnit(() => done++, "start_game", null, false);
+        Assert.Equal(1, done);
+        Assert.Null(g.House.Showing);
+        g.Manager.ShowRewardVideo(() => rewards++, "Unlock item");
+        Assert.Equal(new[] { "Ads not ready yet!" }, g.Toasts);
+
+        // Back online, the retries load the banner and the full-screen formats again.
+        online = true;
+        g.Run(70f);
+        Assert.True(g.House.BannerVisible);
+        g.Manager.ShowRewardVideo(() => rewards++, "Unlock item");
+        Assert.Equal(HouseAdKind.Rewarded, g.House.Showing!.Kind);
+        Assert.Equal(0, rewards);
+    }
+
+    [Fact]
     public void Video_rewards_after_five_seconds_and_leaving_earlier_grants_nothing()
     {
         using var g = Game();

@@ -92,4 +92,44 @@ public class DrawListTests
         Assert.Equal(540 - 100 * MathF.Tan(36 * MathF.PI / 180), tip.X, 2);
         Assert.Equal(860, tip.Y, 2);
     }
+
+    [Fact]
+    public void AUIPictureTurnedAboutItsCentreDrawsTurnedAndTurnsAddUpDownTheTree()
+    {
+        using var s = new UITestScene();
+        // A tall picture kept to its shape in a square: 20 x 100 about the centre of the picture.
+        var tall = new Sprite("tall", 0, 0, 0, 20, 100, new Vector2(0.5f, 0.5f), 100);
+        var img = UIFactory.Image(s.Root, "Knife", tall, Vector2.Zero, new Vector2(100, 100));
+        img.preserveAspect = true;
+        static Quaternion Turn(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        static void Near(Vector2 expected, Vector2 actual)
+        {
+            Assert.Equal(expected.X, actual.X, 3);
+            Assert.Equal(expected.Y, actual.Y, 3);
+        }
+
+        img.transform.localRotation = Turn(90f);   // a quarter turn anticlockwise: lying on its side
+        var c = new DrawListBuilder().Build(s.Runtime)[0];
+        Near(new Vector2(590, 950), c.p0);   // its bottom-left corner is now at the right, below the middle
+        Near(new Vector2(590, 970), c.p3);
+        Near(new Vector2(490, 970), c.p2);
+        // The picture turns with its corners: each still samples the same texel.
+        var upright = new DrawListBuilder();
+        img.transform.localRotation = Quaternion.Identity;
+        var u = upright.Build(s.Runtime)[0];
+        Assert.Equal((u.t0, u.t1, u.t2, u.t3), (c.t0, c.t1, c.t2, c.t3));
+
+        // A 47-degree tilt: the long side leans left of upright by that angle; a parent turned back straightens it.
+        img.transform.localRotation = Turn(47f);
+        var t = new DrawListBuilder().Build(s.Runtime)[0];
+        var side = t.p1 - t.p0;
+        Assert.Equal(47f, MathF.Atan2(-side.X, side.Y) * 180f / MathF.PI, 2);
+        Assert.Equal(100f, side.Length(), 2);
+        var holder = UIFactory.Rect(s.Root, "Holder", Vector2.Zero, new Vector2(100, 100));
+        holder.localRotation = Turn(-47f);
+        img.transform.SetParent(holder, false);
+        var back = new DrawListBuilder().Build(s.Runtime)[0];
+        Near(u.p0, back.p0);
+        Near(u.p2, back.p2);
+    }
 }

@@ -89,6 +89,22 @@ public class ScreenFrameworkTests
     }
 
     [Fact]
+    public void ASceneThatNamesItsFirstScreenShowsThatOneInstead()
+    {
+        using var log = Log.Capture();
+        using var s = new UITestScene();
+        var game = Panel<GameScreen>(s.Root, "Game");
+        var other = Panel<OtherScreen>(s.Root, "Other");
+        var mgr = new GameObject("UIManager").AddComponent<UIManager>();
+        mgr.arrScreens = new ScreenBase[] { game, other };
+        mgr.firstScreen = nameof(OtherScreen);
+        s.Step();
+        Assert.Equal((true, false), (other.isShowing, game.isShowing));
+        Assert.Same(other, mgr.GetScreen<OtherScreen>());
+        Assert.False(log.Contains(LogLevel.Error, "Invalid screen"));
+    }
+
+    [Fact]
     public void ASecondScreenOfAClassIsNotRegisteredButIsStillHidden()
     {
         using var log = Log.Capture();

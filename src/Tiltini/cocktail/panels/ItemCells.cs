@@ -133,10 +133,16 @@ public sealed class ToppingItemUI : ItemInGameBase
         if (data is not null) Drop(data, parent);
     }
 
+    /// <summary>How far sideways from the anchor a topping may appear, in world units.</summary>
+    public const float Spread = 1.5f;
+    /// <summary>How many places a drop tries before it takes one that another fresh drop still covers.</summary>
+    private const int SpotTries = 4;
+
     /// <summary>
     /// Drops one topping into the glass: a pooled instance with one of its looks at random, put under
-    /// <paramref name="anchor"/> and placed at the anchor's position moved sideways by up to 1.5 units.
-    /// Every drop counts, also past the glass's limit. The topping cells and the keyboard both drop this way.
+    /// <paramref name="anchor"/> and placed at the anchor's position moved sideways by up to 1.5 units,
+    /// or less over a narrower opening. Every drop counts, also past the glass's limit. The topping cells
+    /// and the keyboard both drop this way.
     /// </summary>
     public static GameObject? Drop(ToppingContent data, Transform? anchor)
     {
@@ -148,12 +154,41 @@ public sealed class ToppingItemUI : ItemInGameBase
         {
             go.transform.SetParent(anchor, true);
             var p = anchor.localPosition;
-            go.transform.position = new Vector3(p.X + Rand.Range(-1.5f, 1.5f), p.Y, p.Z);
+            float r = go.GetComponent<ToppingFlight>()?.radius ?? 0f;
+            // The full spread is wider than some openings: scaled to the opening, every drop falls into the
+            // glass rather than beside it.
+            float reach = Screen?.RimHalfWidth() is { } half ? Math.Clamp(half - r, 0f, Spread) : Spread;
+            go.transform.position = new Vector3(FreeSpot(anchor, go, p, reach, r), p.Y, p.Z);
         }
         // A reused instance would otherwise leave with the speed it had when it left the glass last time.
         if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
         GameManager.Instance.amountToppingItem += 1;
         return go;
+    }
+
+    /// <summary>
+    /// An x for a new drop: drawn uniformly over the reach, drawn again (a few times) while a topping
+    /// dropped a moment ago still sits there. Quick taps would otherwise start toppings inside one another,
+    /// and the physics would throw them apart, out past the rim.
+    /// </summary>
+    private static float FreeSpot(Transform anchor, GameObject dropped, Vector3 p, float reach, float r)
+    {
+        float x = p.X;
+        for (int attempt = 0; attempt < SpotTries; attempt++)
+        {
+            x = p.X + Rand.Range(-Spread, Spread) * (reach / Spread);
+            bool taken = false;
+            for (int i = anchor.childCount - 1; i >= 0 && !taken; i--)
+            {
+                var other = anchor.GetChild(i);
+                if (other.gameObject == dropped || !other.gameObject.activeSelf) continue;
+                float reachOther = r + (other.gameObject.GetComponent<ToppingFlight>()?.radius ?? r);
+                var q = other.position;
+                taken = MathF.Abs(q.X - x) < reachOther && MathF.Abs(q.Y - p.Y) < reachOther;
+            }
+            if (!taken) break;
+        }
+        return x;
     }
 
     public override void OnClick_Lock()

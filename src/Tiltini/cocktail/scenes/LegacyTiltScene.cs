@@ -80,6 +80,7 @@ public static class LegacyTiltScene
         var manager = new GameObject("UIManager").AddComponent<UIManager>();
         manager.arrScreens = new ScreenBase[] { screen };
         manager.arrPopups = Array.Empty<PopupBase>();
+        manager.firstScreen = nameof(LegacyTiltScreen);
     }
 
     /// <summary>One controller's objects: the liquid (pinned by its bottom edge), its surface mark and the foam.</summary>

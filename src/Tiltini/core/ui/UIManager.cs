@@ -4,13 +4,16 @@ namespace Tiltini.Core.UI;
 
 /// <summary>
 /// The scene's registry of screens and popups by class name. At its first frame it registers and hides
-/// them all and shows the game screen; it sends the back key to popups first (last to first), then screens.
-/// Showing one never hides another.
+/// them all and shows its first screen (the drink's game screen unless the scene says otherwise); it sends
+/// the back key to popups first (last to first), then screens. Showing one never hides another.
 /// </summary>
 public class UIManager : MonoSingleton<UIManager>
 {
-    /// <summary>The screen shown at start-up, by class name.</summary>
-    public const string FirstScreen = "GameScreen";
+    /// <summary>
+    /// The class name of the screen shown at start-up. A scene without the game screen names its own, so
+    /// that its screen keeps its true name and lookups by type still tell the screens apart.
+    /// </summary>
+    public string firstScreen = "GameScreen";
 
     public ScreenBase[] arrScreens = Array.Empty<ScreenBase>();
     public Dictionary<string, ScreenBase> dicScreens = new();
@@ -39,7 +42,7 @@ public class UIManager : MonoSingleton<UIManager>
             dicPopups.TryAdd(popup.GetName(), popup);
         }
         foreach (var popup in arrPopups) Safe(() => popup?.OnInit());
-        ShowScreen(FirstScreen);
+        ShowScreen(firstScreen);
     }
 
     private static void Safe(Action a)

@@ -23,12 +23,6 @@ public sealed class LegacyTiltScreen : ScreenBase, IShakePrompt
 
     public void ActiveShake(bool on) => shakeGO?.SetActive(on);
 
-    /// <summary>
-    /// Registered under the name the UI manager opens first, since this is the scene's only screen; a
-    /// lookup of the drink's own screen by type still finds none here.
-    /// </summary>
-    public override string GetName() => UIManager.FirstScreen;
-
     /// <summary>The back key leaves for the home screen.</summary>
     public override bool OnBack()
     {

@@ -62,7 +62,9 @@ public sealed partial class ButtonManager
         }
         else
         {
-            if (objectShow.GetComponent<RotateWeapon>() is { } r) Destroy(r);
+            // Stopped at once: removal waits for the end of the frame, and one more step of the spin would
+            // turn the knife off its rest.
+            if (objectShow.GetComponent<RotateWeapon>() is { } r) { r.enabled = false; Destroy(r); }
             objectShow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 47f * MathF.PI / 180f);
         }
     }

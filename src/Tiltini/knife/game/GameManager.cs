@@ -51,6 +51,8 @@ public sealed partial class GameManager : Component
     public AudioSource? completeSound;
     public XSpeedController? boost;
     public string privacyPolicyUrl = "";
+    /// <summary>Closes the topmost closable panel on the back key; a press it takes is not the level's.</summary>
+    public PanelBackKey? panelBackKey;
 
     [NotCopied] private KnifeLevel _state;
     [NotCopied] public KnifeScript? WaitingKnife;
@@ -127,7 +129,7 @@ public sealed partial class GameManager : Component
             if (SliderValue >= 1f - FullTolerance && next >= 1f - FullTolerance) next = 1f;
             if (next != shown) bar.SetValueWithoutNotify(next);
         }
-        if (Input.backKeyDown && WaitingKnife is { Playable: 1 }) ButHomeClick();
+        if (Input.backKeyDown && WaitingKnife is { Playable: 1 } && panelBackKey is not { TakesThisPress: true }) ButHomeClick();
     }
 
     private List<Sprite> Backgrounds => Modules.CheckChristmas() && listBackgroundChristmas.Count > 0 ? listBackgroundChristmas : listBackground;

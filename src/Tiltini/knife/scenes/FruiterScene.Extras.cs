@@ -16,9 +16,21 @@ public static partial class FruiterScene
         var shop = BuildShop(gm, hud);
         BuildProgress(gm, hud, shop);
         BuildProfile(gm, hud, shop);
-        // The back key closes the menu state's panels one at a time, topmost first.
+        // The back key closes the closable panels one at a time, topmost first: the menu state's panels,
+        // the knife offer and the level-up cards.
         var back = hud.panels.gameObject.AddComponent<PanelBackKey>();
-        foreach (var (panel, close) in new[] { ("KnifeMenu", "BackBTN"), ("CoinShop", "ButtonCloseShop"), ("RankPanel", "ButtonCloseProfile") })
+        gm.panelBackKey = back;
+        var closable = new List<(string panel, string close)>
+        {
+            ("KnifeMenu", "BackBTN"), ("CoinShop", "ButtonCloseShop"), ("RankPanel", "ButtonCloseProfile"),
+            ("KnifeOffer", "ButtonLater"), ("NewCocktail", "ButtonCocktailOk"),
+        };
+        for (int i = 0; i < hud.panels.childCount; i++)
+        {
+            string name = hud.panels.GetChild(i).gameObject.name;
+            if (name.StartsWith(AnnouncePrefix, StringComparison.Ordinal)) closable.Add((name, AnnounceOkPrefix + name[AnnouncePrefix.Length..]));
+        }
+        foreach (var (panel, close) in closable)
         {
             if (hud.panels.Find(panel) is { } p && p.Find("Frame/" + close)?.gameObject.GetComponent<Button>() is { } b) back.panels.Add((p.gameObject, b));
             else Log.Error("Blendaria: no close button " + close + " on " + panel);

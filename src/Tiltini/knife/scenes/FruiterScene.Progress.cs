@@ -95,16 +95,18 @@ public static partial class FruiterScene
         BuildDrink(shop);
     }
 
+    private const string AnnouncePrefix = "Announce_", AnnounceOkPrefix = "ButtonAnnounceOk_";
+
     private static GameObject Announcement(Transform canvas, string title, string sprite)
     {
-        var (box, frame) = Panel(canvas, "Announce_" + sprite, title, 820, 860, "unlock");
+        var (box, frame) = Panel(canvas, AnnouncePrefix + sprite, title, 820, 860, "unlock");
         var pic = Image("Picture", frame, sprite, Center, new Vector2(0, 30), new Vector2(320, 320));
         pic.raycastTarget = false;
         pic.preserveAspect = true;
         pic.transform.DOScale(1.08f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         if (sprite.StartsWith("bomb", StringComparison.Ordinal))
             Label("Hint", frame, "Don't cut it!", 48, Bottom, new Vector2(0, 240), new Vector2(700, 70), Palette.Ink, bold: true);
-        var ok = TextButton("ButtonAnnounceOk_" + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
+        var ok = TextButton(AnnounceOkPrefix + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<QueuedPopup>();
         box.gameObject.SetActive(false);
@@ -145,8 +147,10 @@ public static partial class FruiterScene
             .Event(1.6f, nameof(RandomDrinkSprite.Deactive));
         go.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("Drink").State("DrinkShow", show).Default("DrinkShow");
         go.SetActive(false);
-        // The blender's swirl, shown when a ring has been blended, brings the drink with it.
-        if (GameObject.Find("BlendFx") is { } swirl) swirl.AddComponent<ShowWith>().target = go;
+        // The blender's swirl, shown when a ring has been blended, brings the drink with it. The swirl is
+        // hidden until then, so it is found through the blender's root, which looks at hidden children too.
+        if (GameObject.Find("BlenderRoot")?.transform.Find("BlendFx") is { } swirl) swirl.gameObject.AddComponent<ShowWith>().target = go;
+        else Log.Error("Blendaria: no blender swirl for the celebration drink");
         _ = shop;
     }
 }

@@ -134,10 +134,11 @@ public static partial class FruiterScene
         Label("Title", frame.transform, "KNIVES", 96, Top, new Vector2(0, -60), new Vector2(900, 130), Palette.Ink, bold: true);
         var menu = panel.gameObject.AddComponent<KnifeMenu>();
 
-        // The chosen knife, large, and whether it is the one in use.
+        // The chosen knife, large, and whether it is the one in use. The knives here are the upright play
+        // pictures, so that the tilt they rest at (or their spin) is the only turn they show.
         var stage = Image("PreviewStage", frame.transform, "circle_soft", Top, new Vector2(0, -200), new Vector2(400, 400), new Color(1f, 0.93f, 0.7f, 0.9f));
         stage.raycastTarget = false;
-        var preview = Image("Preview", stage.transform, "knife_icon_1", Center, Vector2.Zero, new Vector2(300, 300));
+        var preview = Image("Preview", stage.transform, "knife_1", Center, Vector2.Zero, new Vector2(360, 360));
         preview.raycastTarget = false;
         preview.preserveAspect = true;
         menu.preview = preview;
@@ -162,7 +163,7 @@ public static partial class FruiterScene
             outline.effectDistance = new Vector2(6, 6);
             var frameSel = Image("SelectedFrame", cellImg.transform, "selected_frame", Center, Vector2.Zero, new Vector2(224, 224), Color.FromBytes(0xFF, 0xC8, 0x2E));
             frameSel.raycastTarget = false;
-            var pic = Image("Knife", cellImg.transform, "knife_icon_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(150, 150));
+            var pic = Image("Knife", cellImg.transform, "knife_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(180, 180));
             pic.raycastTarget = false;
             pic.preserveAspect = true;
             var priceBg = Image("Price", cellImg.transform, "toast_bg", Bottom, new Vector2(0, 8), new Vector2(176, 56), new Color(1f, 1f, 1f, 0.92f));
@@ -223,7 +224,7 @@ public static partial class FruiterScene
         var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", 900, 1040, "unlock");
         var glow = Image("Glow", frame, "circle_soft", Top, new Vector2(0, -190), new Vector2(420, 420), new Color(1f, 0.9f, 0.55f, 0.9f));
         glow.raycastTarget = false;
-        var pic = Image("Knife", glow.transform, "knife_icon_2", Center, Vector2.Zero, new Vector2(300, 300));
+        var pic = Image("Knife", glow.transform, "knife_2", Center, Vector2.Zero, new Vector2(320, 320));
         pic.raycastTarget = false;
         pic.preserveAspect = true;
         var priceRow = Rect("Price", frame, Top, new Vector2(0, -640), new Vector2(400, 90));
@@ -234,6 +235,7 @@ public static partial class FruiterScene
         var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 80), new Vector2(320, 170), null);
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
+        box.gameObject.AddComponent<HoldsLevelTime>();
         counter.boxBuyKnife = box.gameObject;
         counter.offerPicture = pic;
         counter.offerPrice = price;

@@ -63,21 +63,19 @@ public sealed class CoinScript : Component
     }
 
     /// <summary>
-    /// One coin in: the balance grows by one, and a knife that this coin makes affordable is offered. Only
-    /// a knife whose price the balance reaches with this coin counts: a balance that already covered it
-    /// (every visit starts with plenty) would bring the offer back with every coin of every ring.
+    /// One coin in: the balance grows by one, and the first knife not owned yet that the balance now covers
+    /// is offered (knife 0 is free and never offered). The offer holds the level's time while it is up.
     /// </summary>
     public void Collect()
     {
-        int before = Prefs.GetInt(KnifeKeys.Coins, 0);
-        int balance = before + 1;
+        int balance = Prefs.GetInt(KnifeKeys.Coins, 0) + 1;
         Prefs.SetInt(KnifeKeys.Coins, balance);
         cointest();
         if (!checkBuyKnife || containKnife is null) return;
         for (int i = 1; i < containKnife.childCount; i++)
         {
             var cell = containKnife.GetChild(i).gameObject.GetComponent<ButtonManager>();
-            if (cell is null || cell.CheckBought() || cell.cost > balance || cell.cost <= before) continue;
+            if (cell is null || cell.CheckBought() || cell.cost > balance) continue;
             Modules.knifeName = cell.gameObject.name;
             Modules.knifeCost = cell.cost;
             if (offerPicture is not null && cell.cellPicture is not null)

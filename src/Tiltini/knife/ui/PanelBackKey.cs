@@ -4,18 +4,34 @@ using Tiltini.Platform;
 namespace Tiltini.Knife.UI;
 
 /// <summary>
-/// The back key over the menu state's panels: it presses the close button of the topmost open one, so a
-/// press closes exactly one panel, the same way a tap on that button would. One component answers for
-/// every panel, so a press never reaches two of them.
+/// The back key over the mode's closable panels (the menu state's panels, the knife offer, the level-up
+/// cards): it presses the close button of the topmost open one, so a press closes exactly one panel, the
+/// same way a tap on that button would. One component answers for every panel, so a press never reaches
+/// two of them, and the level's own back key (leave the level?) leaves a press it took alone.
 /// </summary>
 public sealed class PanelBackKey : Component
 {
     /// <summary>The panels it answers for, each with its close button.</summary>
     public List<(GameObject panel, Button close)> panels = new();
 
+    [NotCopied] private int _tookFrame = -1;
+
+    /// <summary>
+    /// Whether this frame's back press is for one of the panels: one is open, or one was closed by it
+    /// already this frame (whichever of the two handlers runs first).
+    /// </summary>
+    public bool TakesThisPress => Input.backKeyDown && (_tookFrame == Time.frameCount || Topmost() is not null);
+
     protected override void Update()
     {
-        if (!Input.backKeyDown) return;
+        if (!Input.backKeyDown || _tookFrame == Time.frameCount) return;
+        if (Topmost() is not { } top) return;
+        _tookFrame = Time.frameCount;
+        top.Press();
+    }
+
+    private Button? Topmost()
+    {
         Button? top = null;
         int topIndex = -1;
         foreach (var (panel, close) in panels)
@@ -24,7 +40,7 @@ public sealed class PanelBackKey : Component
             int index = panel.transform.GetSiblingIndex();
             if (index > topIndex) (top, topIndex) = (close, index);
         }
-        top?.Press();
+        return top;
     }
 
     /// <summary>The knife menu stays shown while it animates away; it counts as open only until then.</summary>
