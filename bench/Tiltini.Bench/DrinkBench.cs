@@ -21,8 +21,9 @@ public static class DrinkBench
     {
         int frames = BenchRunner.Option(args, "--frames", 1200);
         int settle = BenchRunner.Option(args, "--settle", 20);
-        Frame("drink-frame-15", 15, 0, frames, settle);
-        Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle);
+        int physicsSteps = BenchRunner.Option(args, "--physics-steps", 2000);
+        Frame("drink-frame-15", 15, 0, frames, settle, physicsSteps);
+        Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle, physicsSteps);
         Burst("drink-frame-500-burst", 500, 300, 240);
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
@@ -131,7 +132,7 @@ public static class DrinkBench
         }
     }
 
-    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds)
+    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds, int physicsSteps)
     {
         using var host = Scene(toppings, bubbles, settleSeconds);
         var builder = new DrawListBuilder();
@@ -144,7 +145,7 @@ public static class DrinkBench
         // The physics phase through the runtime against the engine's own step, alternating on the same world.
         var pw = (PhysicsWorld)host.Runtime.Physics!;
         var engine = pw.Engine;
-        int n = Math.Max(100, frames / 2);
+        int n = physicsSteps;
         var mod = new long[n];
         var raw = new long[n];
         BenchRunner.WarmUp(() => { pw.Step(0.02f); engine.Step(0.02f); }, 50);
@@ -157,10 +158,16 @@ public static class DrinkBench
             long t2 = Stopwatch.GetTimestamp();
             mod[i] = t1 - t0; raw[i] = t2 - t1;
         }
+        // Each runtime step and the raw step right after it ran in the same state of the machine, so the
+        // median of their ratios is steadier on a busy machine than the ratio of the two medians.
+        var paired = new double[n];
+        for (int i = 0; i < n; i++) paired[i] = mod[i] / (double)raw[i];
+        Array.Sort(paired);
         Array.Sort(mod); Array.Sort(raw);
         double toNs = 1e9 / Stopwatch.Frequency;
         double m = mod[n / 2] * toNs, r = raw[n / 2] * toNs;
-        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000} (target <= 1.10)");
+        BenchRunner.Report(figure + "-physics", $"runtime step {BenchRunner.Time(m)}, raw engine step {BenchRunner.Time(r)} (medians), ratio {m / r:0.000}, " +
+            $"median of the {n} step-by-step ratios {paired[n / 2]:0.000} (target <= 1.10)");
 
         // Where the runtime's time goes, from a separate run with the clock read between the phases (that
         // reading costs time of its own, so these are means of a slightly slower step).

@@ -192,8 +192,12 @@ public sealed class Runtime : IDisposable
         _spareWake = batch;
     }
 
+    /// <summary>Bumped whenever a component is added to or removed from an object of this runtime.</summary>
+    internal int componentChanges;
+
     internal void OnComponentAdded(Component c)
     {
+        componentChanges++;
         c.phases = PhaseInfo.For(c.GetType());
         if (c.gameObject.IsTemplate) return;
         if (_wakeSuspend > 0) { _pendingWake.Add(c); return; }
@@ -334,7 +338,7 @@ public sealed class Runtime : IDisposable
         else if (e is Component c)
         {
             DestroyComponent(c);
-            if (c.gameObject.components.Remove(c)) c.gameObject.componentsVersion++;
+            if (c.gameObject.components.Remove(c)) { c.gameObject.componentsVersion++; componentChanges++; }
         }
     }
 

@@ -99,9 +99,23 @@ public class Transform
             p._inverseWorldRotation = Quaternion.Inverse(p._worldRotation);
             p._inverseFromCount = count;
         }
+        bool plain = GetType() == typeof(Transform); // a rect transform keeps its position its own way
         var world = Vector3.Transform(localPosition, p._world);
-        if (world.X != x || world.Y != y) localPosition = Vector3.Transform(new Vector3(x, y, world.Z), p._inverseWorld);
-        if (turn is { } q) localRotation = Quaternion.Normalize(p._inverseWorldRotation * q);
+        bool move = world.X != x || world.Y != y;
+        if (move)
+        {
+            var local = Vector3.Transform(new Vector3(x, y, world.Z), p._inverseWorld);
+            if (plain) _localPosition = local; else localPosition = local;
+        }
+        if (turn is { } q)
+        {
+            // One normalisation: the product of unit rotations is one but for rounding.
+            _localRotation = Quaternion.Normalize(p._inverseWorldRotation * q);
+            move = true;
+        }
+        // Position and turn are one change: one version, one word to whoever watches.
+        if (move && plain) Changed();
+        else if (turn is not null) Changed();
     }
 
     /// <summary>This transform's placement changed (and so that of everything below it).</summary>

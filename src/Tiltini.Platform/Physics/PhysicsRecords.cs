@@ -133,12 +133,16 @@ internal sealed class ContactPair
     public bool trigger, touching, ended;
     public Vector2 impactVelocity;
     public Collision2D? collisionA, collisionB;
+    // The hooks each side's receivers take, as of the component and attachment counts in hooksKey.
+    public long hooksKey = -1;
+    public HookMask hooksA, hooksB;
 
     public void Reset(long key, Collider2D a, Collider2D b, bool trigger)
     {
         this.key = key; this.a = a; this.b = b; this.trigger = trigger;
         idA = a.state.regId; idB = b.state.regId;
         count = 0; manualStep = -1; touching = false; ended = false; impactVelocity = default;
+        hooksKey = -1;
     }
 
     public void Clear() { a = null!; b = null!; }

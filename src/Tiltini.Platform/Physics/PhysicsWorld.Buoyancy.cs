@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -16,6 +18,8 @@ public sealed partial class PhysicsWorld
 
     private void ApplyEffectors()
     {
+        if (_effectors.Count == 0) return;
+        var gravity = _world.Gravity;
         for (int i = 0; i < _effectors.Count; i++)
         {
             var e = _effectors[i];
@@ -34,24 +38,18 @@ public sealed partial class PhysicsWorld
             {
                 if (comps[k] is not Collider2D c || !c.IsRegistered || (anyMarked && !c.usedByEffector)) continue;
                 int mask = _settings.collidesWith[c.state.layer];
-                foreach (var area in c.state.fixtures)
-                {
-                    _recordScratch.Clear();
-                    Collect(area, mask);
-                    for (int q = 0; q < _recordScratch.Count; q++) Buoy(e, _recordScratch[q], ref n, offset);
-                }
+                var areas = c.state.fixtures;
+                for (int f = 0; f < areas.Count; f++) BuoyInArea(e, areas[f], mask, ref n, offset, ref gravity);
             }
         }
     }
 
-    private readonly List<BodyRecord> _recordScratch = new();
-
     /// <summary>
-    /// Gathers the awake dynamic bodies whose solid shapes overlap the effector's area, once each. The
-    /// dynamic bodies are walked directly: the area usually spans the whole glass, where a tree query
-    /// would also visit every bubble and wall only to drop them.
+    /// Lifts the awake dynamic bodies whose solid shapes overlap the effector's area, each once per
+    /// effector. The dynamic bodies are walked directly: the area usually spans the whole glass, where a
+    /// tree query would also visit every bubble and wall only to drop them.
     /// </summary>
-    private void Collect(Fixture area, int mask)
+    private void BuoyInArea(BuoyancyEffector2D e, Fixture area, int mask, ref AVector2 normal, float offset, ref AVector2 gravity)
     {
         area.Body.GetTransform(out var xa);
         var areaShape = area.Shape;
@@ -72,11 +70,11 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < fixtures.Count; k++)
             {
                 var f = fixtures[k];
-                if (IsTrigger(f) || (mask & (int)f.CollisionCategories) == 0) continue;
+                if ((mask & (int)f.CollisionCategories) == 0 || IsTrigger(f)) continue;
                 if (OverlapsArea(area, ref xa, ref areaBox, f, ref xb))
                 {
                     rec.queryStamp = _queryStamp;
-                    _recordScratch.Add(rec);
+                    Buoy(e, rec, f, ref xb, ref normal, offset, ref gravity);
                     break;
                 }
             }
@@ -86,6 +84,9 @@ public sealed partial class PhysicsWorld
     private bool OverlapsArea(Fixture area, ref ATransform xa, ref AABB areaBox, Fixture f, ref ATransform xb)
     {
         var shape = f.Shape;
+        // The usual case, a round topping in a fluid outlined by one convex piece, without the manifold.
+        if (shape.ShapeType == ShapeType.Circle && area.Shape.ShapeType == ShapeType.Polygon)
+            return PolygonTouchesCircle(Unsafe.As<PolygonShape>(area.Shape), ref xa, Unsafe.As<CircleShape>(shape), ref xb);
         for (int j = 0; j < shape.ChildCount; j++)
         {
             shape.ComputeAABB(out var box, ref xb, j);
@@ -96,33 +97,67 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void Buoy(BuoyancyEffector2D e, BodyRecord rec, ref AVector2 normal, float offset)
+    /// <summary>Lifts a body by the part of its solid shapes below the surface (<paramref name="solid"/> is one of them).</summary>
+    private static void Buoy(BuoyancyEffector2D e, BodyRecord rec, Fixture solid, ref ATransform xf, ref AVector2 normal, float offset, ref AVector2 gravity)
     {
         var body = rec.body;
-        body.GetTransform(out var xf);
         float area = 0f;
         AVector2 centroid = AVector2.Zero;
-        foreach (var f in body.FixtureList)
+        var fixtures = body.FixtureList;
+        for (int k = 0; k < fixtures.Count; k++)
         {
-            if (IsTrigger(f)) continue;
-            var type = f.Shape.ShapeType;
-            if (type != ShapeType.Polygon && type != ShapeType.Circle) continue;
+            var f = fixtures[k];
+            var shape = f.Shape;
+            var type = shape.ShapeType;
+            if ((type != ShapeType.Polygon && type != ShapeType.Circle) || (f != solid && IsTrigger(f))) continue;
             float a = type == ShapeType.Circle
-                ? SubmergedCircle((CircleShape)f.Shape, ref normal, offset, ref xf, out var c)
-                : f.Shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
+                ? SubmergedCircle(Unsafe.As<CircleShape>(shape), ref normal, offset, ref xf, out var c)
+                : shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
             area += a;
             centroid += a * c;
         }
         if (area < 1e-9f) return;
         centroid /= area;
         float share = rec.solidArea > 0f ? MathF.Min(1f, area / rec.solidArea) : 1f;
-        var lift = _world.Gravity * (-e.density * area);
+        var lift = gravity * (-e.density * area);
         body.ApplyForce(ref lift, ref centroid);
         var v = body.GetLinearVelocityFromWorldPoint(ref centroid);
         var drag = v * (-e.linearDrag * share * body.Mass);
         body.ApplyForce(ref drag, ref centroid);
         body.ApplyTorque(-e.angularDrag * share * body.Inertia * body.AngularVelocity);
     }
+
+    /// <summary>
+    /// Whether the engine's polygon-circle manifold would have a point: the same tests in the same order
+    /// (nearest face within the summed radii, then the vertex or face region), without filling a manifold.
+    /// </summary>
+    internal static bool PolygonTouchesCircle(PolygonShape polygon, ref ATransform xa, CircleShape circle, ref ATransform xb)
+    {
+        var c = ATransform.Multiply(circle.Position, ref xb);
+        var local = ATransform.Divide(c, ref xa);
+        float radius = polygon.Radius + circle.Radius;
+        var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
+        var normals = CollectionsMarshal.AsSpan(polygon.Normals);
+        int count = vertices.Length, nearest = 0;
+        float separation = -float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            float s = normals[i].X * (local.X - vertices[i].X) + normals[i].Y * (local.Y - vertices[i].Y);
+            if (s > radius) return false;
+            if (s > separation) { separation = s; nearest = i; }
+        }
+        if (separation < nkast.Aether.Physics2D.Settings.Epsilon) return true;
+        var v1 = vertices[nearest];
+        var v2 = vertices[nearest + 1 < count ? nearest + 1 : 0];
+        float u1 = (local.X - v1.X) * (v2.X - v1.X) + (local.Y - v1.Y) * (v2.Y - v1.Y);
+        float u2 = (local.X - v2.X) * (v1.X - v2.X) + (local.Y - v2.Y) * (v1.Y - v2.Y);
+        if (u1 <= 0f) return DistanceSquared(local, v1) <= radius * radius;
+        if (u2 <= 0f) return DistanceSquared(local, v2) <= radius * radius;
+        float fx = 0.5f * (v1.X + v2.X), fy = 0.5f * (v1.Y + v2.Y);
+        return (local.X - fx) * normals[nearest].X + (local.Y - fy) * normals[nearest].Y <= radius;
+    }
+
+    private static float DistanceSquared(AVector2 a, AVector2 b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y);
 
     /// <summary>The part of a circle below the surface, and its centre (the engine's own formula is off away from the midline).</summary>
     private static float SubmergedCircle(CircleShape circle, ref AVector2 normal, float offset, ref ATransform xf, out AVector2 centroid)

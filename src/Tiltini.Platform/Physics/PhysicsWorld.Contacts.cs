@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -46,7 +47,7 @@ public sealed partial class PhysicsWorld
     /// Trigger contacts are counted but never solved. The engine's own sensors would do the same,
     /// but its overlap test for them allocates on every step; the manifold path does not.
     /// </summary>
-    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
     }
@@ -58,21 +59,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Do two convex pieces overlap? Manifolds where the engine has them (they allocate nothing).</summary>
     private bool Overlap(Shape a, int ia, ref ATransform xa, Shape b, int ib, ref ATransform xb)
     {
+        var ta = a.ShapeType;
+        var tb = b.ShapeType;
         // The engine's functions take circles last and edges first.
-        if ((a.ShapeType == ShapeType.Circle && b.ShapeType != ShapeType.Circle) || (a.ShapeType == ShapeType.Polygon && b.ShapeType == ShapeType.Edge))
+        if ((ta == ShapeType.Circle && tb != ShapeType.Circle) || (ta == ShapeType.Polygon && tb == ShapeType.Edge))
             return Overlap(b, ib, ref xb, a, ia, ref xa);
         ref var m = ref _scratchManifold;
         m.PointCount = 0;
-        switch (a, b)
+        // The shape type names the shape's class, so the casts need no checks (this runs for every body
+        // in a fluid and every kinematic shape near a trigger, each step).
+        switch (ta, tb)
         {
-            case (CircleShape ca, CircleShape cb):
+            case (ShapeType.Circle, ShapeType.Circle):
+                var ca = Unsafe.As<CircleShape>(a);
+                var cb = Unsafe.As<CircleShape>(b);
                 var d = ATransform.Multiply(cb.Position, ref xb) - ATransform.Multiply(ca.Position, ref xa);
                 float r = ca.Radius + cb.Radius;
                 return d.LengthSquared() < r * r;
-            case (PolygonShape pa, CircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
-            case (PolygonShape pa, PolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
-            case (EdgeShape ea, CircleShape cb): Collision.CollideEdgeAndCircle(ref m, ea, ref xa, cb, ref xb); break;
-            case (EdgeShape ea, PolygonShape pb): Collision.CollideEdgeAndPolygon(ref m, ea, ref xa, pb, ref xb); break;
+            case (ShapeType.Polygon, ShapeType.Circle): Collision.CollidePolygonAndCircle(ref m, Unsafe.As<PolygonShape>(a), ref xa, Unsafe.As<CircleShape>(b), ref xb); break;
+            case (ShapeType.Polygon, ShapeType.Polygon): Collision.CollidePolygons(ref m, Unsafe.As<PolygonShape>(a), ref xa, Unsafe.As<PolygonShape>(b), ref xb); break;
+            case (ShapeType.Edge, ShapeType.Circle): Collision.CollideEdgeAndCircle(ref m, Unsafe.As<EdgeShape>(a), ref xa, Unsafe.As<CircleShape>(b), ref xb); break;
+            case (ShapeType.Edge, ShapeType.Polygon): Collision.CollideEdgeAndPolygon(ref m, Unsafe.As<EdgeShape>(a), ref xa, Unsafe.As<PolygonShape>(b), ref xb); break;
             default: return Collision.TestOverlap(a, ia, b, ib, ref xa, ref xb); // chains: rare enough
         }
         return m.PointCount > 0;
@@ -89,6 +96,7 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
+        bool anyEnded = false;
         {
             int n = _active.Count;
             for (int i = 0; i < n; i++)
@@ -106,9 +114,11 @@ public sealed partial class PhysicsWorld
                 {
                     if (p.touching) { p.touching = false; Send(p, ContactEvent.Exit); }
                     p.ended = true;
+                    anyEnded = true;
                 }
             }
         }
+        if (!anyEnded) return;
         // Drop ended pairs after all hooks ran, so that the hooks never see the list change.
         int w = 0;
         for (int r = 0; r < _active.Count; r++)
@@ -137,27 +147,44 @@ public sealed partial class PhysicsWorld
         {
             ContactEvent.Enter => HookMask.CollisionEnter, ContactEvent.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit,
         };
-        if (MayWant(p.a, hook)) SendTo(p, p.a, p.b, hook, kind, sideA: true);
-        if (MayWant(p.b, hook)) SendTo(p, p.b, p.a, hook, kind, sideA: false);
+        if ((Wanted(p, sideA: true) & hook) != 0) SendTo(p, p.a, p.b, hook, kind, sideA: true);
+        // Asked again: the first side's hooks may have added or removed components.
+        if ((Wanted(p, sideA: false) & hook) != 0) SendTo(p, p.b, p.a, hook, kind, sideA: false);
     }
 
-    /// <summary>False when the collider's receivers are known, unchanged, and none takes this hook: most stays.</summary>
-    private bool MayWant(Collider2D self, HookMask hook) =>
-        !self.state.receivers.TryMask(self.gameObject, _attachEpoch, out var wanted) || (wanted & hook) != 0;
+    /// <summary>
+    /// The hooks one side of a pair may take. While no component came or went in the whole game and no
+    /// collider changed body, those of the last look still hold: one comparison for most stays.
+    /// </summary>
+    private HookMask Wanted(ContactPair p, bool sideA)
+    {
+        long key = ((long)_rt.componentChanges << 32) | (uint)_attachEpoch;
+        if (p.hooksKey != key)
+        {
+            p.hooksKey = key;
+            p.hooksA = HooksOf(p.a);
+            p.hooksB = HooksOf(p.b);
+        }
+        return sideA ? p.hooksA : p.hooksB;
+    }
+
+    /// <summary>The hooks taken by the components on the collider's object and on its body's object.</summary>
+    private HookMask HooksOf(Collider2D self)
+    {
+        var go = self.gameObject;
+        var rx = self.state.receivers;
+        if (rx.TryMask(go, _attachEpoch, out var wanted)) return wanted;
+        var bodyGo = self.state.record is { } r ? r.rigidbody?.gameObject : self.state.lastBodyObject;
+        return rx.Refresh(go, bodyGo == go ? null : bodyGo, _attachEpoch);
+    }
 
     private void SendTo(ContactPair p, Collider2D self, Collider2D other, HookMask hook, ContactEvent kind, bool sideA)
     {
         if (self.destroyed) return;
         // An exit reaches a collider that was switched off, but not an object that left the scene.
         if (kind == ContactEvent.Exit && !self.IsRegistered && !self.gameObject.activeInHierarchy) return;
-        var go = self.gameObject;
         var rx = self.state.receivers;
-        if (!rx.TryMask(go, _attachEpoch, out var wanted))
-        {
-            var bodyGo = self.state.record is { } r ? r.rigidbody?.gameObject : self.state.lastBodyObject;
-            wanted = rx.Refresh(go, bodyGo == go ? null : bodyGo, _attachEpoch);
-        }
-        if ((wanted & hook) == 0) return;
+        if ((HooksOf(self) & hook) == 0) return;
 
         Collision2D? col = null;
         if (!p.trigger)

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 {
     private readonly Runtime _rt;
     private readonly PhysicsSettings _settings;
-    private static readonly object EngineStep = new();
+    private static readonly Lock EngineStep = new();
     private readonly World _world;
     private Body? _ground;
 

@@ -646,6 +646,48 @@ public class BuoyancyTests
         Assert.InRange(floating.transform.position.X, 0f, 0.2f); // a quarter submerged: the centre just above
         Assert.True(ignored.transform.position.X < -5f);
     }
+
+    [Fact]
+    public void The_fluid_finds_round_bodies_exactly_where_the_engine_sees_them_touch_its_outline()
+    {
+        // A turned, off-centre hexagon and circles of several sizes scattered over and around its outline,
+        // many within a hair of an edge or corner: the quick test must agree with the engine's manifold.
+        var outline = new nkast.Aether.Physics2D.Common.Vertices();
+        for (int i = 0; i < 6; i++)
+            outline.Add(new(MathF.Cos(i * MathF.PI / 3f) * (1f + 0.3f * (i % 2)), MathF.Sin(i * MathF.PI / 3f)));
+        var polygon = new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(outline, 1f);
+        var xa = new nkast.Aether.Physics2D.Common.Transform(new(0.4f, -0.2f), 0.7f);
+        var rng = new Random(7);
+        int touching = 0;
+        for (int n = 0; n < 20000; n++)
+        {
+            float radius = 0.05f + (float)rng.NextDouble() * 0.5f;
+            var circle = new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(radius, 1f);
+            nkast.Aether.Physics2D.Common.Vector2 at;
+            if (n % 2 == 0) at = new((float)rng.NextDouble() * 4f - 1.6f, (float)rng.NextDouble() * 3.6f - 2f);
+            else
+            {
+                // On the edge of touching: a point of the outline (corners included), pushed out by the summed
+                // radii give or take a ten-thousandth.
+                int k = rng.Next(6);
+                var a = outline[k];
+                var b = outline[(k + 1) % 6];
+                float t = rng.Next(4) == 0 ? 0f : (float)rng.NextDouble();
+                var edge = a + (b - a) * t;
+                var dir = t == 0f ? a : polygon.Normals[k];
+                dir.Normalize();
+                float push = radius + polygon.Radius + ((float)rng.NextDouble() - 0.5f) * 2e-4f;
+                at = nkast.Aether.Physics2D.Common.Transform.Multiply(edge + dir * push, ref xa);
+            }
+            var xb = new nkast.Aether.Physics2D.Common.Transform(at, 0f);
+            var m = new nkast.Aether.Physics2D.Collision.Manifold();
+            nkast.Aether.Physics2D.Collision.Collision.CollidePolygonAndCircle(ref m, polygon, ref xa, circle, ref xb);
+            bool engine = m.PointCount > 0;
+            Assert.Equal(engine, PhysicsWorld.PolygonTouchesCircle(polygon, ref xa, circle, ref xb));
+            if (engine) touching++;
+        }
+        Assert.InRange(touching, 5000, 15000); // both outcomes well covered
+    }
 }
 
 public class QueryTests
