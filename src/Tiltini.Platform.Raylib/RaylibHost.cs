@@ -64,6 +64,8 @@ public sealed unsafe partial class RaylibHost : IDisposable
     /// <summary>Draw commands in the last drawn frame.</summary>
     public int Commands { get; private set; }
     public IReadOnlyList<string> SavedScreenshots => _savedShots;
+    /// <summary>Bytes of the atlas pictures the window holds as textures now (mip maps included).</summary>
+    public long TextureBytes => _gpu?.TextureBytes ?? 0;
     public Vector2 PictureSize => new(_pw, _ph);
 
     public RaylibHost(Runtime rt, RaylibHostOptions? options = null)
