@@ -27,6 +27,25 @@ public class KnifeLevelTests
     }
 
     [Fact]
+    public void Halves_of_a_ring_taken_away_before_they_land_do_not_count_for_the_next_ring()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((new Vector3(0f, 0.6f, 0f), "Fruits"), (new Vector3(0f, 2f, 0f), "Fruits"));
+        k.Tap();
+        k.Run(0.4f);
+        Assert.Equal(3, k.Gm.ScoreCount);
+        // The level is left while the four halves still fall, and the next level's ring holds two fruits.
+        k.Mixer.DesFruitCon();
+        var next = k.PutRing((new Vector3(2f, 2.5f, 0f), "Fruits"), (new Vector3(-2f, 2.5f, 0f), "Fruits"));
+        k.Run(4f);
+        Assert.True(next.IsAlive(), "the new ring was replaced by halves of the old one");
+        Assert.Same(next, k.Gm.activeFruitCont);
+        Assert.Equal(0, k.Mixer.FruitCount);
+        Assert.Equal(0, k.Audio.Count("blender_mix"));
+    }
+
+    [Fact]
     public void A_ring_of_bombs_only_is_replaced_after_a_throw()
     {
         using var k = new KnifeFixture();

@@ -131,7 +131,8 @@ public static partial class FruiterScene
             coin.transform.localScale = new Vector3(0.55f);
             var sr = coin.AddComponent<SpriteRenderer>();
             sr.sprite = Sprites.Get("coin");
-            sr.sortingOrder = KnifeLayout.PanelOrder + 4;
+            // Over the HUD on its way to the counter, under the panels (an offer that a coin brings stays clear of it).
+            sr.sortingOrder = KnifeLayout.HudOrder + 4;
             var rb = coin.AddComponent<Rigidbody2D>();
             rb.gravityScale = 0f;
             var circle = coin.AddComponent<CircleCollider2D>();
