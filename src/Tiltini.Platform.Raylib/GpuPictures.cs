@@ -455,6 +455,10 @@ internal sealed unsafe class GpuPictures : IDisposable
     /// <summary>Decodes a PNG to straight RGBA (any thread: only textures need the window's).</summary>
     private static Image Open(string path)
     {
+        // The pages are 8-bit RGBA: read by the runtime's zlib, about twice as fast as the window library's
+        // decoder, into memory the window library frees as its own.
+        var fast = PngReader.DecodeRgba(path, static n => (IntPtr)Raylib_cs.Raylib.MemAlloc((uint)n), static p => Raylib_cs.Raylib.MemFree((void*)p), out int w, out int h);
+        if (fast != IntPtr.Zero) return new Image { Data = (void*)fast, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var img = Raylib_cs.Raylib.LoadImage(path);
         if (img.Data == null || img.Width == 0)
         {
