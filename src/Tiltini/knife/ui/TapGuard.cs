@@ -10,7 +10,7 @@ namespace Tiltini.Knife.UI;
 /// </summary>
 public sealed class TapGuard : Component
 {
-    public const float Delay = 0.5f;
+    public const float Delay = 0.8f;
 
     [NotCopied] private CanvasGroup? _group;
     [NotCopied] private float _shownAt;
