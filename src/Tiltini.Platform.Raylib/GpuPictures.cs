@@ -219,7 +219,27 @@ internal sealed unsafe class GpuPictures : IDisposable
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
         for (int q = 0; q < _pictures.Length; q++)
-            if (_detail.Drawn(q)) Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+        {
+            if (!_detail.Drawn(q)) continue;
+            Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+            // A picture decoded before anyone knew it is drawn minified gets its mip maps here, off the
+            // window's thread, rather than from the GPU on the first frame.
+            if (_pictures[q].Pending is { Done.IsSet: true, Result: { MipCount: 1 } plain } job && _detail.NeedsMips(q, job.Level))
+            {
+                job.Result = plain.WithMipChain();
+                plain.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Before anything is drawn: starts decoding these pages (out-of-range ones are skipped) at the level a
+    /// picture the size of the canvas is drawn at; the first frame's survey asks for finer where needed.
+    /// </summary>
+    public void Prefetch(IEnumerable<int> pages)
+    {
+        foreach (int q in pages)
+            if (q > 0 && q < _pictures.Length) Request(q, _defaultLevel);
     }
 
     /// <summary>Asks for picture <paramref name="q"/> at <paramref name="level"/> unless that or finer is on its way.</summary>
@@ -230,8 +250,9 @@ internal sealed unsafe class GpuPictures : IDisposable
         var p = _pictures[q];
         if (p.Pending is { } job && job.Level <= level)
         {
-            // Heard in time if its decoder has not got that far; else the mips are made on the GPU when drawn.
-            if (mips) job.Mips = true;
+            // A finer level on its way is minified more than the one asked for. Heard in time if its decoder
+            // has not got that far; else the mips are made on the GPU when drawn.
+            if (job.Level == level ? mips : _detail.NeedsMips(q, job.Level)) job.Mips = true;
             return;
         }
         if (p.Tex.Id != 0 && p.Level <= level) return;

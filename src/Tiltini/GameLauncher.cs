@@ -371,6 +371,7 @@ public static class GameLauncher
                 ScreenshotTimes = o.ScreenshotTimes,
                 Seconds = o.Seconds,
                 BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
+                FirstPictures = GameScenes.FirstPictures(scene),
             };
             if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
             using var host = DesktopWindow.Prepare(rt, options, out var windowError);
