@@ -398,7 +398,14 @@ public static class GameLauncher
                 StartupTrace.Mark("first scene built");
                 host.Prefetch();
             });
-            bool opened = host.OpenWindow(out windowError);
+            bool opened;
+            try { opened = host.OpenWindow(out windowError); }
+            catch
+            {
+                // Nothing may still be setting up the game when it is torn down.
+                try { setup.Wait(); } catch (AggregateException) { }
+                throw;
+            }
             setup.GetAwaiter().GetResult();
             rt.MakeCurrent();
             if (!opened)
