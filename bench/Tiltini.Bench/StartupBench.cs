@@ -1,57 +1,78 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using RL = Raylib_cs.Raylib;
 
 namespace Tiltini.Bench;
 
 /// <summary>
-/// Start-up of the built game in a window, timed from outside, each run with a fresh data folder:
+/// Start-up of the built game in a window against the floor, an empty Raylib-cs window of the same size
+/// drawing one frame (<c>Tiltini.Floor</c>), built and run the same way as the game build beside it. Each
+/// game run has a fresh data folder. Timed from outside:
 /// <list type="bullet">
-/// <item>process start to the first drawn frame of the loading screen: the game saves that frame as a
-/// screenshot (<c>--screenshot-at 0</c>) and the clock stops when the file appears. Writing the PNG is
-/// part of that time; it is measured on its own and reported beside it.</item>
+/// <item>process start to the first presented frame: both programs write "first frame presented" to
+/// standard error right after their first frame reached the screen (the game with
+/// <c>TILTINI_STARTUP_TRACE=first-frame</c>, the floor with <c>--mark</c>), and the clock stops when the
+/// line arrives;</item>
 /// <item>process start to the first frame of "Home", less the loading bar's configured seconds: the
 /// loading screen logs "Loading done: Home comes in after a N s bar" in the frame that first draws Home.</item>
 /// </list>
-/// <item>the same for the floor: an empty Raylib-cs window of the game's size drawing one frame
-/// (<c>Tiltini.Floor</c>, beside the benchmark), run alternately with the game; the game's first frame
-/// should take at most twice as long.</item>
-/// </list>
+/// The plain build (beside this benchmark) and, with <c>--publish</c> or <c>--published DIR</c>, a
+/// published one are timed in one run, every program in turn, so that all see the same state of the machine.
 /// Without a display on Linux the runs go to a virtual X screen (Xvfb) of their own, and say so.
-/// Options: --runs N, --game PATH, --floor PATH.
+/// Options: --runs N, --game PATH, --floor PATH, --publish, --published DIR, --also NAME DIR (one more pair,
+/// such as an earlier build, timed in the same turns), --no-home.
 /// </summary>
 public static partial class StartupBench
 {
     private const float TargetFirstFrameSeconds = 1f, TargetFloorRatio = 2f;
+    private const string FirstFrameLine = "first frame presented";
 
     [GeneratedRegex(@"Loading done: Home comes in after a (\d+) s bar")]
     private static partial Regex HomeLine();
 
+    private sealed record Build(string Name, string Game, string Floor)
+    {
+        public readonly List<double> First = new(), FloorFirst = new(), Home = new();
+        public int Bar = -1;
+    }
+
     public static int Run(string[] args)
     {
         int runs = 10;
-        string? game = null, floor = null;
+        string? game = null, floor = null, published = null;
+        bool publish = false, home = true;
+        var also = new List<(string name, string dir)>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
             else if (args[i] == "--floor" && i + 1 < args.Length) floor = args[++i];
+            else if (args[i] == "--published" && i + 1 < args.Length) published = args[++i];
+            else if (args[i] == "--publish") publish = true;
+            else if (args[i] == "--no-home") home = false;
+            else if (args[i] == "--also" && i + 2 < args.Length) { also.Add((args[i + 1], args[i + 2])); i += 2; }
         }
-        game ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tiltini.exe" : "Tiltini");
-        floor ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tiltini.Floor.exe" : "Tiltini.Floor");
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"startup: the game is not built at {game} (pass --game PATH)");
-            return 2;
-        }
+        string Exe(string dir, string name) => Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        var builds = new List<Build> { new("plain", game ?? Exe(AppContext.BaseDirectory, "Tiltini"), floor ?? Exe(AppContext.BaseDirectory, "Tiltini.Floor")) };
 
         var work = Path.Combine(Path.GetTempPath(), "tiltini-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
         Process? xvfb = null;
         try
         {
-            var env = new Dictionary<string, string>();
+            if (publish) published = Publish(Path.Combine(work, "published"));
+            if (publish && published is null) return 2;
+            if (published is not null) builds.Add(new("published", Exe(published, "Tiltini"), Exe(published, "Tiltini.Floor")));
+            foreach (var (name, dir) in also) builds.Add(new(name, Exe(dir, "Tiltini"), Exe(dir, "Tiltini.Floor")));
+            foreach (var b in builds)
+            {
+                if (File.Exists(b.Game) && File.Exists(b.Floor)) continue;
+                Console.Error.WriteLine($"startup: the {b.Name} build is missing {(File.Exists(b.Game) ? b.Floor : b.Game)} (pass --game/--floor or --published DIR)");
+                return 2;
+            }
+
+            var env = new Dictionary<string, string> { ["TILTINI_STARTUP_TRACE"] = "first-frame" };
             string display = "the current display";
             if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -65,45 +86,47 @@ public static partial class StartupBench
                 env["DISPLAY"] = name;
                 display = $"a virtual X screen ({name}, Xvfb)";
             }
-            Console.WriteLine($"startup: {game}, {runs} runs each after one untimed warm-up, fresh data folder per run, on {display}");
+            Console.WriteLine($"startup: {string.Join(" and ", builds.Select(b => $"{b.Name} ({b.Game})"))}, {runs} runs of each program after one untimed warm-up, in turn, fresh data folder per game run, on {display}");
 
-            var firstFrame = new List<double>();
-            var floorFrame = new List<double>();
-            var home = new List<double>();
-            string? shot = null;
-            bool hasFloor = File.Exists(floor);
-            // Game and floor alternate, so that both see the same state of the machine.
             for (int i = 0; i <= runs; i++)
-            {
-                var (t, path) = TimeFirstFrame(game, Path.Combine(work, "a" + i), env);
-                if (i > 0 && t is { } s) firstFrame.Add(s);
-                shot ??= path;
-                if (hasFloor && TimeFloorFrame(floor, Path.Combine(work, "f" + i), env) is { } f && i > 0) floorFrame.Add(f);
-            }
-            int bar = -1;
-            for (int i = 0; i <= runs; i++)
-            {
-                var (t, seconds) = TimeHome(game, Path.Combine(work, "b" + i), env);
-                if (i > 0 && t is { } s) { home.Add(s - seconds); bar = seconds; }
-            }
+                foreach (var b in builds)
+                {
+                    var t = TimeFirstFrame(b.Game, ["--data-dir", Path.Combine(work, $"{b.Name}-a{i}"), "--seconds", "0.2"], env);
+                    var f = TimeFirstFrame(b.Floor, ["--mark"], env);
+                    if (i == 0) continue;
+                    if (t is { } s) b.First.Add(s);
+                    if (f is { } sf) b.FloorFirst.Add(sf);
+                }
+            if (home)
+                for (int i = 0; i <= runs; i++)
+                    foreach (var b in builds)
+                    {
+                        var (t, bar) = TimeHome(b.Game, Path.Combine(work, $"{b.Name}-b{i}"), env);
+                        if (i > 0 && t is { } s) { b.Home.Add(s - bar); b.Bar = bar; }
+                    }
 
-            double png = shot is null ? double.NaN : PngWriteSeconds(shot, work);
-            Report("process start to the first drawn loading frame (screenshot on disk)", firstFrame, runs);
-            if (!double.IsNaN(png))
+            Console.WriteLine("process start to the first presented frame (median of the runs, min to max):");
+            Console.WriteLine("  build             the game                  the floor                 game/floor");
+            bool ok = true;
+            foreach (var b in builds)
             {
-                Console.WriteLine($"  of which writing the screenshot: {png * 1000:0} ms (median of 5 re-encodes); without it about {Median(firstFrame) - png:0.000} s");
-                Console.WriteLine($"  target: at most {TargetFirstFrameSeconds:0.0} s: {(Median(firstFrame) - png <= TargetFirstFrameSeconds ? "met" : "NOT met")}");
-            }
-            if (floorFrame.Count > 0)
-            {
-                Report("the floor: process start to the first frame of an empty Raylib-cs window (screenshot on disk)", floorFrame, runs);
-                double ratio = Median(firstFrame) / Median(floorFrame);
+                double ratio = Median(b.First) / Median(b.FloorFirst);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  the game's first frame against the floor: {ratio:0.00}x (target at most {TargetFloorRatio:0.0}x): {(ratio <= TargetFloorRatio ? "met" : "NOT met")}"));
+                    $"  {b.Name,-18}{Figure(b.First, runs),-24}  {Figure(b.FloorFirst, runs),-24}  {ratio:0.00}x (target at most {TargetFloorRatio:0.0}x: {(ratio <= TargetFloorRatio ? "met" : "NOT met")})"));
+                ok &= b.First.Count == runs && b.FloorFirst.Count == runs;
             }
-            else Console.WriteLine($"the floor: not measured (no {floor})");
-            Report($"process start to the first frame of Home, less the {bar} s loading bar", home, runs);
-            return firstFrame.Count == runs && home.Count == runs ? 0 : 1;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the game's first frame: target at most {TargetFirstFrameSeconds:0.0} s: {(builds.All(b => Median(b.First) <= TargetFirstFrameSeconds) ? "met" : "NOT met")}"));
+            if (home)
+            {
+                Console.WriteLine($"process start to the first frame of Home, less the {builds[0].Bar} s loading bar:");
+                foreach (var b in builds)
+                {
+                    Console.WriteLine($"  {b.Name,-18}{Figure(b.Home, runs)}");
+                    ok &= b.Home.Count == runs;
+                }
+            }
+            return ok ? 0 : 1;
         }
         finally
         {
@@ -112,12 +135,8 @@ public static partial class StartupBench
         }
     }
 
-    private static void Report(string what, List<double> secs, int runs)
-    {
-        if (secs.Count == 0) { Console.WriteLine($"{what}: no run succeeded"); return; }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: median {Median(secs):0.000} s (min {secs.Min():0.000}, max {secs.Max():0.000}, {secs.Count}/{runs} runs)"));
-    }
+    private static string Figure(List<double> secs, int runs) => secs.Count == 0 ? "no run succeeded"
+        : string.Create(CultureInfo.InvariantCulture, $"{Median(secs):0.000} s ({secs.Min():0.000}-{secs.Max():0.000}{(secs.Count < runs ? $", {secs.Count}/{runs} runs" : "")})");
 
     private static double Median(List<double> xs)
     {
@@ -126,62 +145,62 @@ public static partial class StartupBench
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
-    private static ProcessStartInfo Game(string game, string dataDir, IReadOnlyDictionary<string, string> env, params string[] extra)
+    /// <summary>Publishes the game and the floor (ahead of time, for this machine) into one folder; null when that fails.</summary>
+    private static string? Publish(string dir)
     {
-        var psi = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        foreach (var a in extra) psi.ArgumentList.Add(a);
+        string? root = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && root is null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tiltini.slnx"))) root = d.FullName;
+        if (root is null)
+        {
+            Console.Error.WriteLine("startup: --publish needs the source tree above the benchmark (Tiltini.slnx not found); pass --published DIR");
+            return null;
+        }
+        foreach (var project in new[] { "src/Tiltini", "bench/Tiltini.Floor" })
+        {
+            Console.WriteLine($"startup: dotnet publish {project} -c Release -r {RuntimeInformation.RuntimeIdentifier} --self-contained false -o {dir}");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+            foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", dir, "-v", "q", "--nologo" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"startup: publishing {project} failed:\n{output}{err.Result}");
+                return null;
+            }
+        }
+        return dir;
+    }
+
+    private static ProcessStartInfo Program(string exe, IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
         return psi;
     }
 
-    /// <summary>Seconds from starting the process until the screenshot of its first frame is on disk.</summary>
-    private static (double? seconds, string? shot) TimeFirstFrame(string game, string dir, IReadOnlyDictionary<string, string> env)
+    /// <summary>Seconds from starting the process until it says its first frame is on the screen.</summary>
+    private static double? TimeFirstFrame(string exe, string[] args, IReadOnlyDictionary<string, string> env)
     {
-        var shots = Path.Combine(dir, "shots");
-        Directory.CreateDirectory(shots);
-        var file = Path.Combine(shots, "shot_0.png");
-        var psi = Game(game, Path.Combine(dir, "data"), env, "--screenshot", shots, "--screenshot-at", "0", "--seconds", "0.2");
+        double? at = null;
+        using var seen = new ManualResetEventSlim();
+        var psi = Program(exe, args, env);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += static (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null || seen.IsSet || !e.Data.Contains(FirstFrameLine, StringComparison.Ordinal)) return;
+            at = sw.Elapsed.TotalSeconds;
+            seen.Set();
+        };
         p.OutputDataReceived += static (_, _) => { };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
-        double? at = null;
-        while (sw.Elapsed.TotalSeconds < 30)
-        {
-            if (File.Exists(file)) { at = sw.Elapsed.TotalSeconds; break; }
-            if (p.HasExited) break;
-            Thread.Sleep(1);
-        }
-        Finish(p);
-        return (at, at is null ? null : file);
-    }
-
-    /// <summary>Seconds from starting the floor program until its first frame's screenshot is on disk.</summary>
-    private static double? TimeFloorFrame(string floor, string dir, IReadOnlyDictionary<string, string> env)
-    {
-        Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, "floor.png");
-        var psi = new ProcessStartInfo(floor) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add("--screenshot");
-        psi.ArgumentList.Add(file);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        var sw = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += static (_, _) => { };
-        p.OutputDataReceived += static (_, _) => { };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        double? at = null;
-        while (sw.Elapsed.TotalSeconds < 30)
-        {
-            if (File.Exists(file)) { at = sw.Elapsed.TotalSeconds; break; }
-            if (p.HasExited) { if (File.Exists(file)) at = sw.Elapsed.TotalSeconds; break; }
-            Thread.Sleep(1);
-        }
+        while (!seen.Wait(10) && !p.HasExited && sw.Elapsed.TotalSeconds < 30) { }
         Finish(p);
         return at;
     }
@@ -189,7 +208,7 @@ public static partial class StartupBench
     /// <summary>Seconds from starting the process until the loading screen hands over to Home, and the bar's seconds.</summary>
     private static (double? seconds, int bar) TimeHome(string game, string dir, IReadOnlyDictionary<string, string> env)
     {
-        var psi = Game(game, Path.Combine(dir, "data"), env, "--seconds", "30");
+        var psi = Program(game, ["--data-dir", Path.Combine(dir, "data"), "--seconds", "30"], env);
         double? at = null;
         int bar = -1;
         using var seen = new ManualResetEventSlim();
@@ -208,6 +227,7 @@ public static partial class StartupBench
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         seen.Wait(TimeSpan.FromSeconds(40));
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         Finish(p);
         return (at, bar);
     }
@@ -219,26 +239,8 @@ public static partial class StartupBench
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             p.WaitForExit(5000);
         }
-    }
-
-    /// <summary>What writing one screenshot costs: re-encoding the saved picture to PNG, median of 5.</summary>
-    private static double PngWriteSeconds(string shot, string work)
-    {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var img = RL.LoadImage(shot);
-        try
-        {
-            if (img.Width == 0) return double.NaN;
-            var times = new List<double>();
-            for (int i = 0; i < 5; i++)
-            {
-                var sw = Stopwatch.StartNew();
-                RL.ExportImage(img, Path.Combine(work, $"again_{i}.png"));
-                times.Add(sw.Elapsed.TotalSeconds);
-            }
-            return Median(times);
-        }
-        finally { RL.UnloadImage(img); }
+        // The lines it wrote just before it ended are handed over only by this overload.
+        if (p.HasExited) p.WaitForExit();
     }
 
     private static Process? StartXvfb(out string name)

@@ -14,7 +14,9 @@ namespace Tiltini.Bench;
 /// watch included), frame rate uncapped: frames per second, bytes allocated per frame by the whole process
 /// (every thread) and resident memory. Each scene first runs for the warm-up (default 5 s, enough for
 /// tiered compilation to have optimised the frame's code and for the pools to have grown), then is measured.
-/// Options: --scenes A,B (default Home,ChooseJuice,GamePlay_New), --warmup S, --seconds S (default 8).
+/// Options: --scenes A,B (default Home,ChooseJuice,GamePlay_New; any scene the game can start in), --warmup S,
+/// --seconds S (default 8), --resident-at T1,T2 (also report resident memory T seconds after the scene started,
+/// for example 10,300 with a warm-up and measurement that together last 300 s).
 /// Needs a display (xvfb-run on a headless machine).
 /// </summary>
 public static class WindowBench
@@ -23,16 +25,18 @@ public static class WindowBench
     {
         var scenes = (Text(args, "--scenes") ?? "Home,ChooseJuice,GamePlay_New").Split(',', StringSplitOptions.RemoveEmptyEntries);
         double warmup = Seconds(args, "--warmup", 5), seconds = Seconds(args, "--seconds", 8);
+        var at = (Text(args, "--resident-at") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(t => double.Parse(t, CultureInfo.InvariantCulture)).Order().ToArray();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("window: skipped (no display)");
             return 0;
         }
-        foreach (var scene in scenes) Scene(scene, warmup, seconds);
+        foreach (var scene in scenes) Scene(scene, warmup, seconds, at);
         return 0;
     }
 
-    private static void Scene(string scene, double warmup, double seconds)
+    private static void Scene(string scene, double warmup, double seconds, double[] residentAt)
     {
         Log.Sink = null;
         var rt = new Runtime(new MemoryPreferenceStore(), new PlatformServices { IsHeadless = false }, 4);
@@ -46,21 +50,36 @@ public static class WindowBench
             using var reach = DesktopOs.Install(rt);
             GameScenes.Start(rt, settings, scene);
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < warmup) host.Step(1f / 60f);
+            var sinceStart = Stopwatch.StartNew();
+            var samples = new List<string>();
+            int nextSample = 0;
+            long skipped = 0;
+            // Read between frames, outside the allocation count's window (the readings allocate).
+            void Sample()
+            {
+                if (nextSample >= residentAt.Length || sinceStart.Elapsed.TotalSeconds < residentAt[nextSample]) return;
+                long mark = GC.GetTotalAllocatedBytes(precise: true);
+                using var p = Process.GetCurrentProcess();
+                samples.Add(string.Create(CultureInfo.InvariantCulture, $"{residentAt[nextSample++]:0} s: {p.WorkingSet64 / 1048576.0:0} MiB (textures {host.TextureBytes / 1048576.0:0} MiB)"));
+                skipped += GC.GetTotalAllocatedBytes(precise: true) - mark;
+            }
+            while (clock.Elapsed.TotalSeconds < warmup) { host.Step(1f / 60f); Sample(); }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long before = GC.GetTotalAllocatedBytes(precise: true), mainBefore = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             clock.Restart();
             int frames = 0;
-            while (clock.Elapsed.TotalSeconds < seconds) { host.Step(1f / 60f); frames++; }
+            skipped = 0;
+            while (clock.Elapsed.TotalSeconds < seconds) { host.Step(1f / 60f); frames++; Sample(); }
             double elapsed = clock.Elapsed.TotalSeconds;
-            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before, main = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before - skipped, main = GC.GetAllocatedBytesForCurrentThread() - mainBefore - skipped;
             using var self = Process.GetCurrentProcess();
+            string tail = samples.Count > 0 ? "; resident at " + string.Join(", at ", samples) : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window-{scene}: {frames / elapsed:0} frames per second (uncapped, {host.PictureSize.X}x{host.PictureSize.Y}), " +
                 $"{bytes / (double)frames:0.0} B allocated per frame by the process ({bytes} B over {frames} frames, {main} B of it on the main thread, {GC.CollectionCount(0) - gen0} collections), " +
-                $"{GlCalls(host)}, resident {self.WorkingSet64 / 1048576.0:0} MiB, after {warmup:0} s of warm-up"));
+                $"{GlCalls(host)}, resident {self.WorkingSet64 / 1048576.0:0} MiB (textures {host.TextureBytes / 1048576.0:0} MiB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MiB), after {warmup:0} s of warm-up{tail}"));
         }
         finally
         {

@@ -2,14 +2,18 @@ using System.Diagnostics;
 using Raylib_cs;
 
 // The floor the game's start-up and memory are measured against: an empty Raylib-cs window of the game's
-// size that draws frames and nothing else. Options: --screenshot FILE (save the first presented frame
-// as PNG, as the game's --screenshot-at 0 does), --seconds S (keep drawing for S seconds; default: one frame).
+// size that draws frames and nothing else. Options: --mark (write "first frame presented" to standard error
+// once the first frame is on the screen, as the game does with TILTINI_STARTUP_TRACE=first-frame),
+// --screenshot FILE (save the first presented frame as PNG, as the game's --screenshot-at 0 does),
+// --seconds S (keep drawing for S seconds; default: one frame).
 string? shot = null;
 double seconds = 0;
-for (int i = 0; i < args.Length - 1; i++)
+bool mark = false;
+for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--screenshot") shot = args[++i];
-    else if (args[i] == "--seconds") seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+    if (args[i] == "--mark") mark = true;
+    else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+    else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -23,6 +27,12 @@ do
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(26, 26, 36, 255));
     Raylib.EndDrawing();
+    if (first && mark)
+    {
+        // The same way out as the game's: straight to the stream, no writer to set up.
+        using var err = Console.OpenStandardError();
+        err.Write("first frame presented\n"u8);
+    }
     if (first && shot is not null)
     {
         var img = Raylib.LoadImageFromScreen();

@@ -25,19 +25,19 @@ using Image = Raylib_cs.Image;
 internal sealed unsafe class GpuPictures : IDisposable
 {
     private const int GlyphPad = 10;
-    /// <summary>A picture nothing drew or held for this long is freed (it is decoded again when needed).</summary>
-    private const double IdleSeconds = 30;
     /// <summary>
-    /// Above this many bytes of pictures, the one least recently used (and not drawn now) is freed, so that
+    /// Above this many bytes of pictures, the one drawn least recently (and not drawn now) is freed, so that
     /// a screen going through many pictures (the gallery) keeps the memory of a casual game.
     /// </summary>
-    private const long BudgetBytes = 96L << 20;
+    private const long BudgetBytes = 40L << 20;
 
     private int _slot = 2048;
 
-    private sealed class Job(int picture, int level) : IDisposable
+    private sealed class Job(int picture, int level, bool coarser = false) : IDisposable
     {
         public readonly int Picture = picture, Level = level;
+        /// <summary>Replaces a finer level that no frame needs any more.</summary>
+        public readonly bool Coarser = coarser;
         public int Claimed;
         /// <summary>Make the mip maps with the pixels (read once the picture is decoded).</summary>
         public volatile bool Mips;
@@ -50,13 +50,13 @@ internal sealed unsafe class GpuPictures : IDisposable
         public void Dispose() => Done.Dispose();
     }
 
-    private sealed class Picture
+    private sealed class Picture(int index)
     {
+        public readonly int Index = index;
         public Texture2D Tex;
         public int Level = -1;
         public bool Mipped;
         public Job? Pending;
-        public double LastUsed;
     }
 
     private Picture[] _pictures = Array.Empty<Picture>();
@@ -74,12 +74,13 @@ internal sealed unsafe class GpuPictures : IDisposable
     private readonly List<Thread> _workers = new();
     private readonly Dictionary<ITexture, (Texture2D tex, int version)> _raw = new(ReferenceEqualityComparer.Instance);
     private byte[] _scratch = Array.Empty<byte>();
-    private int _evictCursor;
+    private PictureKeeping _keep = new(1, BudgetBytes);
+    private double _now;
     private int _defaultLevel = 1;
 
     public Vector2 WhiteTexel { get; private set; }
     /// <summary>Bytes of picture textures on the GPU now.</summary>
-    public long TextureBytes { get; private set; }
+    public long TextureBytes => _keep.HeldBytes;
 
     /// <summary>The texture of picture <paramref name="q"/> and the scale that turns its texel coordinates into 0..1.</summary>
     public Texture2D Texture(int q, out Vector2 scale)
@@ -142,7 +143,8 @@ internal sealed unsafe class GpuPictures : IDisposable
             : new FontAtlas("", _fonts[1].size, _fonts[1].lineHeight, _fonts[1].ascent, _fonts[1].descent, remapped[1]);
 
         _pictures = new Picture[Math.Max(1, _pagePaths.Count)];
-        for (int q = 0; q < _pictures.Length; q++) _pictures[q] = new Picture();
+        for (int q = 0; q < _pictures.Length; q++) _pictures[q] = new Picture(q);
+        _keep = new PictureKeeping(_pictures.Length, BudgetBytes);
         _spritesOn = new List<(int, int, int, int)>[_pictures.Length];
         for (int q = 0; q < _spritesOn.Length; q++) _spritesOn[q] = new();
         if (assets.Sprites is { } lib)
@@ -178,26 +180,18 @@ internal sealed unsafe class GpuPictures : IDisposable
     /// </summary>
     public void Prepare(DrawList scene, DrawList overlay, float pixelsPerCanvasPixel)
     {
-        double now = Raylib_cs.Raylib.GetTime();
+        double now = _now = Raylib_cs.Raylib.GetTime();
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
         _detail.Add(overlay, pixelsPerCanvasPixel);
+        long ahead = (long)(_slot >> _defaultLevel) * (_slot >> _defaultLevel) * 4;
         // Missing pictures first go to the workers all at once, so that they decode side by side.
         for (int q = 0; q < _pictures.Length; q++)
         {
-            var p = _pictures[q];
-            if (_detail.Drawn(q))
-            {
-                p.LastUsed = now;
-                int want = _detail.FinestLevel(q);
-                if (p.Tex.Id == 0 || p.Level > want) Request(q, want, _detail.NeedsMips(q, want));
-            }
-            else if (scene.Seen(q))
-            {
-                p.LastUsed = now;
-                // Getting ahead is for when there is room; over the budget, a picture waits until drawn.
-                if (p.Tex.Id == 0 && TextureBytes <= BudgetBytes) Request(q, _defaultLevel);
-            }
+            bool drawn = _detail.Drawn(q);
+            var step = _keep.Decide(q, now, drawn, drawn ? _detail.FinestLevel(q) : 0, scene.Seen(q), _defaultLevel, ahead, out int level);
+            if (step == PictureKeeping.Step.Load) Request(q, level, _detail.NeedsMips(q, level));
+            else if (step == PictureKeeping.Step.Coarser) RequestCoarser(q, level, _detail.NeedsMips(q, level));
         }
         for (int q = 0; q < _pictures.Length; q++)
         {
@@ -225,7 +219,27 @@ internal sealed unsafe class GpuPictures : IDisposable
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
         for (int q = 0; q < _pictures.Length; q++)
-            if (_detail.Drawn(q)) Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+        {
+            if (!_detail.Drawn(q)) continue;
+            Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+            // A picture decoded before anyone knew it is drawn minified gets its mip maps here, off the
+            // window's thread, rather than from the GPU on the first frame.
+            if (_pictures[q].Pending is { Done.IsSet: true, Result: { MipCount: 1 } plain } job && _detail.NeedsMips(q, job.Level))
+            {
+                job.Result = plain.WithMipChain();
+                plain.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Before anything is drawn: starts decoding these pages (out-of-range ones are skipped) at the level a
+    /// picture the size of the canvas is drawn at; the first frame's survey asks for finer where needed.
+    /// </summary>
+    public void Prefetch(IEnumerable<int> pages)
+    {
+        foreach (int q in pages)
+            if (q > 0 && q < _pictures.Length) Request(q, _defaultLevel);
     }
 
     /// <summary>Asks for picture <paramref name="q"/> at <paramref name="level"/> unless that or finer is on its way.</summary>
@@ -236,8 +250,9 @@ internal sealed unsafe class GpuPictures : IDisposable
         var p = _pictures[q];
         if (p.Pending is { } job && job.Level <= level)
         {
-            // Heard in time if its decoder has not got that far; else the mips are made on the GPU when drawn.
-            if (mips) job.Mips = true;
+            // A finer level on its way is minified more than the one asked for. Heard in time if its decoder
+            // has not got that far; else the mips are made on the GPU when drawn.
+            if (job.Level == level ? mips : _detail.NeedsMips(q, job.Level)) job.Mips = true;
             return;
         }
         if (p.Tex.Id != 0 && p.Level <= level) return;
@@ -249,7 +264,18 @@ internal sealed unsafe class GpuPictures : IDisposable
             else _orphans.Add(coarser);
         }
         p.Pending = next;
+        _keep.SetPending(q, true);
         _queue.Add(next);
+    }
+
+    /// <summary>Asks for picture <paramref name="q"/> at a coarser level than it is held at, to free the memory of detail no frame shows.</summary>
+    private void RequestCoarser(int q, int level, bool mips)
+    {
+        var p = _pictures[q];
+        if (p.Pending is not null || p.Tex.Id == 0 || p.Level >= level) return;
+        p.Pending = new Job(q, level, coarser: true) { Mips = mips };
+        _keep.SetPending(q, true);
+        _queue.Add(p.Pending);
     }
 
     /// <summary>Loads a picture now, on this thread (a command no survey saw).</summary>
@@ -265,7 +291,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job);
         else job.Done.Wait();
         var p = _pictures[q];
-        if (p.Pending == job) p.Pending = null;
+        if (p.Pending == job) { p.Pending = null; _keep.SetPending(q, false); }
         using var pixels = job.Result;
         job.Dispose();
         if (job.Opaque is { } solid) foreach (var (x, y, w, h) in solid) _opaque.Add((q, x, y, w, h));
@@ -275,9 +301,17 @@ internal sealed unsafe class GpuPictures : IDisposable
             if (p.Tex.Id == 0) Upload(p, Magenta(), 0);
             return;
         }
-        if (p.Tex.Id != 0 && p.Level <= job.Level) return; // a finer one arrived first
+        if (job.Coarser)
+        {
+            // Only if the frames still do not need the finer level; the mip maps come back only if needed.
+            if (p.Tex.Id == 0 || p.Level >= job.Level || (_detail.Drawn(q) && _detail.FinestLevel(q) < job.Level)) return;
+            p.Mipped = false;
+        }
+        else if (p.Tex.Id != 0 && p.Level <= job.Level) return; // a finer one arrived first
         Upload(p, pixels, job.Level);
     }
+
+    private static long Bytes(Picture p) => p.Tex.Id == 0 ? 0 : (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
 
     private void Upload(Picture p, PixelBuffer pixels, int level)
     {
@@ -288,13 +322,9 @@ internal sealed unsafe class GpuPictures : IDisposable
         p.Level = level;
         Raylib_cs.Raylib.SetTextureFilter(p.Tex, pixels.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(p.Tex, TextureWrap.Clamp);
-        TextureBytes += (long)pixels.Width * pixels.Height * 4;
-        if (pixels.MipCount > 1)
-        {
-            p.Mipped = true;
-            TextureBytes += (long)pixels.Width * pixels.Height * 4 / 3;
-        }
-        else if (mipped) MakeMips(p);
+        p.Mipped = pixels.MipCount > 1;
+        _keep.Held(p.Index, level, Bytes(p), _now);
+        if (!p.Mipped && mipped) MakeMips(p);
     }
 
     private void MakeMips(Picture p)
@@ -302,44 +332,25 @@ internal sealed unsafe class GpuPictures : IDisposable
         Raylib_cs.Raylib.GenTextureMipmaps(ref p.Tex);
         Raylib_cs.Raylib.SetTextureFilter(p.Tex, TextureFilter.Trilinear);
         p.Mipped = true;
-        TextureBytes += (long)p.Tex.Width * p.Tex.Height * 4 / 3;
+        _keep.Held(p.Index, p.Level, Bytes(p), _now);
     }
 
     private void Unload(Picture p)
     {
         if (p.Tex.Id == 0) return;
-        TextureBytes -= (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
         Raylib_cs.Raylib.UnloadTexture(p.Tex);
         p.Tex = default;
         p.Level = -1;
+        _keep.Held(p.Index, -1, 0, _now);
     }
 
-    /// <summary>Frees one idle picture per frame at most; picture 0 (the text) stays.</summary>
+    /// <summary>Frees one picture per frame at most; picture 0 (the text) stays.</summary>
     private void Evict(double now)
     {
-        if (_pictures.Length < 2) return;
-        if (TextureBytes > BudgetBytes)
-        {
-            int oldest = -1;
-            for (int q = 1; q < _pictures.Length; q++)
-            {
-                var c = _pictures[q];
-                // What this frame draws or holds stays; freeing it would only have it decoded again.
-                if (c.Tex.Id == 0 || c.Pending is not null || c.LastUsed >= now) continue;
-                if (oldest < 0 || c.LastUsed < _pictures[oldest].LastUsed) oldest = q;
-            }
-            if (oldest > 0)
-            {
-                Unload(_pictures[oldest]);
-                _pictures[oldest].Mipped = false;
-                return;
-            }
-        }
-        _evictCursor = _evictCursor % (_pictures.Length - 1) + 1;
-        var p = _pictures[_evictCursor];
-        if (p.Tex.Id == 0 || p.Pending is not null || now - p.LastUsed < IdleSeconds) return;
-        Unload(p);
-        p.Mipped = false;
+        int q = _keep.Evictee(now);
+        if (q <= 0) return;
+        Unload(_pictures[q]);
+        _pictures[q].Mipped = false;
     }
 
     private void Work()
@@ -444,6 +455,10 @@ internal sealed unsafe class GpuPictures : IDisposable
     /// <summary>Decodes a PNG to straight RGBA (any thread: only textures need the window's).</summary>
     private static Image Open(string path)
     {
+        // The pages are 8-bit RGBA: read by the runtime's zlib, about twice as fast as the window library's
+        // decoder, into memory the window library frees as its own.
+        var fast = PngReader.DecodeRgba(path, static n => (IntPtr)Raylib_cs.Raylib.MemAlloc((uint)n), static p => Raylib_cs.Raylib.MemFree((void*)p), out int w, out int h);
+        if (fast != IntPtr.Zero) return new Image { Data = (void*)fast, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var img = Raylib_cs.Raylib.LoadImage(path);
         if (img.Data == null || img.Width == 0)
         {

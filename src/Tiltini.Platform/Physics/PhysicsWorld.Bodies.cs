@@ -213,21 +213,29 @@ public sealed partial class PhysicsWorld
         b.Enabled = true;
     }
 
+    // Watches of objects that lost their last body and collider, for the next object that gains one: a
+    // pooled object switched on and off would otherwise make a new watch each time.
+    private readonly Stack<BodyWatch> _spareWatches = new();
+
     private BodyWatch WatchOf(Transform t)
     {
         if (t.watch is BodyWatch w) return w;
-        w = new BodyWatch(_movedWatches);
+        if (_spareWatches.TryPop(out var spare)) { w = spare; w.writing = false; }
+        else w = new BodyWatch(_movedWatches);
         t.SetWatch(w);
         return w;
     }
 
-    private static void Unwatch(Transform t, BodyRecord? rec, Collider2D? c)
+    private void Unwatch(Transform t, BodyRecord? rec, Collider2D? c)
     {
         if (t.watch is not BodyWatch w) return;
         if (rec is not null) w.records.Remove(rec);
         if (c is not null) w.colliders.Remove(c);
-        // A queued watch stays in the queue until the next step; it finds nothing marked there.
-        if (w.Empty) t.SetWatch(null);
+        // A queued watch stays in the queue until the next step, where it finds nothing marked (or, handed on
+        // meanwhile, what its new object marked).
+        if (!w.Empty) return;
+        t.SetWatch(null);
+        _spareWatches.Push(w);
     }
 
     private static BodyType ToEngine(RigidbodyType2D t) => t switch

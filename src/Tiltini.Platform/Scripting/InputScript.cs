@@ -52,6 +52,10 @@ public sealed class InputScript
         if (Directory.Exists(path)) throw new InputScriptException($"{path}: is a folder, not a file of steps");
         string json;
         try { json = Storage.BoundedFile.ReadAllText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new InputScriptException($"{path}: no such file");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot be read: {e.Message}");

@@ -114,6 +114,7 @@ public sealed class GameSettings
         if (Directory.Exists(path)) throw new FormatException($"{path}: is a folder, not a settings file");
         string text;
         try { text = Tiltini.Platform.Storage.BoundedFile.ReadAllText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { throw new FormatException($"{path}: no such file"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"cannot read {path}: {e.Message}"); }
         if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{path}: is empty; expected a JSON object of settings such as {{\"isDebug\": true}}");
         try { return Parse(text); }

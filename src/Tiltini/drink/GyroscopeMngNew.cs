@@ -36,10 +36,41 @@ public sealed class GyroscopeMngNew : Component
     protected override void OnEnable() => EventManager.OnShake += OnShakeDetect;
     protected override void OnDisable() => EventManager.OnShake -= OnShakeDetect;
 
+    private Action? _refilled;
+
     protected override void Start()
     {
         Physics2D.gravity = new Vector2(0, -Gravity);
-        if (Master.Instance.TypeGame == TypeGame.Normal) ScaleMask(() => isRestarting = false);
+        ReadyBubbles();
+        if (Master.Instance.TypeGame == TypeGame.Normal) ScaleMask(Refilled);
+    }
+
+    // One callback for every refill, so that a refill makes no new delegate.
+    private Action Refilled => _refilled ??= () => isRestarting = false;
+
+    /// <summary>
+    /// Makes the bubble pools whole again (bubbles of an earlier glass went with its scene) and puts every
+    /// pooled bubble under this glass, switched off: spawning then only switches one on, and the glass's
+    /// list of children reaches its size at once instead of growing while the drink runs.
+    /// </summary>
+    private void ReadyBubbles()
+    {
+        var pool = PoolManager.Instance;
+        var parent = _bubbleContains?.transform;
+        if (pool is null || parent is null) return;
+        foreach (var kind in pool._poolObjects)
+        {
+            var list = kind.lstObjectWasPool;
+            list.RemoveAll(static g => !g.IsAlive());
+            while (list.Count < kind.initCreate && kind.objectPool is not null)
+            {
+                var made = Instantiate(kind.objectPool, parent);
+                made.SetActive(false);
+                list.Add(made);
+            }
+            foreach (var go in list)
+                if (!go.activeSelf) go.transform.SetParent(parent, false);
+        }
     }
 
     protected override void Update()
@@ -117,14 +148,14 @@ public sealed class GyroscopeMngNew : Component
         Physics2D.gravity = new Vector2(0, -Gravity);
         isRestart = false;
         UIManager.Instance.GetScreenOf<IShakePrompt>()?.ActiveShake(false);
-        ScaleMask(() => isRestarting = false);
+        ScaleMask(Refilled);
     }
 
     public void ReFillDrink()
     {
         if (_juiceBG is null) return;
         _juiceBG.fillAmount = EmptyFill;
-        ScaleMask(() => isRestarting = false);
+        ScaleMask(Refilled);
     }
 
     private void ScaleMask(Action? callback)

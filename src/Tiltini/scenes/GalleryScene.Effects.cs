@@ -233,15 +233,18 @@ public sealed class ParticleMeter : Component
     public ParticleEmitter[] emitters = Array.Empty<ParticleEmitter>();
     public Text? label;
     private int _shown = -1;
+    // Each text made once: the count goes up and down over the same few values.
+    private readonly Dictionary<int, string> _texts = new();
 
     protected override void Update()
     {
         int n = 0;
         foreach (var e in emitters) n += e.particleCount;
-        // A new text only when the tens change, so the page does not make a string every frame.
         if (label is null || n / 10 == _shown) return;
         _shown = n / 10;
-        label.text = "about " + (_shown * 10).ToString(CultureInfo.InvariantCulture) + " live particles";
+        if (!_texts.TryGetValue(_shown, out var text))
+            _texts[_shown] = text = "about " + (_shown * 10).ToString(CultureInfo.InvariantCulture) + " live particles";
+        label.text = text;
     }
 }
 
@@ -263,6 +266,8 @@ public sealed class GalleryHitter : Component
     private float _next = 0.4f;
     private float _since = 10f;
     private int _lastShown = int.MinValue;
+    // Each text made once: to a tenth of a unit the shaken camera visits the same few places again and again.
+    private readonly Dictionary<int, string> _texts = new();
 
     protected override void OnEnable() { _next = Time.unscaledTime + 0.4f; _since = 10f; }
 
@@ -286,10 +291,14 @@ public sealed class GalleryHitter : Component
         var cam = Camera.main;
         if (label is null || cam is null) return;
         var p = cam.transform.position;
-        int key = (int)MathF.Round(p.X * 100f) * 1000 + (int)MathF.Round(p.Y * 100f) + (Time.effectiveTimeScale == 0f ? 7 : 0);
+        int x = (int)MathF.Round(p.X * 10f), y = (int)MathF.Round(p.Y * 10f);
+        bool stopped = Time.effectiveTimeScale == 0f;
+        int key = (x * 4096 + y) * 2 + (stopped ? 1 : 0);
         if (key == _lastShown) return;
         _lastShown = key;
-        label.text = string.Format(CultureInfo.InvariantCulture, "camera at ({0:0.00}, {1:0.00}){2}", p.X, p.Y, Time.effectiveTimeScale == 0f ? "  - hit-stop" : "");
+        if (!_texts.TryGetValue(key, out var text))
+            _texts[key] = text = string.Format(CultureInfo.InvariantCulture, "camera at ({0:0.0}, {1:0.0}){2}", x / 10f, y / 10f, stopped ? "  - hit-stop" : "");
+        label.text = text;
     }
 }
 

@@ -19,6 +19,8 @@ public sealed class GalleryTour : Component
     private int _scrollStep;
     private float _next;
     private bool _touched;
+    // "Atlas i/n" for each step, made once: the tour changes page every two seconds for as long as it runs.
+    private string[] _atlasLabels = Array.Empty<string>();
 
     protected override void Start()
     {
@@ -64,6 +66,16 @@ public sealed class GalleryTour : Component
         Show();
     }
 
+    private string AtlasLabel(int step, int steps)
+    {
+        if (_atlasLabels.Length != steps)
+        {
+            _atlasLabels = new string[steps];
+            for (int i = 0; i < steps; i++) _atlasLabels[i] = $"Atlas {i + 1}/{steps}";
+        }
+        return _atlasLabels[Math.Clamp(step, 0, steps - 1)];
+    }
+
     private void Show()
     {
         for (int i = 0; i < pages.Length; i++)
@@ -80,7 +92,7 @@ public sealed class GalleryTour : Component
             pageLabel.text = _page switch
             {
                 0 => "Controls",
-                1 => $"Atlas {_scrollStep + 1}/{steps}",
+                1 => AtlasLabel(_scrollStep, steps),
                 _ => pages[_page].name,
             };
     }

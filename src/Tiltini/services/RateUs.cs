@@ -22,6 +22,9 @@ public sealed class RateUs : Component
     public string iosId = "";
     public int rateCount;
     public bool isChossed;
+    /// <summary>The prompt's frame: it stands as tall as the stars need and grows to <see cref="openHeight"/> when the feedback area comes.</summary>
+    public RectTransform? frame;
+    public float openHeight;
 
     protected override void Start()
     {
@@ -65,6 +68,7 @@ public sealed class RateUs : Component
         {
             inputGo?.SetActive(true);
             btnRate?.transform.DOScale(Vector3.One, 0.5f);
+            if (frame is not null && openHeight > frame.sizeDelta.Y) frame.DOSizeDelta(new Vector2(frame.sizeDelta.X, openHeight), 0.3f);
         }
     }
 

@@ -27,6 +27,25 @@ public class KnifeLevelTests
     }
 
     [Fact]
+    public void Halves_of_a_ring_taken_away_before_they_land_do_not_count_for_the_next_ring()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        k.PutRing((new Vector3(0f, 0.6f, 0f), "Fruits"), (new Vector3(0f, 2f, 0f), "Fruits"));
+        k.Tap();
+        k.Run(0.4f);
+        Assert.Equal(3, k.Gm.ScoreCount);
+        // The level is left while the four halves still fall, and the next level's ring holds two fruits.
+        k.Mixer.DesFruitCon();
+        var next = k.PutRing((new Vector3(2f, 2.5f, 0f), "Fruits"), (new Vector3(-2f, 2.5f, 0f), "Fruits"));
+        k.Run(4f);
+        Assert.True(next.IsAlive(), "the new ring was replaced by halves of the old one");
+        Assert.Same(next, k.Gm.activeFruitCont);
+        Assert.Equal(0, k.Mixer.FruitCount);
+        Assert.Equal(0, k.Audio.Count("blender_mix"));
+    }
+
+    [Fact]
     public void A_ring_of_bombs_only_is_replaced_after_a_throw()
     {
         using var k = new KnifeFixture();
@@ -185,6 +204,30 @@ public class KnifeLevelTests
         k.Run(2.5f);
         Assert.Equal(KnifeLevel.Failed, k.Gm.State);
         Assert.True(k.Gm.GameOver!.activeSelf);
+    }
+
+    [Fact]
+    public void A_panel_that_comes_up_by_itself_takes_no_tap_on_its_buttons_for_a_moment()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        // The last life goes; the failure panel opens half a second later.
+        k.Timer.StopProcess();
+        k.Knife.SetGameOver();
+        Assert.True(k.Host.RunUntil(() => k.Gm.GameOver!.activeSelf, 1f));
+        // A tap meant for the knife lands on the coin continue just after the panel came up: nothing is bought.
+        EventSystem.For(k.Rt).TapObject("ButtonContinueCoins");
+        k.Tap();
+        k.Step();
+        Assert.Equal(9999, k.Prefs.GetInt("Coins", 0));
+        Assert.True(k.Gm.GameOver!.activeSelf);
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+
+        k.Run(TapGuard.Delay);
+        Assert.True(EventSystem.For(k.Rt).TapObject("ButtonContinueCoins"));
+        k.Step();
+        Assert.Equal(9989, k.Prefs.GetInt("Coins", 0));
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
     }
 
     /// <summary>Two misses: the level fails and the failure panel opens.</summary>

@@ -88,11 +88,15 @@ public class RatingPromptTests
     {
         using var g = Juices(1);
         var rate = Prompt(g);
+        float shut = rate.frame!.sizeDelta.Y;
         g.Tap("Star4");
         g.Tap("Star2");
         g.Run(1f);
         Assert.Equal(4, GoldStars(rate));
         Assert.True(rate.inputGo!.activeSelf);
+        // The frame, as tall as the stars need at first, has grown to hold the feedback area and the button.
+        Assert.True(shut < rate.openHeight);
+        Assert.Equal(rate.openHeight, rate.frame.sizeDelta.Y);
         Assert.Equal(Vector3.One, rate.btnRate!.transform.localScale);
         Assert.Equal(1, g.Prefs.GetInt("show_rate", 0));
         Assert.Empty(g.OpenedUrls);

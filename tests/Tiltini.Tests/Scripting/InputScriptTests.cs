@@ -131,7 +131,7 @@ public sealed class InputScriptTests : IDisposable
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, bad);
         foreach (var (file, message) in new[]
         {
-            ("/nonexistent/steps.json", "/nonexistent/steps.json: cannot be read"),
+            ("/nonexistent/steps.json", "/nonexistent/steps.json: no such file"),
             (relative, bad + ": step 1 (t=1): says nothing to do"),
             ("/dev/null", "/dev/null: is empty"),
             (dir.Path, dir.Path + ": is a folder"),

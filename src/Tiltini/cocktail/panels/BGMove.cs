@@ -16,10 +16,30 @@ public sealed class BGMove : Component
     /// <summary>Seconds of the first leg.</summary>
     public float speedMove = 12f;
 
+    // Placed from the time since start (linear legs), so the drift makes nothing per leg and goes on
+    // while the backdrop is hidden, as an animation would.
+    private float _startX, _startTime;
+
     protected override void Start()
     {
-        transform.DOMoveX(maxX, speedMove).SetEase(Ease.Linear).OnComplete(() =>
-            transform.DOMoveX(minX, 2f * speedMove).SetEase(Ease.Linear).OnComplete(() =>
-                transform.DOMoveX(maxX, 2f * speedMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo)));
+        _startX = transform.position.X;
+        _startTime = Time.time;
+        Place();
+    }
+
+    protected override void Update() => Place();
+
+    private void Place()
+    {
+        float t = Time.time - _startTime, x;
+        if (speedMove <= 0f) x = maxX;
+        else if (t < speedMove) x = _startX + (maxX - _startX) * (t / speedMove);
+        else
+        {
+            float legs = (t - speedMove) / (2f * speedMove);
+            float f = legs - MathF.Floor(legs);
+            x = (long)MathF.Floor(legs) % 2 == 0 ? maxX + (minX - maxX) * f : minX + (maxX - minX) * f;
+        }
+        transform.position = transform.position with { X = x };
     }
 }

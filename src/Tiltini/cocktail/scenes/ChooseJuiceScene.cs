@@ -97,6 +97,8 @@ public static class ChooseJuiceScene
     }
 
     /// <summary>The rating prompt: five stars; fewer than five reveal a feedback box and a close button.</summary>
+    private const float RateOpenHeight = 1000f, RateShutHeight = 500f;
+
     public static RateUs RatePrompt(Transform canvas)
     {
         var root = Fill("RateUs", canvas);
@@ -107,7 +109,12 @@ public static class ChooseJuiceScene
         rate.goldStar = Sprites.Get("star_full");
         rate.silverStar = Sprites.Get("star_empty");
 
-        var frame = Image("Frame", root, "popup_frame", Center, new Vector2(0, 60), new Vector2(940, 1000));
+        // Hung from its top edge: it opens as tall as the stars need and grows downwards when a low rating
+        // brings the feedback area and the close button.
+        var frame = Image("Frame", root, "popup_frame", Center, new Vector2(0, 60 + RateOpenHeight / 2f), new Vector2(940, RateShutHeight));
+        frame.rectTransform.pivot = new Vector2(0.5f, 1f);
+        rate.frame = frame.rectTransform;
+        rate.openHeight = RateOpenHeight;
         Label("Title", frame.transform, "Enjoying Tiltini?", 74, Top, new Vector2(0, -70), new Vector2(840, 110), Palette.Ink, bold: true);
         Label("Question", frame.transform, "Tap a star to rate your drinks", 44, Top, new Vector2(0, -190), new Vector2(840, 80), Palette.Ink);
         for (int i = 0; i < 5; i++)

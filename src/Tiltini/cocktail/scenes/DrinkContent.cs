@@ -47,7 +47,11 @@ public static class DrinkContent
         for (int a = 0; a < n; a++) if (LayerNames[a] is not null) Physics2D.IgnoreLayerCollision(spilled, a, true);
     }
 
-    public const int BubblesPerKind = 6;
+    /// <summary>
+    /// Bubbles made in advance of each kind: about 5 a second rise for several seconds, spread over seven
+    /// kinds, and a kind that runs dry makes more while the drink runs.
+    /// </summary>
+    public const int BubblesPerKind = 10;
 
     /// <summary>Eight bubble pools, all drawn from (the last kind is kept as a rare extra).</summary>
     public static void ConfigureBubblePools(PoolManager pm)

@@ -17,7 +17,18 @@ public sealed class FruitCutted : Component
 
     public bool Collected => _collected;
 
+    /// <summary>The ring in play when the piece was cut free; only its halves count towards emptying it.</summary>
+    [NotCopied] public GameObject? ring;
+
+    protected override void OnEnable() => ring ??= GameManager.Current?.activeFruitCont;
+
     protected override void Start() => Invoke(nameof(MoveToMixer), 0.2f);
+
+    /// <summary>
+    /// Whether the piece belongs to the ring in play. Halves still falling when their ring is taken away
+    /// (the level left, restarted or completed) would otherwise count for the next ring and empty it early.
+    /// </summary>
+    public bool OfRingInPlay => ring is null || ring == GameManager.Current?.activeFruitCont;
 
     public void MoveToMixer()
     {

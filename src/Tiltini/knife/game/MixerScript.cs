@@ -37,7 +37,13 @@ public sealed class MixerScript : Component
         var go = other.gameObject;
         if (go.CompareTag("Cutted"))
         {
-            if (go.GetComponent<FruitCutted>() is { } piece && !piece.Collect()) return;
+            var piece = go.GetComponent<FruitCutted>();
+            if (piece is not null && !piece.Collect()) return;
+            if (piece is { OfRingInPlay: false })
+            {
+                Destroy(go, 0.02f);
+                return;
+            }
             if (FruitCount >= 0 && FruitCount < Layers.childCount)
             {
                 var layer = Layers.GetChild(FruitCount).gameObject;
@@ -65,7 +71,7 @@ public sealed class MixerScript : Component
     public void CollectLost(FruitCutted piece)
     {
         if (!piece.Collect()) return;
-        bool counts = piece.CompareTag("Cutted");
+        bool counts = piece.CompareTag("Cutted") && piece.OfRingInPlay;
         Destroy(piece.gameObject);
         if (counts) Counted();
     }

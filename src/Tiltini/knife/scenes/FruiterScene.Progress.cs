@@ -59,6 +59,7 @@ public static partial class FruiterScene
         var ok = TextButton("ButtonCocktailOk", frame, "button_green", "YUMMY!", 66, Bottom, new Vector2(0, 70), new Vector2(460, 160), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<CocktailBox>().picture = pic;
+        box.gameObject.AddComponent<TapGuard>();
         box.gameObject.AddComponent<QueuedPopup>();
         gm.boxCocktail = box.gameObject;
         box.gameObject.SetActive(false);
@@ -109,6 +110,7 @@ public static partial class FruiterScene
         var ok = TextButton(AnnounceOkPrefix + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<QueuedPopup>();
+        box.gameObject.AddComponent<TapGuard>();
         box.gameObject.SetActive(false);
         return box.gameObject;
     }
@@ -131,7 +133,8 @@ public static partial class FruiterScene
             coin.transform.localScale = new Vector3(0.55f);
             var sr = coin.AddComponent<SpriteRenderer>();
             sr.sprite = Sprites.Get("coin");
-            sr.sortingOrder = KnifeLayout.PanelOrder + 4;
+            // Over the HUD on its way to the counter, under the panels (an offer that a coin brings stays clear of it).
+            sr.sortingOrder = KnifeLayout.HudOrder + 4;
             var rb = coin.AddComponent<Rigidbody2D>();
             rb.gravityScale = 0f;
             var circle = coin.AddComponent<CircleCollider2D>();

@@ -110,7 +110,7 @@ public static partial class FruiterScene
             go = new GameObject("CoinSparkle");
             var p = go.AddComponent<ParticleEmitter>();
             p.sprite = Sprites.Get("circle_soft");
-            p.sortingOrder = KnifeLayout.PanelOrder + 6;
+            p.sortingOrder = KnifeLayout.HudOrder + 6;
             p.startColor = Palette.Gold;
             p.endColor = Color.FromBytes(0xFF, 0xF2, 0xB0);
             p.burstCount = 10;
@@ -236,6 +236,7 @@ public static partial class FruiterScene
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
         box.gameObject.AddComponent<HoldsLevelTime>();
+        box.gameObject.AddComponent<TapGuard>();
         counter.boxBuyKnife = box.gameObject;
         counter.offerPicture = pic;
         counter.offerPrice = price;
