@@ -14,6 +14,8 @@ public sealed class WindowOptions
     public float? Seconds;
     /// <summary>Runs before each frame with the frame's length (scripted input).</summary>
     public Action<Runtime, float>? BeforeFrame;
+    /// <summary>Sprites the first frame will show, decoded as soon as the atlas is read.</summary>
+    public IReadOnlyList<string> FirstPictures = [];
 }
 
 /// <summary>
@@ -40,6 +42,7 @@ public sealed class DesktopWindow : IDisposable
             ScreenshotTimes = options.ScreenshotTimes,
             Seconds = options.Seconds,
             BeforeFrame = options.BeforeFrame,
+            FirstPictures = options.FirstPictures,
         });
         try
         {

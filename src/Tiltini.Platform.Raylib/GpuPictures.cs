@@ -242,7 +242,27 @@ internal sealed unsafe class GpuPictures : IDisposable
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
         for (int q = 0; q < _pictures.Length; q++)
-            if (_detail.Drawn(q)) Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+        {
+            if (!_detail.Drawn(q)) continue;
+            Request(q, _detail.FinestLevel(q), _detail.NeedsMips(q, _detail.FinestLevel(q)));
+            // A picture decoded before anyone knew it is drawn minified gets its mip maps here, off the
+            // window's thread, rather than from the GPU on the first frame.
+            if (_pictures[q].Pending is { Done.IsSet: true, Result: { MipCount: 1 } plain } job && _detail.NeedsMips(q, job.Level))
+            {
+                job.Result = plain.WithMipChain();
+                plain.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Before anything is drawn: starts decoding these pages (out-of-range ones are skipped) at the level a
+    /// picture the size of the canvas is drawn at; the first frame's survey asks for finer where needed.
+    /// </summary>
+    public void Prefetch(IEnumerable<int> pages)
+    {
+        foreach (int q in pages)
+            if (q > 0 && q < _pictures.Length) Request(q, _defaultLevel);
     }
 
     /// <summary>Asks for picture <paramref name="q"/> at <paramref name="level"/> unless that or finer is on its way.</summary>
@@ -253,8 +273,9 @@ internal sealed unsafe class GpuPictures : IDisposable
         var p = _pictures[q];
         if (p.Pending is { } job && job.Level <= level)
         {
-            // Heard in time if its decoder has not got that far; else the mips are made on the GPU when drawn.
-            if (mips) job.Mips = true;
+            // A finer level on its way is minified more than the one asked for. Heard in time if its decoder
+            // has not got that far; else the mips are made on the GPU when drawn.
+            if (job.Level == level ? mips : _detail.NeedsMips(q, job.Level)) job.Mips = true;
             return;
         }
         if (p.Tex.Id != 0 && p.Level <= level) return;
@@ -460,6 +481,10 @@ internal sealed unsafe class GpuPictures : IDisposable
     /// <summary>Decodes a PNG to straight RGBA (any thread: only textures need the window's).</summary>
     private static Image Open(string path)
     {
+        // The pages are 8-bit RGBA: read by the runtime's zlib, about twice as fast as the window library's
+        // decoder, into memory the window library frees as its own.
+        var fast = PngReader.DecodeRgba(path, static n => (IntPtr)Raylib_cs.Raylib.MemAlloc((uint)n), static p => Raylib_cs.Raylib.MemFree((void*)p), out int w, out int h);
+        if (fast != IntPtr.Zero) return new Image { Data = (void*)fast, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var img = Raylib_cs.Raylib.LoadImage(path);
         if (img.Data == null || img.Width == 0)
         {

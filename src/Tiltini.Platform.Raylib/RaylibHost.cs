@@ -21,6 +21,8 @@ public sealed class RaylibHostOptions
     public bool CountGlDrawCalls;
     /// <summary>Called before each frame, with the frame time (scripted input players hook here).</summary>
     public Action<Runtime, float>? BeforeFrame;
+    /// <summary>Sprites the first frame will show: their pictures are decoded as soon as the atlas is read.</summary>
+    public IReadOnlyList<string> FirstPictures = [];
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -112,9 +114,12 @@ public sealed unsafe partial class RaylibHost : IDisposable
         var gpu = _gpu = new GpuPictures();
         var given = _rt.GetService<RenderAssets>();
         int pictureHeight = Math.Min(_o.Height, _o.Width * 16 / 9);
+        var first = _o.FirstPictures;
         _preparing = Task.Run(() =>
         {
             var assets = gpu.Begin(given ?? RenderAssets.Load(RenderAssets.LocateAssets()), pictureHeight);
+            if (assets.Sprites is { } sprites)
+                gpu.Prefetch(first.Select(name => sprites.Atlas.Sprites.TryGetValue(name, out var s) ? s.page : -1));
             StartupTrace.Mark("atlas and fonts laid out");
             return assets;
         });

@@ -371,6 +371,7 @@ public static class GameLauncher
                 ScreenshotTimes = o.ScreenshotTimes,
                 Seconds = o.Seconds,
                 BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
+                FirstPictures = GameScenes.FirstPictures(scene),
             };
             if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
             using var host = DesktopWindow.Prepare(rt, options, out var windowError);
@@ -397,7 +398,14 @@ public static class GameLauncher
                 StartupTrace.Mark("first scene built");
                 host.Prefetch();
             });
-            bool opened = host.OpenWindow(out windowError);
+            bool opened;
+            try { opened = host.OpenWindow(out windowError); }
+            catch
+            {
+                // Nothing may still be setting up the game when it is torn down.
+                try { setup.Wait(); } catch (AggregateException) { }
+                throw;
+            }
             setup.GetAwaiter().GetResult();
             rt.MakeCurrent();
             if (!opened)

@@ -100,7 +100,7 @@ public class Transform
             p._inverseFromCount = count;
         }
         bool plain = GetType() == typeof(Transform); // a rect transform keeps its position its own way
-        var world = Vector3.Transform(localPosition, p._world);
+        var world = Vector3.Transform(plain ? _localPosition : localPosition, p._world);
         bool move = world.X != x || world.Y != y;
         if (move)
         {

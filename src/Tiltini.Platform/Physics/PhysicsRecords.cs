@@ -33,6 +33,8 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public bool moved;
     public Vector2 scale;
     public float writtenAngle, solidArea;
+    /// <summary>The body's only shape when that is a solid circle (most toppings): buoyancy takes a short way.</summary>
+    public Fixture? soleCircle;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
@@ -56,6 +58,7 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         moved = false;
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;
+        soleCircle = null;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
         searchedAngle = 0f;

@@ -371,6 +371,9 @@ public sealed partial class PhysicsWorld
             float a = f.Shape.MassData.Area;
             if (IsTrigger(f)) triggerArea += a; else rec.solidArea += a;
         }
+        // Every change of a body's shapes ends here, so this is where the short way is known to hold.
+        var only = body.FixtureList.Count == 1 ? body.FixtureList[0] : null;
+        rec.soleCircle = only is not null && only.Shape.ShapeType == ShapeType.Circle && !IsTrigger(only) ? only : null;
         if (rec.rigidbody is not { } rb || body.BodyType != BodyType.Dynamic) return;
         bool useTriggers = rec.solidArea <= 0f;
         float area = useTriggers ? triggerArea : rec.solidArea;

@@ -67,6 +67,14 @@ public sealed partial class PhysicsWorld
             if (!body.Awake || !body.Enabled || rec.queryStamp == _queryStamp) continue;
             body.GetTransform(out var xb);
             var fixtures = body.FixtureList;
+            if (rec.soleCircle is { } sole && fixtures.Count == 1 && fixtures[0] == sole)
+            {
+                if ((mask & (int)sole.CollisionCategories) == 0 || !OverlapsArea(area, ref xa, ref areaBox, sole, ref xb)) continue;
+                rec.queryStamp = _queryStamp;
+                float a = SubmergedCircle(Unsafe.As<CircleShape>(sole.Shape), ref normal, offset, ref xb, out var c);
+                Lift(e, rec, 0f + a, AVector2.Zero + a * c, ref gravity);
+                continue;
+            }
             for (int k = 0; k < fixtures.Count; k++)
             {
                 var f = fixtures[k];
@@ -116,6 +124,13 @@ public sealed partial class PhysicsWorld
             area += a;
             centroid += a * c;
         }
+        Lift(e, rec, area, centroid, ref gravity);
+    }
+
+    /// <summary>The lift and drag on a body with this much of it below the surface (centroid summed weighted by area).</summary>
+    private static void Lift(BuoyancyEffector2D e, BodyRecord rec, float area, AVector2 centroid, ref AVector2 gravity)
+    {
+        var body = rec.body;
         if (area < 1e-9f) return;
         centroid /= area;
         float share = rec.solidArea > 0f ? MathF.Min(1f, area / rec.solidArea) : 1f;

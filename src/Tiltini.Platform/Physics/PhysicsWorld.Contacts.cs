@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
         bool anyEnded = false;
         {
             int n = _active.Count;
+            long key = HooksKey();
             for (int i = 0; i < n; i++)
             {
                 var p = _active[i];
@@ -108,7 +109,10 @@ public sealed partial class PhysicsWorld
                 {
                     var kind = p.touching ? ContactEvent.Stay : ContactEvent.Enter;
                     p.touching = true;
+                    // Most pairs are stays that neither side takes: known at a glance while nothing changed.
+                    if (p.hooksKey == key && ((p.hooksA | p.hooksB) & HookOf(p.trigger, kind)) == 0) continue;
                     Send(p, kind);
+                    key = HooksKey();
                 }
                 else
                 {
@@ -138,15 +142,20 @@ public sealed partial class PhysicsWorld
         _active.RemoveRange(w, _active.Count - w);
     }
 
+    private static HookMask HookOf(bool trigger, ContactEvent kind) => trigger ? kind switch
+    {
+        ContactEvent.Enter => HookMask.TriggerEnter, ContactEvent.Stay => HookMask.TriggerStay, _ => HookMask.TriggerExit,
+    } : kind switch
+    {
+        ContactEvent.Enter => HookMask.CollisionEnter, ContactEvent.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit,
+    };
+
+    /// <summary>Changes whenever a component comes or goes anywhere in the game or a collider changes body.</summary>
+    private long HooksKey() => ((long)_rt.componentChanges << 32) | (uint)_attachEpoch;
+
     private void Send(ContactPair p, ContactEvent kind)
     {
-        var hook = p.trigger ? kind switch
-        {
-            ContactEvent.Enter => HookMask.TriggerEnter, ContactEvent.Stay => HookMask.TriggerStay, _ => HookMask.TriggerExit,
-        } : kind switch
-        {
-            ContactEvent.Enter => HookMask.CollisionEnter, ContactEvent.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit,
-        };
+        var hook = HookOf(p.trigger, kind);
         if ((Wanted(p, sideA: true) & hook) != 0) SendTo(p, p.a, p.b, hook, kind, sideA: true);
         // Asked again: the first side's hooks may have added or removed components.
         if ((Wanted(p, sideA: false) & hook) != 0) SendTo(p, p.b, p.a, hook, kind, sideA: false);
@@ -158,7 +167,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private HookMask Wanted(ContactPair p, bool sideA)
     {
-        long key = ((long)_rt.componentChanges << 32) | (uint)_attachEpoch;
+        long key = HooksKey();
         if (p.hooksKey != key)
         {
             p.hooksKey = key;

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Tiltini.Platform.Rendering;
 
@@ -91,6 +93,162 @@ public static class PngReader
             (prev, cur) = (cur, prev);
         }
         return rgba;
+    }
+
+    /// <summary>
+    /// Decodes an 8-bit RGBA PNG (not interlaced, as the asset generator writes its pages) into straight RGBA
+    /// rows, top row first, in memory from <paramref name="allocate"/> (given a byte count, it returns a buffer
+    /// at least that large, which the caller then owns; <paramref name="free"/> gives it back if the decode
+    /// fails). Zero, with nothing allocated, for any other
+    /// kind of PNG, which a general decoder then reads. The compressed data is inflated by the runtime's
+    /// zlib, and nothing of the picture lands on the managed heap.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG or its data is damaged.</exception>
+    public static unsafe IntPtr DecodeRgba(string path, Func<long, IntPtr> allocate, Action<IntPtr> free, out int width, out int height)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        Span<byte> head = stackalloc byte[8 + 8 + 13];
+        if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || BinaryPrimitives.ReadUInt64BigEndian(head) != 0x89504E470D0A1A0AUL
+            || !head[12..16].SequenceEqual("IHDR"u8))
+            throw new InvalidDataException($"{path} is not a PNG file");
+        var ihdr = head[16..];
+        width = (int)BinaryPrimitives.ReadUInt32BigEndian(ihdr);
+        height = (int)BinaryPrimitives.ReadUInt32BigEndian(ihdr[4..]);
+        if (ihdr[8] != 8 || ihdr[9] != 6 || ihdr[12] != 0) return IntPtr.Zero;
+        if (width <= 0 || height <= 0 || (long)width * height > 1 << 26) throw new InvalidDataException($"{path}: bad picture size {width} x {height}");
+        file.Position = 8 + 8 + 13 + 4; // past IHDR's CRC
+        long stride = (long)width * 4, rawLength = (stride + 1) * height;
+        var raw = (byte*)allocate(rawLength);
+        try
+        {
+            using (var z = new ZLibStream(new IdatStream(file), CompressionMode.Decompress))
+            {
+                long read = 0;
+                while (read < rawLength)
+                {
+                    int n = z.Read(new Span<byte>(raw + read, (int)Math.Min(rawLength - read, 1 << 30)));
+                    if (n == 0) throw new InvalidDataException($"{path}: image data is cut short");
+                    read += n;
+                }
+            }
+            // Each row is unfiltered against the row above, already moved down into place, and then moved
+            // down itself (over its filter byte and the rows' earlier offsets), so the picture ends up packed.
+            for (int y = 0; y < height; y++)
+            {
+                byte* src = raw + y * (stride + 1);
+                int filter = src[0];
+                byte* cur = src + 1, up = y > 0 ? raw + (y - 1) * stride : null;
+                Unfilter(filter, cur, up, (int)stride, path);
+                Buffer.MemoryCopy(cur, raw + y * stride, stride, stride);
+            }
+            return (IntPtr)raw;
+        }
+        catch
+        {
+            free((IntPtr)raw);
+            throw;
+        }
+    }
+
+    private static unsafe void Unfilter(int filter, byte* cur, byte* up, int stride, string path)
+    {
+        switch (filter)
+        {
+            case 0: return;
+            case 1: // each byte adds the one a pixel to the left
+                for (int i = 4; i < stride; i++) cur[i] += cur[i - 4];
+                return;
+            case 2: // each byte adds the one above
+                if (up == null) return;
+                {
+                    int i = 0;
+                    // Vector128 rather than Vector<T>, whose size is the machine's: code using it is compiled
+                    // only at run time, and the first rows would run unoptimised.
+                    for (; i + 16 <= stride; i += 16)
+                        Unsafe.WriteUnaligned(cur + i, Unsafe.ReadUnaligned<Vector128<byte>>(cur + i) + Unsafe.ReadUnaligned<Vector128<byte>>(up + i));
+                    for (; i < stride; i++) cur[i] += up[i];
+                }
+                return;
+            case 3: // the mean of left and above
+                for (int i = 0; i < stride; i++)
+                {
+                    int a = i >= 4 ? cur[i - 4] : 0, b = up != null ? up[i] : 0;
+                    cur[i] += (byte)((a + b) >> 1);
+                }
+                return;
+            case 4: // Paeth: whichever of left, above and above-left is nearest to left + above - above-left
+                if (up == null)
+                {
+                    for (int i = 4; i < stride; i++) cur[i] += cur[i - 4];
+                    return;
+                }
+                for (int i = 0; i < 4; i++) cur[i] += up[i];
+                if (Vector128.IsHardwareAccelerated)
+                {
+                    // A pixel's four bytes at once, as 16-bit lanes; each pixel still waits for the one on its left.
+                    var left = Widen(Unsafe.ReadUnaligned<uint>(cur));
+                    for (int i = 4; i < stride; i += 4)
+                    {
+                        Vector128<short> b = Widen(Unsafe.ReadUnaligned<uint>(up + i)), c = Widen(Unsafe.ReadUnaligned<uint>(up + i - 4));
+                        var pa = Vector128.Abs(b - c);
+                        var pb = Vector128.Abs(left - c);
+                        var pc = Vector128.Abs(left + b - c - c);
+                        var useA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
+                        var useB = Vector128.LessThanOrEqual(pb, pc);
+                        var pred = Vector128.ConditionalSelect(useA, left, Vector128.ConditionalSelect(useB, b, c));
+                        var sum = (Widen(Unsafe.ReadUnaligned<uint>(cur + i)) + pred) & Vector128.Create((short)0xFF);
+                        Unsafe.WriteUnaligned(cur + i, Vector128.Narrow(sum.AsUInt16(), sum.AsUInt16()).AsUInt32().ToScalar());
+                        left = sum;
+                    }
+                    return;
+                }
+                for (int i = 4; i < stride; i++)
+                {
+                    int a = cur[i - 4], b = up[i], c = up[i - 4];
+                    int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - c - c);
+                    cur[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                }
+                return;
+            default: throw new InvalidDataException($"{path}: bad row filter {filter}");
+        }
+    }
+
+    private static Vector128<short> Widen(uint pixel) => Vector128.WidenLower(Vector128.CreateScalar(pixel).AsByte()).AsInt16();
+
+    /// <summary>The IDAT chunks of a PNG file read one after another, as the one zlib stream they make.</summary>
+    private sealed class IdatStream(FileStream file) : Stream
+    {
+        private long _left = -1; // bytes left in the current IDAT chunk; -1 before the first, -2 after the last
+
+        public override int Read(Span<byte> buffer)
+        {
+            Span<byte> header = stackalloc byte[8];
+            while (_left <= 0)
+            {
+                if (_left == -2) return 0;
+                if (_left == 0) file.Position += 4; // the CRC of the chunk just read
+                if (file.ReadAtLeast(header, 8, throwOnEndOfStream: false) < 8) { _left = -2; return 0; }
+                long length = BinaryPrimitives.ReadUInt32BigEndian(header);
+                if (header[4..8].SequenceEqual("IDAT"u8)) _left = length;
+                else if (header[4..8].SequenceEqual("IEND"u8)) { _left = -2; return 0; }
+                else { file.Position += length + 4; _left = -1; }
+            }
+            int n = file.Read(buffer[..(int)Math.Min(buffer.Length, _left)]);
+            if (n == 0) { _left = -2; return 0; }
+            _left -= n;
+            return n;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static int Paeth(int a, int b, int c)

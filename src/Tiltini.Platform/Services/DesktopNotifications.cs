@@ -36,6 +36,9 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
         _rt = rt;
         _desktop = desktop;
         Load();
+        // Made on the thread that builds the game: writing the state once here readies the serializer,
+        // so that the first schedule (on the first frame of a month) does not wait for it.
+        _ = Serialize();
         var now = rt.Platform.Now();
         int stale = 0;
         while (stale < _pending.Count && _pending[stale].DeliveryTime <= now) stale++;
@@ -163,6 +166,8 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
     }
 
     // Written into the store's memory; it reaches the disk with the store's next save.
-    private void Save() =>
-        _rt.Prefs.SetString(StoreKey, JsonSerializer.Serialize(new Stored { nextId = _nextId, pending = _pending, shown = _shown, last = _lastShown }, StoredJson.Default.Stored));
+    private void Save() => _rt.Prefs.SetString(StoreKey, Serialize());
+
+    private string Serialize() =>
+        JsonSerializer.Serialize(new Stored { nextId = _nextId, pending = _pending, shown = _shown, last = _lastShown }, StoredJson.Default.Stored);
 }

@@ -17,6 +17,9 @@ public static class GameScenes
         scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
+    /// <summary>Sprites a start in <paramref name="scene"/> shows at once, known before the scene is built (none for most).</summary>
+    public static IReadOnlyList<string> FirstPictures(string scene) => scene == Loading ? LoadingScene.Pictures : [];
+
     /// <summary>Starts the game in <paramref name="scene"/>, bringing the persistent managers up first.</summary>
     public static void Start(Runtime rt, GameSettings settings, string scene, int? choice = null)
     {

@@ -60,9 +60,14 @@ public sealed class KnifeFixture : IDisposable
         Step();
     }
 
-    /// <summary>Taps the live control of that name as a player would, and lets a frame pass.</summary>
+    /// <summary>
+    /// Taps the live control of that name as a player would, and lets a frame pass. Like a player, it
+    /// waits for a panel that has just come up to take taps.
+    /// </summary>
     public void TapObject(string name)
     {
+        if (Rt.Scenes.FindObject(g => g.name == name) is { } go && go.GetComponentInParent<Tiltini.Knife.UI.TapGuard>() is { } guard)
+            Assert.True(Host.RunUntil(() => !guard.Guarding, 1f), $"{name} never took taps");
         Assert.True(EventSystem.For(Rt).TapObject(name), $"could not tap {name}");
         Step();
     }

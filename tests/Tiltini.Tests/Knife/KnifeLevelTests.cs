@@ -206,6 +206,30 @@ public class KnifeLevelTests
         Assert.True(k.Gm.GameOver!.activeSelf);
     }
 
+    [Fact]
+    public void A_panel_that_comes_up_by_itself_takes_no_tap_on_its_buttons_for_a_moment()
+    {
+        using var k = new KnifeFixture();
+        k.StartLevel();
+        // The last life goes; the failure panel opens half a second later.
+        k.Timer.StopProcess();
+        k.Knife.SetGameOver();
+        Assert.True(k.Host.RunUntil(() => k.Gm.GameOver!.activeSelf, 1f));
+        // A tap meant for the knife lands on the coin continue just after the panel came up: nothing is bought.
+        EventSystem.For(k.Rt).TapObject("ButtonContinueCoins");
+        k.Tap();
+        k.Step();
+        Assert.Equal(9999, k.Prefs.GetInt("Coins", 0));
+        Assert.True(k.Gm.GameOver!.activeSelf);
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+
+        k.Run(TapGuard.Delay);
+        Assert.True(EventSystem.For(k.Rt).TapObject("ButtonContinueCoins"));
+        k.Step();
+        Assert.Equal(9989, k.Prefs.GetInt("Coins", 0));
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+    }
+
     /// <summary>Two misses: the level fails and the failure panel opens.</summary>
     private static void Fail(KnifeFixture k)
     {

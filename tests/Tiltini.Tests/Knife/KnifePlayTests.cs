@@ -227,7 +227,7 @@ public class KnifePlayTests
     }
 
     [Fact]
-    public void The_back_key_while_playing_opens_the_leave_panel_and_holds_the_timer_and_before_the_first_tap_does_nothing()
+    public void The_back_key_while_playing_opens_the_leave_panel_holding_the_timer_the_next_press_resumes_and_before_the_first_tap_it_does_nothing()
     {
         using var k = new KnifeFixture();
         k.Host.Input.PressBack();
@@ -243,6 +243,14 @@ public class KnifePlayTests
         float left = k.Timer.TimeLeft;
         k.Run(2f);
         Assert.Equal(left, k.Timer.TimeLeft);
+
+        // A second press answers "no", as the panel's own button does: the level goes on from where it stood.
+        k.Host.Input.PressBack();
+        k.Step();
+        Assert.False(k.Gm.ExitMen.activeSelf);
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.True(k.Timer.Running);
+        Assert.InRange(k.Timer.TimeLeft, left - 0.1f, left);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.Progress;
+using Tiltini.Knife.UI;
 using Tiltini.Platform;
 
 namespace Tiltini.Tests.Knife;
@@ -138,6 +139,7 @@ public class KnifeProgressTests
         string[] after = ["Announce_fruit_6", "Announce_bomb_gold"];
         foreach (var expected in after.Append(null))
         {
+            k.Run(TapGuard.Delay);
             k.Host.Input.PressBack();
             k.Step();
             Assert.False(Modules.boxCocktail.activeSelf);

@@ -295,7 +295,7 @@ public class KnifeShopTests
         using var k = new KnifeFixture(knifeOffers: true);
         if (opener == "coin") CoinToFirstPrice(k);
         else k.TapObject(opener);
-        k.Run(0.4f);
+        k.Run(TapGuard.Delay + 0.1f);
         var shown = GameObject.Find(panel)!;
         Assert.True(shown.activeSelf);
 

@@ -260,6 +260,30 @@ public class TriggerTests
         Assert.True(ball.transform.position.Y < -2f);
     }
 
+    [Fact]
+    public void A_listener_added_or_removed_during_a_contact_hears_the_stays_from_the_next_step_on_and_then_no_more()
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var area = Box("Area", Vector2.Zero, new Vector2(4f, 4f), trigger: true);
+        var ball = Ball("Ball", Vector2.Zero, radius: 0.1f);
+        s.NextStep();
+        s.NextStep(); // staying, heard by nobody
+
+        var late = ball.AddComponent<ContactProbe>(); // on the body's object
+        var onArea = area.gameObject.AddComponent<ContactProbe>();
+        s.NextStep();
+        Assert.Equal(new[] { "TriggerStay(Area)" }, late.Shape());
+        Assert.Equal(new[] { "TriggerStay(Ball)" }, onArea.Shape());
+
+        SceneEntity.DestroyImmediate(late);
+        int heard = onArea.events.Count;
+        s.NextStep();
+        s.NextStep();
+        Assert.Single(late.events);
+        Assert.Equal(heard + 2, onArea.events.Count);
+    }
+
     public enum Ending { DisableCollider, DeactivateObject, DestroyObject, DestroyColliderNow }
 
     public static TheoryData<RigidbodyType2D, Ending> Endings()

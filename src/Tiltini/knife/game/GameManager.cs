@@ -58,6 +58,10 @@ public sealed partial class GameManager : Component
     [NotCopied] public KnifeScript? WaitingKnife;
     [NotCopied] private TimerController? _timer;
     [NotCopied] private LifeController? _lives;
+    [NotCopied] private int _backFrame = -1;
+
+    /// <summary>Whether this frame's back press was the level's (it opened the leave panel), so no panel takes it too.</summary>
+    public bool TookBackThisFrame => _backFrame == Time.frameCount;
 
     public static GameManager? Current => Modules.State.scene is { } g && g.IsAlive() ? g : null;
 
@@ -129,7 +133,11 @@ public sealed partial class GameManager : Component
             if (SliderValue >= 1f - FullTolerance && next >= 1f - FullTolerance) next = 1f;
             if (next != shown) bar.SetValueWithoutNotify(next);
         }
-        if (Input.backKeyDown && WaitingKnife is { Playable: 1 } && panelBackKey is not { TakesThisPress: true }) ButHomeClick();
+        if (Input.backKeyDown && WaitingKnife is { Playable: 1 } && panelBackKey is not { TakesThisPress: true })
+        {
+            _backFrame = Time.frameCount;
+            ButHomeClick();
+        }
     }
 
     private List<Sprite> Backgrounds => Modules.CheckChristmas() && listBackgroundChristmas.Count > 0 ? listBackgroundChristmas : listBackground;

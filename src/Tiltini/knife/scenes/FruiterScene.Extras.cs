@@ -17,13 +17,14 @@ public static partial class FruiterScene
         BuildProgress(gm, hud, shop);
         BuildProfile(gm, hud, shop);
         // The back key closes the closable panels one at a time, topmost first: the menu state's panels,
-        // the knife offer and the level-up cards.
+        // the leave-the-level panel (as its "no" does, so the back key both pauses and resumes), the knife
+        // offer and the level-up cards.
         var back = hud.panels.gameObject.AddComponent<PanelBackKey>();
         gm.panelBackKey = back;
         var closable = new List<(string panel, string close)>
         {
             ("KnifeMenu", "BackBTN"), ("CoinShop", "ButtonCloseShop"), ("RankPanel", "ButtonCloseProfile"),
-            ("KnifeOffer", "ButtonLater"), ("NewCocktail", "ButtonCocktailOk"),
+            ("PanelExit", "ButtonExitNo"), ("KnifeOffer", "ButtonLater"), ("NewCocktail", "ButtonCocktailOk"),
         };
         for (int i = 0; i < hud.panels.childCount; i++)
         {

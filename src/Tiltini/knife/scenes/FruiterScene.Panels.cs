@@ -25,6 +25,7 @@ public static partial class FruiterScene
         Label("Message", doneFrame, "Juicy! On to the next one.", 48, Top, new Vector2(0, -478), new Vector2(820, 80), Palette.Ink, bold: true);
         var next = TextButton("ButtonNextLevel", doneFrame, "button_green", "NEXT LEVEL", 72, Bottom, new Vector2(0, 62), new Vector2(640, 180), null);
         Wire(next, done, b => b.NextLevel);
+        done.gameObject.AddComponent<TapGuard>();
         gm.LevComp = done.gameObject;
         done.gameObject.SetActive(false);
 
@@ -50,6 +51,7 @@ public static partial class FruiterScene
         fp.coinOffer = coin.gameObject;
         fp.coinPrice = price;
         gm.failure = fp;
+        fail.gameObject.AddComponent<TapGuard>();
         gm.GameOver = gm.boxFailed = fail.gameObject;
         fail.gameObject.SetActive(false);
 

@@ -59,6 +59,7 @@ public static partial class FruiterScene
         var ok = TextButton("ButtonCocktailOk", frame, "button_green", "YUMMY!", 66, Bottom, new Vector2(0, 70), new Vector2(460, 160), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<CocktailBox>().picture = pic;
+        box.gameObject.AddComponent<TapGuard>();
         box.gameObject.AddComponent<QueuedPopup>();
         gm.boxCocktail = box.gameObject;
         box.gameObject.SetActive(false);
@@ -109,6 +110,7 @@ public static partial class FruiterScene
         var ok = TextButton(AnnounceOkPrefix + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<QueuedPopup>();
+        box.gameObject.AddComponent<TapGuard>();
         box.gameObject.SetActive(false);
         return box.gameObject;
     }

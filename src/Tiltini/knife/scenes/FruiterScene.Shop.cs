@@ -236,6 +236,7 @@ public static partial class FruiterScene
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
         box.gameObject.AddComponent<HoldsLevelTime>();
+        box.gameObject.AddComponent<TapGuard>();
         counter.boxBuyKnife = box.gameObject;
         counter.offerPicture = pic;
         counter.offerPrice = price;

@@ -4,8 +4,8 @@ using Tiltini.Platform;
 namespace Tiltini.Knife.UI;
 
 /// <summary>
-/// The back key over the mode's closable panels (the menu state's panels, the knife offer, the level-up
-/// cards): it presses the close button of the topmost open one, so a press closes exactly one panel, the
+/// The back key over the mode's closable panels (the menu state's panels, the leave-the-level panel, whose
+/// close is "no", the knife offer, the level-up cards): it presses the close button of the topmost open one, so a press closes exactly one panel, the
 /// same way a tap on that button would. One component answers for every panel, so a press never reaches
 /// two of them, and the level's own back key (leave the level?) leaves a press it took alone.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class PanelBackKey : Component
 
     protected override void Update()
     {
-        if (!Input.backKeyDown || _tookFrame == Time.frameCount) return;
+        if (!Input.backKeyDown || _tookFrame == Time.frameCount || Game.GameManager.Current is { TookBackThisFrame: true }) return;
         if (Topmost() is not { } top) return;
         _tookFrame = Time.frameCount;
         top.Press();
