@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
@@ -163,8 +162,10 @@ public static class PngReader
                 if (up == null) return;
                 {
                     int i = 0;
-                    for (; i + Vector<byte>.Count <= stride; i += Vector<byte>.Count)
-                        Unsafe.WriteUnaligned(cur + i, Unsafe.ReadUnaligned<Vector<byte>>(cur + i) + Unsafe.ReadUnaligned<Vector<byte>>(up + i));
+                    // Vector128 rather than Vector<T>, whose size is the machine's: code using it is compiled
+                    // only at run time, and the first rows would run unoptimised.
+                    for (; i + 16 <= stride; i += 16)
+                        Unsafe.WriteUnaligned(cur + i, Unsafe.ReadUnaligned<Vector128<byte>>(cur + i) + Unsafe.ReadUnaligned<Vector128<byte>>(up + i));
                     for (; i < stride; i++) cur[i] += up[i];
                 }
                 return;

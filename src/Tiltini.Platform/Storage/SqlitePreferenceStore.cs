@@ -290,6 +290,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             fault?.Invoke("header");
+            // A first start has no file yet; asking first spares it an exception, which costs start-up time.
+            if (!File.Exists(FilePath)) return Header.Database;
             using var f = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             Span<byte> head = stackalloc byte[16];
             return f.Length == 0 || (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(Magic))
