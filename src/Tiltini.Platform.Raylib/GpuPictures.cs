@@ -33,21 +33,44 @@ internal sealed unsafe class GpuPictures : IDisposable
 
     private int _slot = 2048;
 
-    private sealed class Job(int picture, int level, bool coarser = false) : IDisposable
+    /// <summary>
+    /// One decode. Jobs are kept for reuse (a screen going through pictures would otherwise make new ones
+    /// all the time); one that waits unused counts as claimed, so that a withdrawn copy still in the queue
+    /// is passed over.
+    /// </summary>
+    private sealed class Job : IDisposable
     {
-        public readonly int Picture = picture, Level = level;
+        public int Picture, Level;
         /// <summary>Replaces a finer level that no frame needs any more.</summary>
-        public readonly bool Coarser = coarser;
-        public int Claimed;
+        public bool Coarser;
+        public int Claimed = 1;
         /// <summary>Make the mip maps with the pixels (read once the picture is decoded).</summary>
         public volatile bool Mips;
         public PixelBuffer? Result;
         /// <summary>The sprites of the picture whose every pixel is opaque (x, y, w, h in full-size texels).</summary>
-        public List<(int x, int y, int w, int h)>? Opaque;
+        public readonly List<(int x, int y, int w, int h)> Opaque = new();
         public Exception? Error;
         public readonly ManualResetEventSlim Done = new();
 
         public void Dispose() => Done.Dispose();
+    }
+
+    private readonly Stack<Job> _spareJobs = new();
+
+    private Job Rent(int q, int level, bool mips, bool coarser = false)
+    {
+        var j = _spareJobs.Count > 0 ? _spareJobs.Pop() : new Job();
+        j.Picture = q; j.Level = level; j.Mips = mips; j.Coarser = coarser;
+        j.Result = null; j.Error = null; j.Opaque.Clear(); j.Done.Reset();
+        Volatile.Write(ref j.Claimed, 0);
+        return j;
+    }
+
+    /// <summary>Takes back a job that is done or that this thread withdrew (its pixels already taken or freed).</summary>
+    private void Return(Job j)
+    {
+        Volatile.Write(ref j.Claimed, 1);
+        _spareJobs.Push(j);
     }
 
     private sealed class Picture(int index)
@@ -204,7 +227,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         {
             if (!_orphans[i].Done.IsSet) continue;
             _orphans[i].Result?.Dispose();
-            _orphans[i].Dispose();
+            Return(_orphans[i]);
             _orphans.RemoveAt(i);
         }
         Evict(now);
@@ -256,11 +279,11 @@ internal sealed unsafe class GpuPictures : IDisposable
             return;
         }
         if (p.Tex.Id != 0 && p.Level <= level) return;
-        var next = new Job(q, level) { Mips = mips };
+        var next = Rent(q, level, mips);
         if (p.Pending is { } coarser)
         {
             // Withdraw the coarser job if no worker took it yet, else free its pixels once it is done.
-            if (Interlocked.CompareExchange(ref coarser.Claimed, 1, 0) == 0) coarser.Dispose();
+            if (Interlocked.CompareExchange(ref coarser.Claimed, 1, 0) == 0) Return(coarser);
             else _orphans.Add(coarser);
         }
         p.Pending = next;
@@ -273,7 +296,7 @@ internal sealed unsafe class GpuPictures : IDisposable
     {
         var p = _pictures[q];
         if (p.Pending is not null || p.Tex.Id == 0 || p.Level >= level) return;
-        p.Pending = new Job(q, level, coarser: true) { Mips = mips };
+        p.Pending = Rent(q, level, mips, coarser: true);
         _keep.SetPending(q, true);
         _queue.Add(p.Pending);
     }
@@ -293,22 +316,25 @@ internal sealed unsafe class GpuPictures : IDisposable
         var p = _pictures[q];
         if (p.Pending == job) { p.Pending = null; _keep.SetPending(q, false); }
         using var pixels = job.Result;
-        job.Dispose();
-        if (job.Opaque is { } solid) foreach (var (x, y, w, h) in solid) _opaque.Add((q, x, y, w, h));
+        foreach (var (x, y, w, h) in job.Opaque) _opaque.Add((q, x, y, w, h));
+        var error = job.Error;
+        bool coarser = job.Coarser;
+        int level = job.Level;
+        Return(job);
         if (pixels is null)
         {
-            if (job.Error is not null) Log.Error($"Decoding picture {q} failed: {job.Error.Message}");
+            if (error is not null) Log.Error($"Decoding picture {q} failed: {error.Message}");
             if (p.Tex.Id == 0) Upload(p, Magenta(), 0);
             return;
         }
-        if (job.Coarser)
+        if (coarser)
         {
             // Only if the frames still do not need the finer level; the mip maps come back only if needed.
-            if (p.Tex.Id == 0 || p.Level >= job.Level || (_detail.Drawn(q) && _detail.FinestLevel(q) < job.Level)) return;
+            if (p.Tex.Id == 0 || p.Level >= level || (_detail.Drawn(q) && _detail.FinestLevel(q) < level)) return;
             p.Mipped = false;
         }
-        else if (p.Tex.Id != 0 && p.Level <= job.Level) return; // a finer one arrived first
-        Upload(p, pixels, job.Level);
+        else if (p.Tex.Id != 0 && p.Level <= level) return; // a finer one arrived first
+        Upload(p, pixels, level);
     }
 
     private static long Bytes(Picture p) => p.Tex.Id == 0 ? 0 : (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
@@ -367,7 +393,7 @@ internal sealed unsafe class GpuPictures : IDisposable
     {
         try
         {
-            var pixels = Decode(job.Picture, job.Level, job.Opaque = new());
+            var pixels = Decode(job.Picture, job.Level, job.Opaque);
             if (pixels is not null && job.Mips)
             {
                 var chain = pixels.WithMipChain();
@@ -521,6 +547,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         }
         foreach (var j in _orphans) j.Result?.Dispose();
         _orphans.Clear();
+        while (_spareJobs.Count > 0) _spareJobs.Pop().Dispose();
         foreach (var (_, (tex, _)) in _raw) Raylib_cs.Raylib.UnloadTexture(tex);
         _raw.Clear();
         _queue.Dispose();

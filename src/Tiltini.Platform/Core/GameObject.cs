@@ -115,7 +115,7 @@ public sealed class GameObject : SceneEntity
         if (!includeInactive && !activeInHierarchy && scene is not null) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        foreach (var child in transform.children_)
         {
             if (!includeInactive && !child.gameObject.activeSelf_) continue;
             var r = child.gameObject.GetComponentInChildren<T>(includeInactive);

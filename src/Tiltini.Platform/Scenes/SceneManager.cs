@@ -147,14 +147,17 @@ public sealed class SceneManager
 
     private IEnumerable<Scene> Loaded { get { yield return _active; yield return _persistent; } }
 
-    internal T? FindFirst<T>(bool includeInactive) where T : class
+    // Scripts look objects up every frame: the two scenes are searched without an iterator, which would allocate.
+    internal T? FindFirst<T>(bool includeInactive) where T : class =>
+        FindFirst<T>(_active, includeInactive) ?? FindFirst<T>(_persistent, includeInactive);
+
+    private static T? FindFirst<T>(Scene s, bool includeInactive) where T : class
     {
-        foreach (var s in Loaded)
-            foreach (var root in s.roots)
-            {
-                var c = Search<T>(root, includeInactive);
-                if (c is not null) return c;
-            }
+        foreach (var root in s.roots)
+        {
+            var c = Search<T>(root, includeInactive);
+            if (c is not null) return c;
+        }
         return null;
     }
 

@@ -168,7 +168,8 @@ public static partial class GalleryScene
         foreach (var name in lib.Atlas.Names)
         {
             var cell = UIFactory.Image(scroll.content, name, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
-            var pic = UIFactory.Image(cell.transform, "Picture", lib.Get(name), new Vector2(0, 20), new Vector2(190, 180));
+            var sprite = lib.Get(name);
+            var pic = UIFactory.Image(cell.transform, "Picture", sprite, new Vector2(0, 20), AtMostBlownUp(sprite, new Vector2(190, 180)));
             pic.type = pic.sprite is { hasBorder: true } ? Platform.UI.Image.Type.Sliced : Image.Type.Simple;
             pic.preserveAspect = true;
             pic.raycastTarget = false;
@@ -176,6 +177,20 @@ public static partial class GalleryScene
             label.resizeTextForBestFit = true; label.resizeTextMinSize = 14; label.resizeTextMaxSize = 24;
         }
         return scroll;
+    }
+
+    /// <summary>
+    /// The box for a picture of the atlas pages: a picture that the box would blow up by a little (up to four
+    /// times) is shown at 1.4 times its size instead. Blown up that far it would only look blurred, and the
+    /// whole atlas page that holds it would have to be kept at full detail for that one picture; a tiny one,
+    /// blown up further, asks for no detail and keeps its box.
+    /// </summary>
+    private static Vector2 AtMostBlownUp(Sprite? sprite, Vector2 box)
+    {
+        if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return box;
+        var own = new Vector2(sprite.width, sprite.height) * (100f / sprite.pixelsPerUnit);
+        float k = MathF.Min(box.X / own.X, box.Y / own.Y);
+        return k > 1.4f && k <= 4f ? own * 1.4f : box;
     }
 
     private static ITexture Checker()
