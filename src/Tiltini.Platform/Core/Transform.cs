@@ -72,9 +72,10 @@ public class Transform
     /// Puts this transform at a world position in the plane (its depth kept) and, when given, a world
     /// rotation: what the position and rotation setters do, but through the parent's kept placement and
     /// its inverse, made once per placement of the parent, so that the many bodies under one parent
-    /// each step cost no walk up the chain.
+    /// each step cost no walk up the chain. <paramref name="onlyOwnWatch"/>: the caller is this transform's
+    /// own watch and no transform below is watched, so that there is nobody to tell of the move.
     /// </summary>
-    internal void SetWorldPose2D(float x, float y, Quaternion? turn)
+    internal void SetWorldPose2D(float x, float y, Quaternion? turn, bool onlyOwnWatch = false)
     {
         var p = _parent;
         if (p is null)
@@ -114,8 +115,11 @@ public class Transform
             move = true;
         }
         // Position and turn are one change: one version, one word to whoever watches.
-        if (move && plain) Changed();
-        else if (turn is not null) Changed();
+        if ((move && plain) || turn is not null)
+        {
+            if (onlyOwnWatch) version++;
+            else Changed();
+        }
     }
 
     /// <summary>This transform's placement changed (and so that of everything below it).</summary>
@@ -186,6 +190,15 @@ public class Transform
     {
         get { if (_parent is null) return localPosition; World(); return _world.Translation; }
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>What <see cref="position"/> and <see cref="rotation"/> give, from one look at the kept placement.</summary>
+    internal void GetWorldPlacement(out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        if (_parent is null) { worldPosition = localPosition; worldRotation = _localRotation; return; }
+        World();
+        worldPosition = _world.Translation;
+        worldRotation = _worldRotation;
     }
 
     /// <summary>Product of the scales up the chain (rotation ignored, as is usual for 2D).</summary>

@@ -134,6 +134,8 @@ internal sealed class ContactPair
     public Collider2D a = null!, b = null!;
     public ColliderState stateA = null!, stateB = null!;
     public int idA, idB, count, index, manualStep = -1;
+    /// <summary>The world's count of ended registrations when both colliders were last seen registered.</summary>
+    public int liveAt = -1;
     public bool trigger, touching, ended;
     public Vector2 impactVelocity;
     public Collision2D? collisionA, collisionB;
@@ -147,7 +149,7 @@ internal sealed class ContactPair
         stateA = a.state; stateB = b.state;
         idA = a.state.regId; idB = b.state.regId;
         count = 0; manualStep = -1; touching = false; ended = false; impactVelocity = default;
-        hooksKey = -1;
+        hooksKey = -1; liveAt = -1;
     }
 
     public void Clear() { a = null!; b = null!; stateA = stateB = null!; }

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
         _colliders.RemoveAt(last);
         st.index = -1;
         st.regId = 0;
+        _registrationsEnded++;
     }
 
     /// <summary>Rebuilds a live collider's fixtures; a trigger switch also counts as a new collider for contacts.</summary>
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld
         {
             DestroyFixtures(c);
             st.regId = ++_nextColliderId;
+            _registrationsEnded++;
         }
         BuildFixtures(c);
         ApplyMass(st.record);

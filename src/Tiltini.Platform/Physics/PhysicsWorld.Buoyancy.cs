@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -23,12 +24,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _effectors.Count; i++)
         {
             var e = _effectors[i];
-            var up3 = (e.surface ?? e.transform).up;
+            // One walk up the surface object's parents for both its place and its turn.
+            (e.surface ?? e.transform).GetWorldPlacement(out var at, out var turn);
+            var up3 = Vector3.Transform(Vector3.UnitY, turn);
             var n = new AVector2(up3.X, up3.Y);
             float len = n.Length();
             if (len < 1e-6f) continue;
             n /= len;
-            var s = e.surface is { } mark ? mark.position : e.transform.TransformPoint(new Vector3(0f, e.surfaceLevel, 0f));
+            var s = e.surface is not null ? at : e.transform.TransformPoint(new Vector3(0f, e.surfaceLevel, 0f));
             float offset = n.X * s.X + n.Y * s.Y;
             _queryStamp++;
             var comps = e.gameObject.components;
@@ -60,6 +63,7 @@ public sealed partial class PhysicsWorld
             areaShape.ComputeAABB(out var b, ref xa, i);
             if (i == 0) areaBox = b; else areaBox.Combine(ref b);
         }
+        var areaPolygon = areaShape.ShapeType == ShapeType.Polygon ? Unsafe.As<PolygonShape>(areaShape) : null;
         for (int r = 0; r < _dynamic.Count; r++)
         {
             var rec = _dynamic[r];
@@ -67,11 +71,18 @@ public sealed partial class PhysicsWorld
             if (!body.Awake || !body.Enabled || rec.queryStamp == _queryStamp) continue;
             body.GetTransform(out var xb);
             var fixtures = body.FixtureList;
-            if (rec.soleCircle is { } sole && fixtures.Count == 1 && fixtures[0] == sole)
+            // Set where every change of the body's shapes ends (ApplyMass): then it is the only one.
+            if (rec.soleCircle is { } sole)
             {
-                if ((mask & (int)sole.CollisionCategories) == 0 || !OverlapsArea(area, ref xa, ref areaBox, sole, ref xb)) continue;
+                Debug.Assert(fixtures.Count == 1 && fixtures[0] == sole);
+                if ((mask & (int)sole.CollisionCategories) == 0) continue;
+                // The centre once, for the overlap and the submerged part alike.
+                var circle = Unsafe.As<CircleShape>(sole.Shape);
+                var centre = ATransform.Multiply(circle.Position, ref xb);
+                if (areaPolygon is not null ? !PolygonTouchesCircle(areaPolygon, ref xa, circle.Radius, centre)
+                    : !OverlapsArea(area, ref xa, ref areaBox, sole, ref xb)) continue;
                 rec.queryStamp = _queryStamp;
-                float a = SubmergedCircle(Unsafe.As<CircleShape>(sole.Shape), ref normal, offset, ref xb, out var c);
+                float a = SubmergedCircle(circle.Radius, centre, ref normal, offset, out var c);
                 Lift(e, rec, 0f + a, AVector2.Zero + a * c, ref gravity);
                 continue;
             }
@@ -94,7 +105,10 @@ public sealed partial class PhysicsWorld
         var shape = f.Shape;
         // The usual case, a round topping in a fluid outlined by one convex piece, without the manifold.
         if (shape.ShapeType == ShapeType.Circle && area.Shape.ShapeType == ShapeType.Polygon)
-            return PolygonTouchesCircle(Unsafe.As<PolygonShape>(area.Shape), ref xa, Unsafe.As<CircleShape>(shape), ref xb);
+        {
+            var circle = Unsafe.As<CircleShape>(shape);
+            return PolygonTouchesCircle(Unsafe.As<PolygonShape>(area.Shape), ref xa, circle.Radius, ATransform.Multiply(circle.Position, ref xb));
+        }
         for (int j = 0; j < shape.ChildCount; j++)
         {
             shape.ComputeAABB(out var box, ref xb, j);
@@ -118,9 +132,14 @@ public sealed partial class PhysicsWorld
             var shape = f.Shape;
             var type = shape.ShapeType;
             if ((type != ShapeType.Polygon && type != ShapeType.Circle) || (f != solid && IsTrigger(f))) continue;
-            float a = type == ShapeType.Circle
-                ? SubmergedCircle(Unsafe.As<CircleShape>(shape), ref normal, offset, ref xf, out var c)
-                : shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
+            AVector2 c;
+            float a;
+            if (type == ShapeType.Circle)
+            {
+                var circle = Unsafe.As<CircleShape>(shape);
+                a = SubmergedCircle(circle.Radius, ATransform.Multiply(circle.Position, ref xf), ref normal, offset, out c);
+            }
+            else a = shape.ComputeSubmergedArea(ref normal, offset, ref xf, out c);
             area += a;
             centroid += a * c;
         }
@@ -146,11 +165,10 @@ public sealed partial class PhysicsWorld
     /// Whether the engine's polygon-circle manifold would have a point: the same tests in the same order
     /// (nearest face within the summed radii, then the vertex or face region), without filling a manifold.
     /// </summary>
-    internal static bool PolygonTouchesCircle(PolygonShape polygon, ref ATransform xa, CircleShape circle, ref ATransform xb)
+    internal static bool PolygonTouchesCircle(PolygonShape polygon, ref ATransform xa, float circleRadius, AVector2 centre)
     {
-        var c = ATransform.Multiply(circle.Position, ref xb);
-        var local = ATransform.Divide(c, ref xa);
-        float radius = polygon.Radius + circle.Radius;
+        var local = ATransform.Divide(centre, ref xa);
+        float radius = polygon.Radius + circleRadius;
         var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
         var normals = CollectionsMarshal.AsSpan(polygon.Normals);
         int count = vertices.Length, nearest = 0;
@@ -175,10 +193,8 @@ public sealed partial class PhysicsWorld
     private static float DistanceSquared(AVector2 a, AVector2 b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y);
 
     /// <summary>The part of a circle below the surface, and its centre (the engine's own formula is off away from the midline).</summary>
-    private static float SubmergedCircle(CircleShape circle, ref AVector2 normal, float offset, ref ATransform xf, out AVector2 centroid)
+    private static float SubmergedCircle(float r, AVector2 centre, ref AVector2 normal, float offset, out AVector2 centroid)
     {
-        var centre = ATransform.Multiply(circle.Position, ref xf);
-        float r = circle.Radius;
         float d = normal.X * centre.X + normal.Y * centre.Y - offset; // height of the centre above the surface
         centroid = centre;
         if (d >= r) return 0f;

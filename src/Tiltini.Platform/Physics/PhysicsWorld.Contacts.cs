@@ -94,6 +94,19 @@ public sealed partial class PhysicsWorld
     // Bumped whenever a collider joins or leaves a body, so that the receivers of its hooks are looked up again.
     private int _attachEpoch;
 
+    // Bumped whenever a registration ends (a collider removed, or renumbered by a trigger switch). A pair
+    // found live since then still is, as numbers are never given twice: a step checks each pair's colliders
+    // only after a change, not reading two more objects per pair every step.
+    private int _registrationsEnded;
+
+    private bool Live(ContactPair p)
+    {
+        if (p.liveAt == _registrationsEnded) return true;
+        if (p.stateA.regId != p.idA || p.stateB.regId != p.idB) return false;
+        p.liveAt = _registrationsEnded;
+        return true;
+    }
+
     private void Dispatch()
     {
         bool anyEnded = false;
@@ -103,8 +116,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < n; i++)
             {
                 var p = _active[i];
-                bool live = p.stateA.regId == p.idA && p.stateB.regId == p.idB;
-                bool now = live && (p.count > 0 || p.manualStep == _step);
+                bool now = (p.count > 0 || p.manualStep == _step) && Live(p);
                 if (now)
                 {
                     var kind = p.touching ? ContactEvent.Stay : ContactEvent.Enter;

@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         // it is no move by code, so its watch need not even be told.
         var w = rec.childColliders == 0 && t.watchedBelow == 1 && t.watch is BodyWatch own && own.records.Count == 1 ? own : null;
         if (w is not null) w.writing = true;
-        t.SetWorldPose2D(p.X, p.Y, turn);
+        t.SetWorldPose2D(p.X, p.Y, turn, onlyOwnWatch: w is not null);
         if (w is not null) { w.writing = false; rec.moved = false; return; }
         // The object and the shapes on its children moved with the body: that was no move by code.
         rec.moved = false;
