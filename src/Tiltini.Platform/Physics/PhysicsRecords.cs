@@ -132,6 +132,7 @@ internal sealed class ContactPair
 {
     public long key;
     public Collider2D a = null!, b = null!;
+    public ColliderState stateA = null!, stateB = null!;
     public int idA, idB, count, index, manualStep = -1;
     public bool trigger, touching, ended;
     public Vector2 impactVelocity;
@@ -143,12 +144,13 @@ internal sealed class ContactPair
     public void Reset(long key, Collider2D a, Collider2D b, bool trigger)
     {
         this.key = key; this.a = a; this.b = b; this.trigger = trigger;
+        stateA = a.state; stateB = b.state;
         idA = a.state.regId; idB = b.state.regId;
         count = 0; manualStep = -1; touching = false; ended = false; impactVelocity = default;
         hooksKey = -1;
     }
 
-    public void Clear() { a = null!; b = null!; }
+    public void Clear() { a = null!; b = null!; stateA = stateB = null!; }
 }
 
 [Flags]

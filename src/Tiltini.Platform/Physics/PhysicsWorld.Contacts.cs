@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < n; i++)
             {
                 var p = _active[i];
-                bool live = p.a.state.regId == p.idA && p.b.state.regId == p.idB;
+                bool live = p.stateA.regId == p.idA && p.stateB.regId == p.idB;
                 bool now = live && (p.count > 0 || p.manualStep == _step);
                 if (now)
                 {
@@ -142,13 +142,9 @@ public sealed partial class PhysicsWorld
         _active.RemoveRange(w, _active.Count - w);
     }
 
-    private static HookMask HookOf(bool trigger, ContactEvent kind) => trigger ? kind switch
-    {
-        ContactEvent.Enter => HookMask.TriggerEnter, ContactEvent.Stay => HookMask.TriggerStay, _ => HookMask.TriggerExit,
-    } : kind switch
-    {
-        ContactEvent.Enter => HookMask.CollisionEnter, ContactEvent.Stay => HookMask.CollisionStay, _ => HookMask.CollisionExit,
-    };
+    // The hook masks run enter, stay, exit for triggers and then for collisions, in the order of the events.
+    private static HookMask HookOf(bool trigger, ContactEvent kind) =>
+        (HookMask)((trigger ? (int)HookMask.TriggerEnter : (int)HookMask.CollisionEnter) << (int)kind);
 
     /// <summary>Changes whenever a component comes or goes anywhere in the game or a collider changes body.</summary>
     private long HooksKey() => ((long)_rt.componentChanges << 32) | (uint)_attachEpoch;

@@ -14,18 +14,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies drawn between poses, each with the record id it had at the step (records are reused).</summary>
     private readonly List<(BodyRecord rec, int id)> _interpolated = new();
 
-    /// <summary>Before a step: the pose each interpolated body starts it from (after any move by code).</summary>
-    private void RememberPoses()
+    /// <summary>Before a step, for each dynamic body as it is prepared: the pose it starts the step from (after any move by code).</summary>
+    private void RememberPose(BodyRecord rec)
     {
-        _interpolated.Clear();
-        for (int i = 0; i < _dynamic.Count; i++)
-        {
-            var rec = _dynamic[i];
-            if (rec.rigidbody is not { interpolation: RigidbodyInterpolation2D.Interpolate }) continue;
-            rec.previousPosition = rec.body.Position;
-            rec.previousAngle = rec.body.Rotation;
-            _interpolated.Add((rec, rec.id));
-        }
+        if (rec.rigidbody is not { interpolation: RigidbodyInterpolation2D.Interpolate }) return;
+        rec.previousPosition = rec.body.Position;
+        rec.previousAngle = rec.body.Rotation;
+        _interpolated.Add((rec, rec.id));
     }
 
     /// <summary>Puts each interpolated body's object at the share <paramref name="alpha"/> (0..1) of the way through its last step.</summary>

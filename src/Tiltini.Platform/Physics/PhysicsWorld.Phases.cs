@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
         ApplySettings();
         EnsureJoints();
         PrepareBodies(dt);
-        RememberPoses();
         long t1 = Stopwatch.GetTimestamp();
         ApplyEffectors();
         long t2 = Stopwatch.GetTimestamp();

@@ -115,7 +115,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         ApplySettings();
         EnsureJoints();
         PrepareBodies(dt);
-        RememberPoses();
         ApplyEffectors();
         StepEngine(dt);
         FinishBodies();
@@ -181,7 +180,12 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         FollowMovedObjects();
         if (_continuousEpoch != _bodySettingsEpoch) CountContinuous();
         DropStillKinematics();
-        for (int i = 0; i < _dynamic.Count; i++) PrepareBody(_dynamic[i], dt);
+        _interpolated.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            PrepareBody(_dynamic[i], dt);
+            RememberPose(_dynamic[i]);
+        }
         for (int i = 0; i < _motion.Count; i++) PrepareBody(_motion[i], dt);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tiltini.Platform.Rendering;
@@ -135,25 +136,55 @@ public sealed unsafe class PixelBuffer : IDisposable
 
     private static void HalveStraight(ReadOnlySpan<byte> src, int sw, int sh, int stride, PixelBuffer dst)
     {
-        for (int y = 0; y < dst.Height; y++)
+        fixed (byte* s = src)
         {
-            byte* d = dst._data + (long)y * dst.Width * 4;
-            for (int x = 0; x < dst.Width; x++)
+            for (int y = 0; y < dst.Height; y++)
             {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int yy = 2 * y; yy < Math.Min(sh, 2 * y + 2); yy++)
-                    for (int xx = 2 * x; xx < Math.Min(sw, 2 * x + 2); xx++)
+                byte* d = dst._data + (long)y * dst.Width * 4;
+                int x = 0;
+                if (2 * y + 1 < sh)
+                {
+                    // Where all four pixels under a texel are in the picture: a texel of four transparent pixels
+                    // stays zero, one of four opaque ones is a plain average, and only a mix is premultiplied.
+                    byte* r0 = s + (long)2 * y * stride, r1 = r0 + stride;
+                    for (int full = sw / 2; x < full; x++)
                     {
-                        int i = yy * stride + xx * 4, al = src[i + 3];
-                        if (al == 0) continue;
-                        a += al;
-                        if (al == 255) { r += src[i]; g += src[i + 1]; b += src[i + 2]; }
-                        else { r += (src[i] * al + 127) / 255; g += (src[i + 1] * al + 127) / 255; b += (src[i + 2] * al + 127) / 255; }
+                        uint p = Unsafe.ReadUnaligned<uint>(r0 + 8 * x), q = Unsafe.ReadUnaligned<uint>(r0 + 8 * x + 4);
+                        uint u = Unsafe.ReadUnaligned<uint>(r1 + 8 * x), v = Unsafe.ReadUnaligned<uint>(r1 + 8 * x + 4);
+                        uint alphas = (p >> 24) | ((q >> 24) << 8) | ((u >> 24) << 16) | (v & 0xFF000000);
+                        if (alphas == 0) continue;
+                        if (alphas == 0xFFFFFFFF)
+                        {
+                            d[x * 4] = (byte)((int)((p & 0xFF) + (q & 0xFF) + (u & 0xFF) + (v & 0xFF) + 2) >> 2);
+                            d[x * 4 + 1] = (byte)((int)(((p >> 8) & 0xFF) + ((q >> 8) & 0xFF) + ((u >> 8) & 0xFF) + ((v >> 8) & 0xFF) + 2) >> 2);
+                            d[x * 4 + 2] = (byte)((int)(((p >> 16) & 0xFF) + ((q >> 16) & 0xFF) + ((u >> 16) & 0xFF) + ((v >> 16) & 0xFF) + 2) >> 2);
+                            d[x * 4 + 3] = 255;
+                            continue;
+                        }
+                        Texel(s, stride, sw, sh, x, y, d + x * 4);
                     }
-                d[x * 4] = (byte)((r + 2) >> 2); d[x * 4 + 1] = (byte)((g + 2) >> 2);
-                d[x * 4 + 2] = (byte)((b + 2) >> 2); d[x * 4 + 3] = (byte)((a + 2) >> 2);
+                }
+                for (; x < dst.Width; x++) Texel(s, stride, sw, sh, x, y, d + x * 4);
             }
         }
+    }
+
+    /// <summary>One texel of the first halving: the premultiplied mean of the up to four pixels under it.</summary>
+    private static void Texel(byte* src, int stride, int sw, int sh, int x, int y, byte* d)
+    {
+        int r = 0, g = 0, b = 0, a = 0;
+        for (int yy = 2 * y; yy < Math.Min(sh, 2 * y + 2); yy++)
+            for (int xx = 2 * x; xx < Math.Min(sw, 2 * x + 2); xx++)
+            {
+                byte* i = src + (long)yy * stride + xx * 4;
+                int al = i[3];
+                if (al == 0) continue;
+                a += al;
+                if (al == 255) { r += i[0]; g += i[1]; b += i[2]; }
+                else { r += (i[0] * al + 127) / 255; g += (i[1] * al + 127) / 255; b += (i[2] * al + 127) / 255; }
+            }
+        d[0] = (byte)((r + 2) >> 2); d[1] = (byte)((g + 2) >> 2);
+        d[2] = (byte)((b + 2) >> 2); d[3] = (byte)((a + 2) >> 2);
     }
 
     /// <summary>Halves premultiplied RGBA with a 2 x 2 box filter, pixels outside the source counting as transparent.</summary>
