@@ -56,6 +56,9 @@ internal sealed unsafe class GpuPictures : IDisposable
     }
 
     private readonly Stack<Job> _spareJobs = new();
+    private readonly object _decodeGate = new();
+    private volatile bool _oneAtATime;
+    private int _framesPrepared;
 
     private Job Rent(int q, int level, bool mips, bool coarser = false)
     {
@@ -204,6 +207,8 @@ internal sealed unsafe class GpuPictures : IDisposable
     public void Prepare(DrawList scene, DrawList overlay, float pixelsPerCanvasPixel)
     {
         double now = _now = Raylib_cs.Raylib.GetTime();
+        // Start-up (the first few seconds) decodes side by side; after that, one at a time.
+        if (!_oneAtATime && ++_framesPrepared >= 300) _oneAtATime = true;
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
         _detail.Add(overlay, pixelsPerCanvasPixel);
@@ -384,7 +389,15 @@ internal sealed unsafe class GpuPictures : IDisposable
         try
         {
             foreach (var job in _queue.GetConsumingEnumerable(_stop.Token))
-                if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job);
+            {
+                // Once started, the workers decode one picture at a time: each decode holds a whole page of
+                // pixels, and side by side they would add that much memory again and again on a screen that
+                // goes through many pictures. The window's thread, which decodes what it needs at once, is not held.
+                bool gated = _oneAtATime;
+                if (gated) Monitor.Enter(_decodeGate);
+                try { if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job); }
+                finally { if (gated) Monitor.Exit(_decodeGate); }
+            }
         }
         catch (OperationCanceledException) { }
     }

@@ -106,7 +106,9 @@ public static class PngReader
     /// <exception cref="InvalidDataException">The file is not a PNG or its data is damaged.</exception>
     public static unsafe IntPtr DecodeRgba(string path, Func<long, IntPtr> allocate, Action<IntPtr> free, out int width, out int height)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        // No stream buffer: the inflater reads in large blocks of its own, and a buffer here would be a new
+        // 64 KiB array for every page decoded (a screen going through pictures decodes pages all the time).
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         Span<byte> head = stackalloc byte[8 + 8 + 13];
         if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || BinaryPrimitives.ReadUInt64BigEndian(head) != 0x89504E470D0A1A0AUL
             || !head[12..16].SequenceEqual("IHDR"u8))
