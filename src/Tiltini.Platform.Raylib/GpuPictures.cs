@@ -382,6 +382,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         if (q <= 0) return;
         Unload(_pictures[q]);
         _pictures[q].Mipped = false;
+        NativeHeap.TrimSoon();
     }
 
     private void Work()
@@ -406,8 +407,9 @@ internal sealed unsafe class GpuPictures : IDisposable
     {
         try
         {
-            var pixels = Decode(job.Picture, job.Level, job.Opaque);
-            if (pixels is not null && job.Mips)
+            var pixels = Decode(job.Picture, job.Level, job.Opaque, job.Mips);
+            // Asked for after the decode began: made from the finished level.
+            if (pixels is { MipCount: 1 } && job.Mips)
             {
                 var chain = pixels.WithMipChain();
                 pixels.Dispose();
@@ -419,7 +421,7 @@ internal sealed unsafe class GpuPictures : IDisposable
         finally { job.Done.Set(); }
     }
 
-    private PixelBuffer? Decode(int q, int level, List<(int x, int y, int w, int h)> opaque)
+    private PixelBuffer? Decode(int q, int level, List<(int x, int y, int w, int h)> opaque, bool mips)
     {
         string? path = q < _pagePaths.Count ? _pagePaths[q] : null;
         if (q != 0)
@@ -429,7 +431,7 @@ internal sealed unsafe class GpuPictures : IDisposable
             try
             {
                 FindOpaque(Pixels(img), img.Width, img.Height, _spritesOn[q], opaque);
-                return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level);
+                return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level, mips);
             }
             finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
@@ -470,7 +472,7 @@ internal sealed unsafe class GpuPictures : IDisposable
                 }
                 finally { Raylib_cs.Raylib.UnloadImage(img); }
             }
-            return PixelBuffer.Reduce(all, width, height, width * 4, level);
+            return PixelBuffer.Reduce(all, width, height, width * 4, level, mips);
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(px); }
     }

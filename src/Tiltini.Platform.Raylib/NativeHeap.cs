@@ -22,4 +22,24 @@ internal static partial class NativeHeap
         try { _ = Mallopt(MmapThreshold, 256 * 1024); } // best effort: a refusal leaves the default
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to tune
     }
+
+    private static int _trimming;
+
+    /// <summary>
+    /// Hands the free pages inside every heap back to the system, off the window's thread (it walks them
+    /// all), one trim at a time: the decoders' heaps keep the pages of the pixels they freed otherwise.
+    /// </summary>
+    public static void TrimSoon()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _ = MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            finally { Volatile.Write(ref _trimming, 0); }
+        }, null);
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

@@ -39,20 +39,27 @@ public sealed unsafe class PixelBuffer : IDisposable
     /// </summary>
     public PixelBuffer WithMipChain()
     {
-        int count = 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(Width, Height));
-        var chain = new PixelBuffer(Width, Height, Level, count);
+        var chain = new PixelBuffer(Width, Height, Level, ChainCount(Width, Height));
         long baseBytes = (long)Width * Height * 4;
         Buffer.MemoryCopy(Pointer, chain._data, baseBytes, baseBytes);
-        byte* src = chain._data;
+        chain.FillChain();
+        return chain;
+    }
+
+    private static int ChainCount(int width, int height) => 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(width, height));
+
+    /// <summary>Makes every level after the first from the one before it.</summary>
+    private void FillChain()
+    {
+        byte* src = _data;
         int sw = Width, sh = Height;
-        for (int k = 1; k < count; k++)
+        for (int k = 1; k < MipCount; k++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             byte* dst = src + (long)sw * sh * 4;
             HalveDown(src, sw, sh, dst, dw, dh);
             src = dst; sw = dw; sh = dh;
         }
-        return chain;
     }
 
     /// <summary>A 2 x 2 box filter into a level half the size rounded down (an edge of 1 stays 1).</summary>
@@ -94,27 +101,33 @@ public sealed unsafe class PixelBuffer : IDisposable
     }
 
     /// <summary>Level <paramref name="level"/> of a straight-alpha RGBA picture with rows of <paramref name="stride"/> bytes.</summary>
-    public static PixelBuffer Reduce(ReadOnlySpan<byte> rgba, int width, int height, int stride, int level)
+    /// <param name="mips">Followed by its mip chain, as <see cref="WithMipChain"/> gives, made in place so that
+    /// the level is never held twice.</param>
+    public static PixelBuffer Reduce(ReadOnlySpan<byte> rgba, int width, int height, int stride, int level, bool mips = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(level);
         if (width < 1 || height < 1) throw new ArgumentException("the picture is empty", nameof(width));
         if (rgba.Length < (long)(height - 1) * stride + width * 4) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
         if (level == 0)
         {
-            var full = new PixelBuffer(width, height, 0);
+            var full = new PixelBuffer(width, height, 0, mips ? ChainCount(width, height) : 1);
             for (int y = 0; y < height; y++) Premultiply(rgba.Slice(y * stride, width * 4), full._data + (long)y * width * 4);
+            if (mips) full.FillChain();
             return full;
         }
         // The first halving reads the source and premultiplies on the way, so the full size is never held.
-        var cur = new PixelBuffer((width + 1) / 2, (height + 1) / 2, 1);
+        int w1 = (width + 1) / 2, h1 = (height + 1) / 2;
+        var cur = new PixelBuffer(w1, h1, 1, mips && level == 1 ? ChainCount(w1, h1) : 1);
         HalveStraight(rgba, width, height, stride, cur);
         for (int k = 2; k <= level; k++)
         {
-            var next = new PixelBuffer((cur.Width + 1) / 2, (cur.Height + 1) / 2, k);
+            int w = (cur.Width + 1) / 2, h = (cur.Height + 1) / 2;
+            var next = new PixelBuffer(w, h, k, mips && k == level ? ChainCount(w, h) : 1);
             Halve(cur._data, cur.Width, cur.Height, next._data, next.Width, next.Height);
             cur.Dispose();
             cur = next;
         }
+        if (mips) cur.FillChain();
         return cur;
     }
 

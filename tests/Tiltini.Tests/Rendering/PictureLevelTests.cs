@@ -61,6 +61,21 @@ public class PictureLevelTests
         Assert.Equal(1, one.MipCount);
     }
 
+    [Theory]
+    [InlineData(7, 5, 0)]
+    [InlineData(7, 5, 1)]
+    [InlineData(9, 6, 2)]
+    public void AChainMadeWithTheReductionIsTheChainMadeAfterIt(int w, int h, int level)
+    {
+        // Made in place (no second copy of the level held), the chain must still match the one made from a copy.
+        var src = Rgba(w, h, (x, y) => ((byte)(x * 30), (byte)(y * 40), (byte)(x * y), (byte)(255 - 20 * x)));
+        using var plain = PixelBuffer.Reduce(src, w, h, w * 4, level);
+        using var after = plain.WithMipChain();
+        using var within = PixelBuffer.Reduce(src, w, h, w * 4, level, mips: true);
+        Assert.Equal((after.Width, after.Height, after.MipCount), (within.Width, within.Height, within.MipCount));
+        Assert.Equal(after.AllLevels.ToArray(), within.AllLevels.ToArray());
+    }
+
     [Fact]
     public void ARowStrideWiderThanThePictureIsRespectedAndTooFewPixelsAreRefused()
     {
