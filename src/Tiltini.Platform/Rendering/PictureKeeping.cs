@@ -11,8 +11,12 @@ public sealed class PictureKeeping
 {
     /// <summary>A picture nothing drew or held for this long is freed (it is decoded again when needed).</summary>
     public const double IdleSeconds = 30;
-    /// <summary>A picture held finer than every frame of this long needed goes back to the coarser level.</summary>
-    public const double CoarserAfterSeconds = 5;
+    /// <summary>
+    /// A picture held finer than every frame of this long needed goes back to the coarser level. Shorter than
+    /// a screen of a list paged through every two seconds stays up, so that pages drawn on consecutive
+    /// screens do not keep the finest detail of all of them at once.
+    /// </summary>
+    public const double CoarserAfterSeconds = 1.5;
 
     public enum Step { None, Load, Coarser }
 

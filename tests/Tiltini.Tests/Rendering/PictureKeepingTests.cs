@@ -25,16 +25,16 @@ public class PictureKeepingTests
 
         // Shown smaller for a while (levels 2 and 3): coarser only after the wait, at the finer of what was shown.
         Assert.Equal(Step.None, Draw(k, 1, 1, finest: 3).step);
-        Assert.Equal(Step.None, Draw(k, 1, 3, finest: 2).step);
-        Assert.Equal((Step.Coarser, 2), Draw(k, 1, 5.6, finest: 3));
+        Assert.Equal(Step.None, Draw(k, 1, 1.5, finest: 2).step);
+        Assert.Equal((Step.Coarser, 2), Draw(k, 1, 2.1, finest: 3));
 
         // One frame that needs the held level starts the wait again; a decode on its way holds it off.
-        Assert.Equal(Step.None, Draw(k, 1, 6, finest: 0).step);
-        Assert.Equal(Step.None, Draw(k, 1, 10.9, finest: 2).step);
+        Assert.Equal(Step.None, Draw(k, 1, 2.5, finest: 0).step);
+        Assert.Equal(Step.None, Draw(k, 1, 3.9, finest: 2).step);
         k.SetPending(1, true);
-        Assert.Equal(Step.None, Draw(k, 1, 11.1, finest: 2).step);
+        Assert.Equal(Step.None, Draw(k, 1, 4.1, finest: 2).step);
         k.SetPending(1, false);
-        Assert.Equal((Step.Coarser, 2), Draw(k, 1, 11.2, finest: 2));
+        Assert.Equal((Step.Coarser, 2), Draw(k, 1, 4.2, finest: 2));
     }
 
     [Fact]
