@@ -19,7 +19,7 @@ public sealed class ReachabilityMonitor : IDisposable
     public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan OfflineRefreshInterval = TimeSpan.FromSeconds(3);
 
-    private readonly Func<IReadOnlyList<InterfaceFacts>> _read;
+    private readonly Func<NetworkReachability> _read;
     private readonly long _intervalTicks, _offlineTicks;
     private readonly ManualResetEventSlim _first = new();
     private volatile int _value = (int)NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -30,7 +30,7 @@ public sealed class ReachabilityMonitor : IDisposable
     /// <param name="read">Reads the interfaces; defaults to the system's.</param>
     public ReachabilityMonitor(Func<IReadOnlyList<InterfaceFacts>>? read = null)
     {
-        _read = read ?? ReadSystem;
+        _read = read is not null ? () => Classify(read()) : SystemReader();
         _intervalTicks = (long)(RefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         _offlineTicks = (long)(OfflineRefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         _lastRefresh = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -71,12 +71,24 @@ public sealed class ReachabilityMonitor : IDisposable
     private void Refresh()
     {
         Interlocked.Exchange(ref _lastRefresh, System.Diagnostics.Stopwatch.GetTimestamp());
-        try { _value = (int)Classify(_read()); }
+        try { _value = (int)_read(); }
         catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException or UnauthorizedAccessException)
         {
             // Unknown is not offline: keep the last answer rather than raise a popup on a read error.
             Log.Warning($"Reading the network interfaces failed: {e.Message}");
         }
+    }
+
+    // On Linux the tables are read as bytes, allocating nothing; elsewhere, or when that read fails, the framework's.
+    private static Func<NetworkReachability> SystemReader()
+    {
+        if (!LinuxInterfaces.Available) return static () => Classify(ReadSystem());
+        var linux = new LinuxInterfaces();
+        return () =>
+        {
+            try { return linux.Read(); }
+            catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException) { return Classify(ReadSystem()); }
+        };
     }
 
     /// <summary>The reachability those interfaces give: carrier data for mobile broadband, else the local network.</summary>
@@ -85,16 +97,21 @@ public sealed class ReachabilityMonitor : IDisposable
         bool lan = false, carrier = false;
         foreach (var i in interfaces)
         {
-            // Linux reports tunnels (and some virtual links) as "unknown" although they carry traffic.
-            if (i.Status is not (OperationalStatus.Up or OperationalStatus.Unknown)) continue;
-            if (i.Type == NetworkInterfaceType.Loopback) continue;
-            if (!i.HasGateway && !i.Addresses.Any(IsRoutable)) continue;
-            if (i.Type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp) carrier = true;
-            else lan = true;
+            if (!Counts(i.Type, i.Status, i.HasGateway, i.Addresses.Any(IsRoutable), out bool viaCarrier)) continue;
+            if (viaCarrier) carrier = true; else lan = true;
         }
         return lan ? NetworkReachability.ReachableViaLocalAreaNetwork
             : carrier ? NetworkReachability.ReachableViaCarrierDataNetwork
             : NetworkReachability.NotReachable;
+    }
+
+    /// <summary>Whether one interface can reach beyond this machine, and whether through mobile data.</summary>
+    internal static bool Counts(NetworkInterfaceType type, OperationalStatus status, bool gateway, bool routable, out bool carrier)
+    {
+        carrier = type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp;
+        // Linux reports tunnels (and some virtual links) as "unknown" although they carry traffic.
+        if (status is not (OperationalStatus.Up or OperationalStatus.Unknown)) return false;
+        return type != NetworkInterfaceType.Loopback && (gateway || routable);
     }
 
     /// <summary>An address that can talk beyond this machine's own link: not loopback, not link-local, not unset.</summary>
