@@ -22,6 +22,7 @@ public sealed class ReachabilityMonitor : IDisposable
     private readonly Func<NetworkReachability> _read;
     private readonly long _intervalTicks, _offlineTicks;
     private readonly ManualResetEventSlim _first = new();
+    private readonly AutoResetEvent _due = new(false);
     private volatile int _value = (int)NetworkReachability.ReachableViaLocalAreaNetwork;
     private long _lastRefresh;
     private int _refreshing;
@@ -35,7 +36,9 @@ public sealed class ReachabilityMonitor : IDisposable
         _offlineTicks = (long)(OfflineRefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         _lastRefresh = System.Diagnostics.Stopwatch.GetTimestamp();
         _refreshing = 1;
-        ThreadPool.UnsafeQueueUserWorkItem(static m => m.RefreshOnWorker(), this, false);
+        // A thread of its own rather than the pool's: a pool thread retired while idle for a minute is made
+        // anew, with its objects, at the next read.
+        new Thread(Run) { IsBackground = true, Name = "Reachability" }.Start();
         NetworkChange.NetworkAddressChanged += OnChanged;
         NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
     }
@@ -49,7 +52,7 @@ public sealed class ReachabilityMonitor : IDisposable
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             long interval = _value == (int)NetworkReachability.NotReachable ? _offlineTicks : _intervalTicks;
             if (now - Interlocked.Read(ref _lastRefresh) >= interval && Interlocked.CompareExchange(ref _refreshing, 1, 0) == 0)
-                ThreadPool.UnsafeQueueUserWorkItem(static m => m.RefreshOnWorker(), this, false);
+                _due.Set();
             return (NetworkReachability)_value;
         }
     }
@@ -57,6 +60,15 @@ public sealed class ReachabilityMonitor : IDisposable
     // A change makes the next question refresh at once.
     private void OnChanged(object? sender, EventArgs e) => Interlocked.Exchange(ref _lastRefresh, long.MinValue / 2);
     private void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => OnChanged(sender, e);
+
+    private void Run()
+    {
+        while (!Volatile.Read(ref _disposed))
+        {
+            RefreshOnWorker();
+            _due.WaitOne();
+        }
+    }
 
     private void RefreshOnWorker()
     {
@@ -140,7 +152,8 @@ public sealed class ReachabilityMonitor : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        _disposed = true;
+        Volatile.Write(ref _disposed, true);
+        _due.Set();
         NetworkChange.NetworkAddressChanged -= OnChanged;
         NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
     }
