@@ -6,7 +6,8 @@ namespace Tiltini.Platform.Effects;
 /// One shake of the camera: smooth noise whose strength is <see cref="magnitude"/> and whose speed is
 /// <see cref="roughness"/> (noise cells per second), faded in and out. A shake started with
 /// <see cref="CameraShaker.ShakeOnce"/> fades out by itself as soon as it has faded in; one started with
-/// <see cref="CameraShaker.StartShake"/> holds until <see cref="StartFadeOut"/>.
+/// <see cref="CameraShaker.StartShake"/> holds until <see cref="StartFadeOut"/>. A shake from ShakeOnce is
+/// reused by the shaker once it is done, so keep it only while <see cref="isDone"/> is false.
 /// </summary>
 public sealed class CameraShake
 {
@@ -17,20 +18,29 @@ public sealed class CameraShake
     /// <summary>How far the camera rolls at full strength, degrees per unit of magnitude.</summary>
     public float rotationInfluence;
 
-    private readonly float _seed;
+    private float _seed;
     private float _tick, _fade, _fadeInTime, _fadeOutTime;
     private bool _sustain, _fadingOut;
 
-    internal CameraShake(float magnitude, float roughness, float fadeIn, float fadeOut, bool sustain, Vector2 positionInfluence, float rotationInfluence, float seed)
+    internal CameraShake(float magnitude, float roughness, float fadeIn, float fadeOut, bool sustain, Vector2 positionInfluence, float rotationInfluence, float seed) =>
+        Start(magnitude, roughness, fadeIn, fadeOut, sustain, positionInfluence, rotationInfluence, seed);
+
+    /// <summary>Sets the shake up afresh, as when it was made.</summary>
+    internal void Start(float magnitude, float roughness, float fadeIn, float fadeOut, bool sustain, Vector2 positionInfluence, float rotationInfluence, float seed)
     {
         this.magnitude = magnitude; this.roughness = roughness;
         this.positionInfluence = positionInfluence; this.rotationInfluence = rotationInfluence;
         _seed = seed;
+        _tick = 0f;
+        _fadingOut = false;
         _fadeInTime = MathF.Max(0f, fadeIn);
         _fadeOutTime = MathF.Max(0f, fadeOut);
         _sustain = sustain;
         _fade = _fadeInTime > 0f ? 0f : 1f;
     }
+
+    /// <summary>Started by ShakeOnce, so nobody is expected to hold it once done: the shaker reuses it.</summary>
+    internal bool pooled;
 
     /// <summary>Strength now, from 0 to 1.</summary>
     public float fade => _fade;
@@ -86,6 +96,8 @@ public sealed class CameraShaker : Component
     public bool useUnscaledTime = true;
 
     [NotCopied] private readonly List<CameraShake> _shakes = new();
+    // Done one-off shakes, reused: the knife mode shakes on every hit.
+    [NotCopied] private readonly Stack<CameraShake> _spare = new();
     [NotCopied] private Vector3 _rest, _applied;
     [NotCopied] private Quaternion _restRotation = Quaternion.Identity, _appliedRotation;
     [NotCopied] private bool _shaking;
@@ -110,8 +122,15 @@ public sealed class CameraShaker : Component
     public IReadOnlyList<CameraShake> shakes => _shakes;
 
     /// <summary>One shake that fades in over <paramref name="fadeIn"/> seconds, then out over <paramref name="fadeOut"/>.</summary>
-    public CameraShake ShakeOnce(float magnitude, float roughness, float fadeIn, float fadeOut, Vector2? positionInfluence = null, float? rotationInfluence = null) =>
-        Add(new CameraShake(magnitude, roughness, fadeIn, fadeOut, false, positionInfluence ?? defaultPositionInfluence, rotationInfluence ?? defaultRotationInfluence, Seed()));
+    public CameraShake ShakeOnce(float magnitude, float roughness, float fadeIn, float fadeOut, Vector2? positionInfluence = null, float? rotationInfluence = null)
+    {
+        var pos = positionInfluence ?? defaultPositionInfluence;
+        float rot = rotationInfluence ?? defaultRotationInfluence;
+        CameraShake s;
+        if (_spare.TryPop(out var spare)) { s = spare; s.Start(magnitude, roughness, fadeIn, fadeOut, false, pos, rot, Seed()); }
+        else s = new CameraShake(magnitude, roughness, fadeIn, fadeOut, false, pos, rot, Seed()) { pooled = true };
+        return Add(s);
+    }
 
     /// <summary>A shake that holds after fading in, until its <see cref="CameraShake.StartFadeOut"/>.</summary>
     public CameraShake StartShake(float magnitude, float roughness, float fadeIn, Vector2? positionInfluence = null, float? rotationInfluence = null) =>
@@ -140,7 +159,14 @@ public sealed class CameraShaker : Component
         var off = Vector2.Zero;
         float roll = 0f;
         for (int i = 0; i < _shakes.Count; i++) _shakes[i].Step(dt, ref off, ref roll);
-        _shakes.RemoveAll(static s => s.isDone);
+        int kept = 0;
+        for (int i = 0; i < _shakes.Count; i++)
+        {
+            var s = _shakes[i];
+            if (!s.isDone) _shakes[kept++] = s;
+            else if (s.pooled) _spare.Push(s);
+        }
+        _shakes.RemoveRange(kept, _shakes.Count - kept);
         _offset = off; _roll = roll;
 
         if (_shakes.Count == 0 && off == Vector2.Zero && roll == 0f)

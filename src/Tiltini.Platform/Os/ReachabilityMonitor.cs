@@ -19,9 +19,10 @@ public sealed class ReachabilityMonitor : IDisposable
     public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(60);
     public static readonly TimeSpan OfflineRefreshInterval = TimeSpan.FromSeconds(3);
 
-    private readonly Func<IReadOnlyList<InterfaceFacts>> _read;
+    private readonly Func<NetworkReachability> _read;
     private readonly long _intervalTicks, _offlineTicks;
     private readonly ManualResetEventSlim _first = new();
+    private readonly AutoResetEvent _due = new(false);
     private volatile int _value = (int)NetworkReachability.ReachableViaLocalAreaNetwork;
     private long _lastRefresh;
     private int _refreshing;
@@ -30,12 +31,14 @@ public sealed class ReachabilityMonitor : IDisposable
     /// <param name="read">Reads the interfaces; defaults to the system's.</param>
     public ReachabilityMonitor(Func<IReadOnlyList<InterfaceFacts>>? read = null)
     {
-        _read = read ?? ReadSystem;
+        _read = read is not null ? () => Classify(read()) : SystemReader();
         _intervalTicks = (long)(RefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         _offlineTicks = (long)(OfflineRefreshInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         _lastRefresh = System.Diagnostics.Stopwatch.GetTimestamp();
         _refreshing = 1;
-        ThreadPool.UnsafeQueueUserWorkItem(static m => m.RefreshOnWorker(), this, false);
+        // A thread of its own rather than the pool's: a pool thread retired while idle for a minute is made
+        // anew, with its objects, at the next read.
+        new Thread(Run) { IsBackground = true, Name = "Reachability" }.Start();
         NetworkChange.NetworkAddressChanged += OnChanged;
         NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
     }
@@ -49,7 +52,7 @@ public sealed class ReachabilityMonitor : IDisposable
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             long interval = _value == (int)NetworkReachability.NotReachable ? _offlineTicks : _intervalTicks;
             if (now - Interlocked.Read(ref _lastRefresh) >= interval && Interlocked.CompareExchange(ref _refreshing, 1, 0) == 0)
-                ThreadPool.UnsafeQueueUserWorkItem(static m => m.RefreshOnWorker(), this, false);
+                _due.Set();
             return (NetworkReachability)_value;
         }
     }
@@ -57,6 +60,15 @@ public sealed class ReachabilityMonitor : IDisposable
     // A change makes the next question refresh at once.
     private void OnChanged(object? sender, EventArgs e) => Interlocked.Exchange(ref _lastRefresh, long.MinValue / 2);
     private void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => OnChanged(sender, e);
+
+    private void Run()
+    {
+        while (!Volatile.Read(ref _disposed))
+        {
+            RefreshOnWorker();
+            _due.WaitOne();
+        }
+    }
 
     private void RefreshOnWorker()
     {
@@ -71,12 +83,24 @@ public sealed class ReachabilityMonitor : IDisposable
     private void Refresh()
     {
         Interlocked.Exchange(ref _lastRefresh, System.Diagnostics.Stopwatch.GetTimestamp());
-        try { _value = (int)Classify(_read()); }
+        try { _value = (int)_read(); }
         catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException or UnauthorizedAccessException)
         {
             // Unknown is not offline: keep the last answer rather than raise a popup on a read error.
             Log.Warning($"Reading the network interfaces failed: {e.Message}");
         }
+    }
+
+    // On Linux the tables are read as bytes, allocating nothing; elsewhere, or when that read fails, the framework's.
+    private static Func<NetworkReachability> SystemReader()
+    {
+        if (!LinuxInterfaces.Available) return static () => Classify(ReadSystem());
+        var linux = new LinuxInterfaces();
+        return () =>
+        {
+            try { return linux.Read(); }
+            catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException) { return Classify(ReadSystem()); }
+        };
     }
 
     /// <summary>The reachability those interfaces give: carrier data for mobile broadband, else the local network.</summary>
@@ -85,16 +109,21 @@ public sealed class ReachabilityMonitor : IDisposable
         bool lan = false, carrier = false;
         foreach (var i in interfaces)
         {
-            // Linux reports tunnels (and some virtual links) as "unknown" although they carry traffic.
-            if (i.Status is not (OperationalStatus.Up or OperationalStatus.Unknown)) continue;
-            if (i.Type == NetworkInterfaceType.Loopback) continue;
-            if (!i.HasGateway && !i.Addresses.Any(IsRoutable)) continue;
-            if (i.Type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp) carrier = true;
-            else lan = true;
+            if (!Counts(i.Type, i.Status, i.HasGateway, i.Addresses.Any(IsRoutable), out bool viaCarrier)) continue;
+            if (viaCarrier) carrier = true; else lan = true;
         }
         return lan ? NetworkReachability.ReachableViaLocalAreaNetwork
             : carrier ? NetworkReachability.ReachableViaCarrierDataNetwork
             : NetworkReachability.NotReachable;
+    }
+
+    /// <summary>Whether one interface can reach beyond this machine, and whether through mobile data.</summary>
+    internal static bool Counts(NetworkInterfaceType type, OperationalStatus status, bool gateway, bool routable, out bool carrier)
+    {
+        carrier = type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp;
+        // Linux reports tunnels (and some virtual links) as "unknown" although they carry traffic.
+        if (status is not (OperationalStatus.Up or OperationalStatus.Unknown)) return false;
+        return type != NetworkInterfaceType.Loopback && (gateway || routable);
     }
 
     /// <summary>An address that can talk beyond this machine's own link: not loopback, not link-local, not unset.</summary>
@@ -123,7 +152,8 @@ public sealed class ReachabilityMonitor : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        _disposed = true;
+        Volatile.Write(ref _disposed, true);
+        _due.Set();
         NetworkChange.NetworkAddressChanged -= OnChanged;
         NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
     }

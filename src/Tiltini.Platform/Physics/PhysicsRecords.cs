@@ -127,20 +127,18 @@ internal sealed class BodyWatch(List<BodyWatch> queue) : TransformWatch
 
 internal enum ContactEvent { Enter, Stay, Exit }
 
-/// <summary>Two colliders in contact: how many engine contacts join them, and what was last reported.</summary>
+/// <summary>Two colliders in contact: who they are, and what their hooks are given (the counts are in <see cref="PairState"/>).</summary>
 internal sealed class ContactPair
 {
     public long key;
     public Collider2D a = null!, b = null!;
     public ColliderState stateA = null!, stateB = null!;
-    public int idA, idB, count, index, manualStep = -1;
-    /// <summary>The world's count of ended registrations when both colliders were last seen registered.</summary>
-    public int liveAt = -1;
-    public bool trigger, touching, ended;
+    /// <summary>Place in the world's active pairs, and of its state in the world's array of them.</summary>
+    public int idA, idB, index;
+    public bool trigger;
     public Vector2 impactVelocity;
     public Collision2D? collisionA, collisionB;
-    // The hooks each side's receivers take, as of the component and attachment counts in hooksKey.
-    public long hooksKey = -1;
+    // The hooks each side's receivers take, as of the component and attachment counts in the state's hooksKey.
     public HookMask hooksA, hooksB;
 
     public void Reset(long key, Collider2D a, Collider2D b, bool trigger)
@@ -148,11 +146,30 @@ internal sealed class ContactPair
         this.key = key; this.a = a; this.b = b; this.trigger = trigger;
         stateA = a.state; stateB = b.state;
         idA = a.state.regId; idB = b.state.regId;
-        count = 0; manualStep = -1; touching = false; ended = false; impactVelocity = default;
-        hooksKey = -1; liveAt = -1;
+        impactVelocity = default;
     }
 
     public void Clear() { a = null!; b = null!; stateA = stateB = null!; }
+}
+
+/// <summary>
+/// What each step reads of a pair: how many engine contacts join it, what was last reported and whether
+/// its hooks want the next event. Kept side by side in one array in the order of the active pairs, so
+/// that the pass over pairs nothing happens to (most of them, most steps) reads one small block of
+/// memory rather than an object per pair.
+/// </summary>
+internal struct PairState
+{
+    /// <summary>The component and attachment counts when the pair's hooks were last looked up.</summary>
+    public long hooksKey;
+    public int count, manualStep;
+    /// <summary>The world's count of ended registrations when both colliders were last seen registered.</summary>
+    public int liveAt;
+    /// <summary>The hooks either side takes (as of <see cref="hooksKey"/>).</summary>
+    public HookMask hooks;
+    public bool trigger, touching, ended;
+
+    public static PairState New(bool trigger) => new() { hooksKey = -1, manualStep = -1, liveAt = -1, trigger = trigger };
 }
 
 [Flags]

@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
         if (a.state.regId > b.state.regId) (a, b) = (b, a);
         p.Reset(key, a, b, trigger);
         p.index = _active.Count;
+        if (p.index == _pairStates.Length) Array.Resize(ref _pairStates, _pairStates.Length * 2);
+        _pairStates[p.index] = PairState.New(trigger);
         _pairs.Add(key, p);
         _active.Add(p);
         return p;
@@ -33,7 +35,8 @@ public sealed partial class PhysicsWorld
         if (a.state.regId == 0 || b.state.regId == 0) return true;
         bool trigger = a.isTrigger || b.isTrigger;
         var p = GetPair(a, b, trigger);
-        if (p.count++ == 0 && !p.touching)
+        ref var s = ref _pairStates[p.index];
+        if (s.count++ == 0 && !s.touching)
         {
             // The velocities before the solver runs: what an impact sound wants.
             var va = contact.FixtureA.Body.LinearVelocity;
@@ -88,7 +91,7 @@ public sealed partial class PhysicsWorld
     private void OnEndContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
-        if (_pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && p.count > 0) p.count--;
+        if (_pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && _pairStates[p.index].count > 0) _pairStates[p.index].count--;
     }
 
     // Bumped whenever a collider joins or leaves a body, so that the receivers of its hooks are looked up again.
@@ -99,11 +102,12 @@ public sealed partial class PhysicsWorld
     // only after a change, not reading two more objects per pair every step.
     private int _registrationsEnded;
 
-    private bool Live(ContactPair p)
+    private bool Live(int i)
     {
-        if (p.liveAt == _registrationsEnded) return true;
+        if (_pairStates[i].liveAt == _registrationsEnded) return true;
+        var p = _active[i];
         if (p.stateA.regId != p.idA || p.stateB.regId != p.idB) return false;
-        p.liveAt = _registrationsEnded;
+        _pairStates[i].liveAt = _registrationsEnded;
         return true;
     }
 
@@ -113,23 +117,25 @@ public sealed partial class PhysicsWorld
         {
             int n = _active.Count;
             long key = HooksKey();
+            // The hooks run user code, which may remove colliders (ending contacts) and so reach the
+            // states: each is looked up again after a hook rather than held.
             for (int i = 0; i < n; i++)
             {
-                var p = _active[i];
-                bool now = (p.count > 0 || p.manualStep == _step) && Live(p);
+                ref var s = ref _pairStates[i];
+                bool now = (s.count > 0 || s.manualStep == _step) && Live(i);
                 if (now)
                 {
-                    var kind = p.touching ? ContactEvent.Stay : ContactEvent.Enter;
-                    p.touching = true;
+                    var kind = s.touching ? ContactEvent.Stay : ContactEvent.Enter;
+                    s.touching = true;
                     // Most pairs are stays that neither side takes: known at a glance while nothing changed.
-                    if (p.hooksKey == key && ((p.hooksA | p.hooksB) & HookOf(p.trigger, kind)) == 0) continue;
-                    Send(p, kind);
+                    if (s.hooksKey == key && (s.hooks & HookOf(s.trigger, kind)) == 0) continue;
+                    Send(_active[i], kind);
                     key = HooksKey();
                 }
                 else
                 {
-                    if (p.touching) { p.touching = false; Send(p, ContactEvent.Exit); }
-                    p.ended = true;
+                    if (s.touching) { s.touching = false; Send(_active[i], ContactEvent.Exit); }
+                    _pairStates[i].ended = true;
                     anyEnded = true;
                 }
             }
@@ -140,15 +146,14 @@ public sealed partial class PhysicsWorld
         for (int r = 0; r < _active.Count; r++)
         {
             var p = _active[r];
-            if (p.ended)
+            if (_pairStates[r].ended)
             {
                 _pairs.Remove(p.key);
                 p.Clear();
                 _pairPool.Push(p);
                 continue;
             }
-            p.ended = false;
-            if (w != r) { p.index = w; _active[w] = p; }
+            if (w != r) { p.index = w; _active[w] = p; _pairStates[w] = _pairStates[r]; }
             w++;
         }
         _active.RemoveRange(w, _active.Count - w);
@@ -176,11 +181,13 @@ public sealed partial class PhysicsWorld
     private HookMask Wanted(ContactPair p, bool sideA)
     {
         long key = HooksKey();
-        if (p.hooksKey != key)
+        if (_pairStates[p.index].hooksKey != key)
         {
-            p.hooksKey = key;
             p.hooksA = HooksOf(p.a);
             p.hooksB = HooksOf(p.b);
+            ref var s = ref _pairStates[p.index];
+            s.hooksKey = key;
+            s.hooks = p.hooksA | p.hooksB;
         }
         return sideA ? p.hooksA : p.hooksB;
     }
@@ -257,5 +264,5 @@ public sealed partial class PhysicsWorld
     }
 
     internal bool IsTouching(Collider2D a, Collider2D b) =>
-        a.state.regId != 0 && b.state.regId != 0 && _pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && p.touching;
+        a.state.regId != 0 && b.state.regId != 0 && _pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && _pairStates[p.index].touching;
 }

@@ -37,10 +37,10 @@ public sealed partial class PhysicsWorld
             int prev = _step - 1;
             for (int i = 0; i < _active.Count; i++)
             {
+                if (_pairStates[i].manualStep != prev) continue;
                 var pair = _active[i];
-                if (pair.manualStep != prev) continue;
                 if (_partialSearch && (pair.a.state.record is not { searchMoved: false } || pair.b.state.record is not { searchMoved: false })) continue;
-                pair.manualStep = _step;
+                _pairStates[i].manualStep = _step;
             }
             if (same) return;
         }
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < other.Shape.ChildCount; j++)
                 if (Overlap(mine.Shape, i, ref xa, other.Shape, j, ref xb))
                 {
-                    GetPair(a, b, true).manualStep = _step;
+                    _pairStates[GetPair(a, b, true).index].manualStep = _step;
                     return;
                 }
     }

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
 
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly List<ContactPair> _active = new();
+    private PairState[] _pairStates = new PairState[64];
     private readonly Stack<ContactPair> _pairPool = new();
 
     private int _nextColliderId, _nextRecordId, _step, _queryStamp;

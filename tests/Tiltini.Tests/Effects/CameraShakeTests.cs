@@ -75,4 +75,28 @@ public class CameraShakeTests
         var shaken = builder.Build(h.Runtime).Commands[0].p0;
         Assert.True(Vector2.Distance(still, shaken) > 1f, "the sprite moved on the picture");
     }
+
+    [Fact]
+    public void A_finished_one_off_shake_is_reused_and_starts_afresh_while_held_shakes_are_never_reused()
+    {
+        using var h = new HeadlessHost();
+        MainCamera(Vector3.Zero);
+        var shaker = CameraShaker.Instance!;
+        var held = shaker.StartShake(1, 10, fadeIn: 0);
+        held.StartFadeOut(0);
+        var first = shaker.ShakeOnce(2, 30, 0, 0.1f);
+        h.Steps(10);
+        Assert.True(first.isDone && held.isDone);
+        Assert.Equal(0, shaker.shakeCount);
+
+        var again = shaker.ShakeOnce(1, 5, fadeIn: 0.5f, fadeOut: 0.2f);
+        var next = shaker.ShakeOnce(1, 5, 0, 0.2f);
+        Assert.Same(first, again);
+        Assert.NotSame(held, next);
+        // Reused as if new: not done, fading in from nothing, with the new settings.
+        Assert.False(again.isDone || again.isFadingOut);
+        Assert.Equal((0f, 1f, 5f), (again.fade, again.magnitude, again.roughness));
+        h.Steps(15);
+        Assert.Equal(0.5f, again.fade, 0.05f);
+    }
 }
