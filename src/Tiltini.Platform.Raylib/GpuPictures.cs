@@ -373,6 +373,8 @@ internal sealed unsafe class GpuPictures : IDisposable
         p.Tex = default;
         p.Level = -1;
         _keep.Held(p.Index, -1, 0, _now);
+        // Freed, or replaced by another level: the pages of the driver's copy go back to the system.
+        NativeHeap.TrimSoon();
     }
 
     /// <summary>Frees one picture per frame at most; picture 0 (the text) stays.</summary>
@@ -382,7 +384,6 @@ internal sealed unsafe class GpuPictures : IDisposable
         if (q <= 0) return;
         Unload(_pictures[q]);
         _pictures[q].Mipped = false;
-        NativeHeap.TrimSoon();
     }
 
     private void Work()
