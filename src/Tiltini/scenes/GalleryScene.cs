@@ -165,9 +165,7 @@ public static partial class GalleryScene
             UIFactory.Text(scroll.content, "None", "No atlas loaded", 48, Vector2.Zero, new Vector2(900, 200), color: Ink);
             return scroll;
         }
-        // Grouped by atlas page (by name within a page), so a screen of the tour draws from one or two pages and
-        // only those need to be held at full detail.
-        foreach (var name in lib.Atlas.Names.OrderBy(n => lib.Get(n)?.page ?? int.MaxValue))
+        foreach (var name in lib.Atlas.Names)
         {
             var cell = UIFactory.Image(scroll.content, name, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
             var sprite = lib.Get(name);
