@@ -113,50 +113,58 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
-        bool anyEnded = false;
+        int n = _active.Count;
+        int firstEnded = -1;
+        long key = HooksKey();
+        int step = _step, ended = _registrationsEnded;
+        // Hooks never grow the array (pairs are made only while the engine steps or kinematic shapes
+        // are searched), but it is read again after each one all the same.
+        var states = _pairStates;
+        // The hooks run user code, which may remove colliders (ending contacts) and so reach the
+        // states: each is looked up again after a hook rather than held.
+        for (int i = 0; i < n; i++)
         {
-            int n = _active.Count;
-            long key = HooksKey();
-            // The hooks run user code, which may remove colliders (ending contacts) and so reach the
-            // states: each is looked up again after a hook rather than held.
-            for (int i = 0; i < n; i++)
+            ref var s = ref states[i];
+            bool now = (s.count > 0 || s.manualStep == step) && (s.liveAt == ended || Live(i));
+            ContactEvent kind;
+            if (now)
             {
-                ref var s = ref _pairStates[i];
-                bool now = (s.count > 0 || s.manualStep == _step) && Live(i);
-                if (now)
-                {
-                    var kind = s.touching ? ContactEvent.Stay : ContactEvent.Enter;
-                    s.touching = true;
-                    // Most pairs are stays that neither side takes: known at a glance while nothing changed.
-                    if (s.hooksKey == key && (s.hooks & HookOf(s.trigger, kind)) == 0) continue;
-                    Send(_active[i], kind);
-                    key = HooksKey();
-                }
-                else
-                {
-                    if (s.touching) { s.touching = false; Send(_active[i], ContactEvent.Exit); }
-                    _pairStates[i].ended = true;
-                    anyEnded = true;
-                }
+                kind = s.touching ? ContactEvent.Stay : ContactEvent.Enter;
+                s.touching = true;
             }
+            else
+            {
+                s.ended = true;
+                if (firstEnded < 0) firstEnded = i;
+                if (!s.touching) continue;
+                s.touching = false;
+                kind = ContactEvent.Exit;
+            }
+            // Most pairs are stays and exits that neither side takes: known at a glance while nothing changed.
+            if (s.hooksKey == key && (s.hooks & HookOf(s.trigger, kind)) == 0) continue;
+            Send(_active[i], kind);
+            key = HooksKey();
+            ended = _registrationsEnded;
+            states = _pairStates;
         }
-        if (!anyEnded) return;
+        if (firstEnded < 0) return;
         // Drop ended pairs after all hooks ran, so that the hooks never see the list change.
-        int w = 0;
-        for (int r = 0; r < _active.Count; r++)
+        states = _pairStates;
+        int w = firstEnded;
+        for (int r = firstEnded; r < n; r++)
         {
             var p = _active[r];
-            if (_pairStates[r].ended)
+            if (states[r].ended)
             {
                 _pairs.Remove(p.key);
                 p.Clear();
                 _pairPool.Push(p);
                 continue;
             }
-            if (w != r) { p.index = w; _active[w] = p; _pairStates[w] = _pairStates[r]; }
+            if (w != r) { p.index = w; _active[w] = p; states[w] = states[r]; }
             w++;
         }
-        _active.RemoveRange(w, _active.Count - w);
+        _active.RemoveRange(w, n - w);
     }
 
     // The hook masks run enter, stay, exit for triggers and then for collisions, in the order of the events.
