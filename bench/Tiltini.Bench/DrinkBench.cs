@@ -22,15 +22,6 @@ public static class DrinkBench
         int frames = BenchRunner.Option(args, "--frames", 1200);
         int settle = BenchRunner.Option(args, "--settle", 20);
         int physicsSteps = BenchRunner.Option(args, "--physics-steps", 2000);
-        if (args.Contains("--profile-tmp"))
-        {
-            using var h = Scene(15, 0, settle);
-            var w = (PhysicsWorld)h.Runtime.Physics!;
-            var sw0 = Stopwatch.StartNew();
-            Console.WriteLine("go");
-            while (sw0.Elapsed.TotalSeconds < 25) for (int i = 0; i < 1000; i++) { w.Step(0.02f); w.Engine.Step(0.02f); }
-            return 0;
-        }
         Frame("drink-frame-15", 15, 0, frames, settle, physicsSteps);
         Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle, physicsSteps);
         Burst("drink-frame-500-burst", 500, 300, 240);
@@ -158,7 +149,6 @@ public static class DrinkBench
         var mod = new long[n];
         var raw = new long[n];
         BenchRunner.WarmUp(() => { pw.Step(0.02f); engine.Step(0.02f); }, 50);
-        Console.WriteLine(pw.DiagTmp());
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -181,7 +171,6 @@ public static class DrinkBench
 
         // Where the runtime's time goes, from a separate run with the clock read between the phases (that
         // reading costs time of its own, so these are means of a slightly slower step).
-        Console.WriteLine(pw.DiagTmp());
         var phases = new PhysicsPhases();
         pw.Phases = phases;
         for (int i = 0; i < n; i++) { pw.Step(0.02f); engine.Step(0.02f); }

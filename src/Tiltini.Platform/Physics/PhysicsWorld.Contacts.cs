@@ -141,7 +141,8 @@ public sealed partial class PhysicsWorld
                 kind = ContactEvent.Exit;
             }
             // Most pairs are stays and exits that neither side takes: known at a glance while nothing changed.
-            if (s.hooksKey == key && (s.hooks & HookOf(s.trigger, kind)) == 0) continue;
+            if (s.hooksKey != key) LookUpHooks(_active[i], key);
+            if ((s.hooks & HookOf(s.trigger, kind)) == 0) continue;
             Send(_active[i], kind);
             key = HooksKey();
             ended = _registrationsEnded;
@@ -189,15 +190,30 @@ public sealed partial class PhysicsWorld
     private HookMask Wanted(ContactPair p, bool sideA)
     {
         long key = HooksKey();
-        if (_pairStates[p.index].hooksKey != key)
-        {
-            p.hooksA = HooksOf(p.a);
-            p.hooksB = HooksOf(p.b);
-            ref var s = ref _pairStates[p.index];
-            s.hooksKey = key;
-            s.hooks = p.hooksA | p.hooksB;
-        }
+        if (_pairStates[p.index].hooksKey != key) LookUpHooks(p, key);
         return sideA ? p.hooksA : p.hooksB;
+    }
+
+    private void LookUpHooks(ContactPair p, long key)
+    {
+        p.hooksA = CachedHooksOf(p.a, key);
+        p.hooksB = CachedHooksOf(p.b, key);
+        ref var s = ref _pairStates[p.index];
+        s.hooksKey = key;
+        s.hooks = p.hooksA | p.hooksB;
+    }
+
+    /// <summary>
+    /// <see cref="HooksOf"/> as of the last look at this collider while nothing changed: a pair that
+    /// starts again (resting shapes touch on and off) then reads no object but the collider's state.
+    /// </summary>
+    private HookMask CachedHooksOf(Collider2D c, long key)
+    {
+        var st = c.state;
+        if (st.hooksKey == key) return st.hooks;
+        st.hooks = HooksOf(c);
+        st.hooksKey = key;
+        return st.hooks;
     }
 
     /// <summary>The hooks taken by the components on the collider's object and on its body's object.</summary>

@@ -41,16 +41,3 @@ public sealed partial class PhysicsWorld
         phases.steps++;
     }
 }
-
-public sealed partial class PhysicsWorld
-{
-    internal string DiagTmp()
-    {
-        int awake = 0, circles = 0, parents = 0;
-        foreach (var r in _dynamic) { if (r.body.Awake) awake++; if (r.soleCircle != null) circles++; if (r.transform.parent != null) parents++; }
-        int hooked = 0; for (int i = 0; i < _active.Count; i++) if (_pairStates[i].hooks != 0) hooked++;
-        int fx = 0; foreach (var e in _effectors) foreach (var c in e.gameObject.components) if (c is Collider2D cc) fx += cc.state.fixtures.Count;
-        int depth = 0; string chain = ""; for (var t = _dynamic.Count > 0 ? _dynamic[0].transform : null; t != null; t = t.parent) { depth++; chain += t.name + "<"; }
-        var res = $"depth {depth} {chain} steps {_step} bodies {_bodies.Count} dynamic {_dynamic.Count} awake {awake} circles {circles} parented {parents} motion {_motion.Count} interp {_interpolated.Count} effectors {_effectors.Count} areaFixtures {fx} pairs {_active.Count} hooked {hooked} kin {_kinematic.Count} engineBodies {_world.BodyList.Count} contacts {_world.ContactManager.ContactCount}"; return res;
-    }
-}
