@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
 
 namespace Tiltini.Platform.Raylib;
@@ -8,27 +9,59 @@ using Image = Raylib_cs.Image;
 /// <summary>Decoding atlas pages and the text picture into pixels at one level, on any thread.</summary>
 internal sealed unsafe partial class GpuPictures
 {
-    private PixelBuffer? Decode(int q, int level, List<(int x, int y, int w, int h)> opaque, bool mips)
+    /// <summary>
+    /// The files of the atlas pages and fonts, opened when first decoded and kept open: reopening one for
+    /// every decode would make new objects each time a screen goes through pictures.
+    /// </summary>
+    private readonly Dictionary<string, SafeFileHandle> _files = new(StringComparer.Ordinal);
+
+    /// <summary>The open file of <paramref name="path"/>, or null when it is missing.</summary>
+    private SafeFileHandle? File(string path)
+    {
+        lock (_files)
+        {
+            if (_files.TryGetValue(path, out var f)) return f;
+            try { f = System.IO.File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+            _files[path] = f;
+            return f;
+        }
+    }
+
+    private void CloseFiles()
+    {
+        lock (_files)
+        {
+            foreach (var f in _files.Values) f.Dispose();
+            _files.Clear();
+        }
+    }
+
+    private static readonly List<(int x, int y, int w, int h)> NoSprites = new();
+
+    private PixelBuffer? Decode(int q, int level, List<(int x, int y, int w, int h)> opaque, bool mips, PixelBuffer into, PageDecoder decoder)
     {
         string? path = q < _pagePaths.Count ? _pagePaths[q] : null;
         if (q != 0)
         {
-            if (path is null || !File.Exists(path)) { Log.Error($"The atlas page {path} is missing"); return null; }
+            if (path is null || File(path) is not { } file) { Log.Error($"The atlas page {path} is missing"); return null; }
+            // Row by row into the level wanted; a page of another kind goes through a general decoder.
+            if (decoder.Decode(file, path, level, mips, into, _spritesOn[q], opaque)) return into;
             var img = Open(path);
             try
             {
                 FindOpaque(Pixels(img), img.Width, img.Height, _spritesOn[q], opaque);
-                return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level, mips);
+                return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level, mips, into);
             }
             finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
         // Picture 0: page 0 on top, the white block and the glyphs below it.
         int width = _slot, height = _slot + _glyphRows;
-        var px = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
+        var px = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
         try
         {
             var all = new Span<byte>(px, width * height * 4);
-            if (path is not null && File.Exists(path))
+            if (path is not null && File(path) is { } page && !decoder.DecodeStraight(page, path, all, width, _slot, _spritesOn[0], opaque))
             {
                 var img = Open(path);
                 try
@@ -44,24 +77,47 @@ internal sealed unsafe partial class GpuPictures
             for (int f = 0; f < 2; f++)
             {
                 if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
-                if (!File.Exists(_fonts[f].PagePath)) continue;
-                var img = Open(_fonts[f].PagePath);
-                try
-                {
-                    var src = Pixels(img);
-                    foreach (var (font, g, nx, ny) in _placements)
-                    {
-                        if (font != f) continue;
-                        int gw = Math.Min(g.w, img.Width - g.x), gh = Math.Min(g.h, img.Height - g.y);
-                        for (int r = 0; r < gh; r++)
-                            src.Slice(((g.y + r) * img.Width + g.x) * 4, gw * 4).CopyTo(all.Slice(((_slot + ny + r) * width + nx) * 4));
-                    }
-                }
-                finally { Raylib_cs.Raylib.UnloadImage(img); }
+                if (File(_fonts[f].PagePath) is not { } fontFile) continue;
+                CopyGlyphs(f, fontFile, all, width, decoder);
             }
-            return PixelBuffer.Reduce(all, width, height, width * 4, level, mips);
+            return PixelBuffer.Reduce(all, width, height, width * 4, level, mips, into);
         }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(px); }
+        finally { NativeMemory.Free(px); }
+    }
+
+    /// <summary>Copies the glyphs of font <paramref name="f"/> from its page to their places below page 0.</summary>
+    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> all, int width, PageDecoder decoder)
+    {
+        string path = _fonts[f].PagePath;
+        Image img = default;
+        byte* own = null;
+        try
+        {
+            int iw, ih;
+            if (PageDecoder.Header(file, path, out iw, out ih))
+            {
+                own = (byte*)NativeMemory.AllocZeroed((nuint)((long)iw * ih * 4));
+                decoder.DecodeStraight(file, path, new Span<byte>(own, iw * ih * 4), iw, ih, NoSprites, NoSprites);
+            }
+            else
+            {
+                img = Open(path);
+                iw = img.Width; ih = img.Height;
+            }
+            var src = new ReadOnlySpan<byte>(own != null ? own : img.Data, iw * ih * 4);
+            foreach (var (font, g, nx, ny) in _placements)
+            {
+                if (font != f) continue;
+                int gw = Math.Min(g.w, iw - g.x), gh = Math.Min(g.h, ih - g.y);
+                for (int r = 0; r < gh; r++)
+                    src.Slice(((g.y + r) * iw + g.x) * 4, gw * 4).CopyTo(all.Slice(((_slot + ny + r) * width + nx) * 4));
+            }
+        }
+        finally
+        {
+            if (own != null) NativeMemory.Free(own);
+            if (img.Data != null) Raylib_cs.Raylib.UnloadImage(img);
+        }
     }
 
     /// <summary>The sprites with no pixel short of full alpha: as masks they clip like a plain rectangle.</summary>
@@ -100,10 +156,10 @@ internal sealed unsafe partial class GpuPictures
     private static ReadOnlySpan<byte> Pixels(Image img) => new(img.Data, img.Width * img.Height * 4);
 
     /// <summary>A loud colour where a page is missing, as the sprites on it would otherwise silently vanish.</summary>
-    private static PixelBuffer Magenta()
+    private static PixelBuffer Magenta(PixelBuffer into)
     {
-        var magenta = new byte[4 * 4 * 4];
-        for (int i = 0; i < magenta.Length; i += 4) { magenta[i] = 255; magenta[i + 2] = 255; magenta[i + 3] = 255; }
-        return PixelBuffer.Reduce(magenta, 4, 4, 16, 0);
+        Span<byte> magenta = stackalloc byte[4 * 4 * 4];
+        for (int i = 0; i < magenta.Length; i += 4) { magenta[i] = 255; magenta[i + 1] = 0; magenta[i + 2] = 255; magenta[i + 3] = 255; }
+        return PixelBuffer.Reduce(magenta, 4, 4, 16, 0, into: into);
     }
 }

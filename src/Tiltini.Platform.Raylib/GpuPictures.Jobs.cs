@@ -22,12 +22,18 @@ internal sealed unsafe partial class GpuPictures
         /// <summary>Make the mip maps with the pixels (read once the picture is decoded).</summary>
         public volatile bool Mips;
         public PixelBuffer? Result;
+        /// <summary>The pixels this job decodes into, renewed for each picture.</summary>
+        public readonly PixelBuffer Buffer = PixelBuffer.Empty();
         /// <summary>The sprites of the picture whose every pixel is opaque (x, y, w, h in full-size texels).</summary>
         public readonly List<(int x, int y, int w, int h)> Opaque = new();
         public Exception? Error;
         public readonly ManualResetEventSlim Done = new();
 
-        public void Dispose() => Done.Dispose();
+        public void Dispose()
+        {
+            Done.Dispose();
+            Buffer.Dispose();
+        }
     }
 
     private readonly Stack<Job> _spareJobs = new();
@@ -73,7 +79,7 @@ internal sealed unsafe partial class GpuPictures
         }
         p.Pending = next;
         _keep.SetPending(q, true);
-        _queue.Add(next);
+        Enqueue(next);
     }
 
     /// <summary>Asks for picture <paramref name="q"/> at a coarser level than it is held at, to free the memory of detail no frame shows.</summary>
@@ -83,7 +89,7 @@ internal sealed unsafe partial class GpuPictures
         if (p.Pending is not null || p.Tex.Id == 0 || p.Level >= level) return;
         p.Pending = Rent(q, level, mips, coarser: true);
         _keep.SetPending(q, true);
-        _queue.Add(p.Pending);
+        Enqueue(p.Pending);
     }
 
     /// <summary>Loads a picture now, on this thread (a command no survey saw).</summary>
@@ -96,7 +102,7 @@ internal sealed unsafe partial class GpuPictures
     private void Finish(int q, Job job)
     {
         // Whoever claims a job decodes it: a worker, or this thread rather than wait for one.
-        if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job);
+        if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job, _decoder);
         else job.Done.Wait();
         var p = _pictures[q];
         if (p.Pending == job) { p.Pending = null; _keep.SetPending(q, false); }
@@ -109,7 +115,9 @@ internal sealed unsafe partial class GpuPictures
         if (pixels is null)
         {
             if (error is not null) Log.Error($"Decoding picture {q} failed: {error.Message}");
-            if (p.Tex.Id == 0) Upload(p, Magenta(), 0);
+            if (p.Tex.Id != 0) return;
+            using var magenta = Magenta(PixelBuffer.Empty());
+            Upload(p, magenta, 0);
             return;
         }
         if (coarser)
@@ -121,39 +129,65 @@ internal sealed unsafe partial class GpuPictures
         else if (p.Tex.Id != 0 && p.Level <= level) return; // a finer one arrived first
         Upload(p, pixels, level);
     }
-    private void Work()
+    /// <summary>Jobs for the workers, in the order asked (a plain queue under a lock: nothing is allocated per job).</summary>
+    private readonly Queue<Job> _queue = new();
+    private bool _stopping;
+
+    private void Enqueue(Job job)
     {
-        try
+        lock (_queue)
         {
-            foreach (var job in _queue.GetConsumingEnumerable(_stop.Token))
-            {
-                // Once started, the workers decode one picture at a time: each decode holds a whole page of
-                // pixels, and side by side they would add that much memory again and again on a screen that
-                // goes through many pictures. The window's thread, which decodes what it needs at once, is not held.
-                bool gated = _oneAtATime;
-                if (gated) Monitor.Enter(_decodeGate);
-                try { if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job); }
-                finally { if (gated) Monitor.Exit(_decodeGate); }
-            }
+            _queue.Enqueue(job);
+            Monitor.Pulse(_queue);
         }
-        catch (OperationCanceledException) { }
     }
 
-    private void Run(Job job)
+    private Job? Next()
+    {
+        lock (_queue)
+        {
+            while (_queue.Count == 0 && !_stopping) Monitor.Wait(_queue);
+            return _stopping ? null : _queue.Dequeue();
+        }
+    }
+
+    private void StopWorkers()
+    {
+        lock (_queue)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_queue);
+        }
+        foreach (var t in _workers) t.Join();
+        _workers.Clear();
+    }
+
+    private void Work()
+    {
+        // Each worker has a decoder of its own: its rows and inflater serve every picture it decodes.
+        using var decoder = new PageDecoder();
+        while (Next() is { } job)
+        {
+            // Once started, the workers decode one picture at a time: each decode holds a page of pixels,
+            // and side by side they would add that much memory again and again on a screen that goes
+            // through many pictures. The window's thread, which decodes what it needs at once, is not held.
+            bool gated = _oneAtATime;
+            if (gated) Monitor.Enter(_decodeGate);
+            try { if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job, decoder); }
+            finally { if (gated) Monitor.Exit(_decodeGate); }
+        }
+    }
+
+    private void Run(Job job, PageDecoder decoder)
     {
         try
         {
-            var pixels = Decode(job.Picture, job.Level, job.Opaque, job.Mips);
+            var pixels = Decode(job.Picture, job.Level, job.Opaque, job.Mips, job.Buffer, decoder);
             // Asked for after the decode began: made from the finished level.
-            if (pixels is { MipCount: 1 } && job.Mips)
-            {
-                var chain = pixels.WithMipChain();
-                pixels.Dispose();
-                pixels = chain;
-            }
+            if (pixels is { MipCount: 1 } && job.Mips) pixels.AddMipChain();
             job.Result = pixels;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException) { job.Error = e; }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException or UnauthorizedAccessException) { job.Error = e; }
         finally { job.Done.Set(); }
     }
 }

@@ -14,18 +14,28 @@ internal sealed unsafe partial class GpuPictures
     {
         bool mipped = p.Mipped;
         Unload(p);
-        uint id = Rlgl.LoadTexture(pixels.Pointer, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, pixels.MipCount);
+        if (!_glLooked) { _gl = GlTextures.Find(); _glLooked = true; }
+        uint id = _gl is { } gl ? gl.Load(pixels.Pointer, pixels.Width, pixels.Height, pixels.MipCount)
+            : Rlgl.LoadTexture(pixels.Pointer, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, pixels.MipCount);
         p.Tex = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = pixels.MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         p.Level = level;
-        Raylib_cs.Raylib.SetTextureFilter(p.Tex, pixels.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(p.Tex, TextureWrap.Clamp);
+        if (_gl is null)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(p.Tex, pixels.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(p.Tex, TextureWrap.Clamp);
+        }
         p.Mipped = pixels.MipCount > 1;
         _keep.Held(p.Index, level, Bytes(p), _now);
         if (!p.Mipped && mipped) MakeMips(p);
     }
 
+    /// <summary>The OpenGL calls that make textures with only their own levels (null where they cannot be found).</summary>
+    private GlTextures? _gl;
+    private bool _glLooked;
+
     private void MakeMips(Picture p)
     {
+        if (_gl is { } gl) gl.AllowMips(p.Tex.Id);
         Raylib_cs.Raylib.GenTextureMipmaps(ref p.Tex);
         Raylib_cs.Raylib.SetTextureFilter(p.Tex, TextureFilter.Trilinear);
         p.Mipped = true;

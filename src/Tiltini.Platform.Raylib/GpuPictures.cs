@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
@@ -50,8 +49,8 @@ internal sealed unsafe partial class GpuPictures : IDisposable
     private List<(int x, int y, int w, int h)>[] _spritesOn = Array.Empty<List<(int, int, int, int)>>();
     private readonly HashSet<(int q, int x, int y, int w, int h)> _opaque = new();
     private readonly PictureDetail _detail = new();
-    private readonly BlockingCollection<Job> _queue = new();
-    private readonly CancellationTokenSource _stop = new();
+    /// <summary>The window thread's own decoder, for a picture it cannot wait for.</summary>
+    private readonly PageDecoder _decoder = new();
     /// <summary>Jobs overtaken by a finer one while a worker had them; their pixels are freed when done.</summary>
     private readonly List<Job> _orphans = new();
     private readonly List<Thread> _workers = new();
@@ -210,10 +209,7 @@ internal sealed unsafe partial class GpuPictures : IDisposable
             // A picture decoded before anyone knew it is drawn minified gets its mip maps here, off the
             // window's thread, rather than from the GPU on the first frame.
             if (_pictures[q].Pending is { Done.IsSet: true, Result: { MipCount: 1 } plain } job && _detail.NeedsMips(q, job.Level))
-            {
-                job.Result = plain.WithMipChain();
-                plain.Dispose();
-            }
+                plain.AddMipChain();
         }
     }
 
@@ -230,9 +226,7 @@ internal sealed unsafe partial class GpuPictures : IDisposable
     /// <summary>Stops the workers and frees every picture, on the GPU and off it.</summary>
     public void Dispose()
     {
-        _stop.Cancel();
-        foreach (var t in _workers) t.Join();
-        _workers.Clear();
+        StopWorkers();
         foreach (var p in _pictures)
         {
             if (p.Pending is { } j && j.Done.IsSet) j.Result?.Dispose();
@@ -243,7 +237,7 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         while (_spareJobs.Count > 0) _spareJobs.Pop().Dispose();
         foreach (var (_, (tex, _)) in _raw) Raylib_cs.Raylib.UnloadTexture(tex);
         _raw.Clear();
-        _queue.Dispose();
-        _stop.Dispose();
+        _decoder.Dispose();
+        CloseFiles();
     }
 }
