@@ -53,6 +53,10 @@ internal sealed unsafe partial class GpuPictures
         NativeHeap.TrimSoon();
     }
 
+    /// <summary>The pictures held: "page@level", "m" with mip maps, and the MiB they take.</summary>
+    public string Held() => string.Join(" ", _pictures.Where(p => p.Tex.Id != 0)
+        .Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Index}@{p.Level}{(p.Mipped ? "m" : "")}:{Bytes(p) / 1048576.0:0.#}")));
+
     /// <summary>Frees one picture per frame at most; picture 0 (the text) stays.</summary>
     private void Evict(double now)
     {
