@@ -193,10 +193,16 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IAppOpenAdSdk
         });
     }
 
+    /// <summary>
+    /// Creates the banner, or refreshes it when it is created again for the unit it shows: the banner on
+    /// screen then stays until the new one has loaded, and stays when that load fails, as a banner view
+    /// keeps its last advert over a refresh. Only a banner for another unit starts out empty.
+    /// </summary>
     public void CreateBanner(string unitId, BannerPosition position)
     {
+        bool refresh = BannerLoaded && BannerUnit == unitId;
         BannerUnit = unitId;
-        BannerLoaded = false;
+        if (!refresh) BannerLoaded = false;
         if (!IsInitialized || !UnitIdForm.IsMatch(unitId))
         {
             var why = IsInitialized ? "invalid ad unit id" : "the SDK is not initialised";

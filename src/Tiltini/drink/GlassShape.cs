@@ -143,6 +143,27 @@ public sealed class GlassShape
         return p.X >= _rowLeft[i] && p.X <= _rowRight[i];
     }
 
+    /// <summary>
+    /// Where the centre of a circle of radius <paramref name="r"/> at height <paramref name="y"/> may stand
+    /// clear of the walls: the x range left by every row the circle covers (over the rim, the opening between
+    /// the lips). False when the circle does not fit there, below the floor or in a waist narrower than it.
+    /// </summary>
+    public bool FitSpan(float y, float r, out float left, out float right)
+    {
+        left = float.MinValue; right = float.MaxValue;
+        if (y - r < floorY) return false;
+        if (y + r > rimY) { left = leftLip.X; right = rightLip.X; }
+        if (y - r <= rimY)
+        {
+            int last = _rowLeft.Length - 1;
+            int from = Math.Clamp((int)((y - r - _rowBottom) / _rowHeight), 0, last);
+            int to = Math.Clamp((int)((MathF.Min(y + r, rimY) - _rowBottom) / _rowHeight), 0, last);
+            for (int i = from; i <= to; i++) { left = MathF.Max(left, _rowLeft[i]); right = MathF.Min(right, _rowRight[i]); }
+        }
+        left += r; right -= r;
+        return right >= left;
+    }
+
     /// <summary>The lowest and highest heights of the inside along the direction <paramref name="n"/> (unit).</summary>
     public (float min, float max) Extent(Vector2 n)
     {

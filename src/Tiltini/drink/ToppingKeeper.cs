@@ -31,6 +31,13 @@ public sealed class ToppingFlight : Component
         if (GetComponent<CircleCollider2D>() is { } c) radius = c.radius * transform.lossyScale.X;
     }
 
+    /// <summary>Back in a glass after it spilled (a wider glass now stands where it falls): it meets the glass again.</summary>
+    internal void Unspill()
+    {
+        spilled = false;
+        if (_homeLayer >= 0) gameObject.layer = _homeLayer;
+    }
+
     protected override void OnEnable()
     {
         entered = false;
@@ -39,6 +46,8 @@ public sealed class ToppingFlight : Component
         splashed = false;
         lastHeight = float.NaN;
         if (_homeLayer >= 0) gameObject.layer = _homeLayer;
+        // Handed out again, it has not yet passed the top bound, whichever way it went back to the pool.
+        if (item is not null) item.isInit = false;
     }
 }
 
@@ -47,7 +56,7 @@ public sealed class ToppingFlight : Component
 /// (over the rim, or pushed out) no longer meets anything and falls, one that is off the screen goes back
 /// to the pool, and one that lands in the drink splashes its surface.
 /// </summary>
-public sealed class ToppingKeeper : Component
+public sealed partial class ToppingKeeper : Component
 {
     /// <summary>Where the toppings live while in play (the panel's and the T key's anchor).</summary>
     public Transform? anchor;
@@ -62,6 +71,7 @@ public sealed class ToppingKeeper : Component
     /// <summary>Before each physics step: a topping falling in beside the opening is steered over it by the time it reaches the rim.</summary>
     protected override void FixedUpdate()
     {
+        FollowGlass();
         if (anchor is null || glass?.shape is not { } shape || glass.maskRect is not { } space) return;
         var g = Physics2D.gravity;
         // The lead-in only helps a drop straight down into a glass that stands.
@@ -86,6 +96,7 @@ public sealed class ToppingKeeper : Component
     /// </summary>
     protected override void Update()
     {
+        FollowGlass();
         if (anchor is null) return;
         var cam = Camera.main;
         var centre = cam?.transform.position ?? Vector3.Zero;

@@ -61,6 +61,35 @@ public class HouseAdNetworkTests
         Assert.Equal(0, rewards);
     }
 
+    // Coming back online asks for every format again, the banner included; the banner on screen stays
+    // through its refresh (it used to vanish for the second the new one took to load), also when the
+    // refresh fails.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the connection drops again before the refresh has loaded
+    public void The_banner_stays_on_screen_while_it_refreshes_when_the_connection_returns(bool flickers)
+    {
+        bool online = true;
+        using var g = new ServicesGame(new GameSettings { advertLoadLatency = 1f, advertAutoClose = false }, scriptedAds: false,
+            services: rt => rt.Platform.Reachability = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
+            before: p => p.SetInt("drank", 1));
+        g.Run(3f);
+        var overlay = SceneEntity.FindObjectOfType<AdvertOverlay>()!;
+        Assert.True(overlay.BannerShown);
+        online = false;
+        g.Run(5f);
+        Assert.True(overlay.BannerShown); // what was loaded stays usable offline
+
+        online = true;
+        g.Manager.TryInitAndRequestAd();
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            if (flickers && frame == 60) online = false;
+            g.Steps();
+            Assert.True(overlay.BannerShown, $"frame {frame} after the connection returned: no banner");
+        }
+    }
+
     [Fact]
     public void Video_rewards_after_five_seconds_and_leaving_earlier_grants_nothing()
     {
