@@ -16,13 +16,18 @@ namespace Tiltini.Bench;
 /// tiered compilation to have optimised the frame's code and for the pools to have grown), then is measured.
 /// Options: --scenes A,B (default Home,ChooseJuice,GamePlay_New; any scene the game can start in), --warmup S,
 /// --seconds S (default 8), --resident-at T1,T2 (also report resident memory T seconds after the scene started,
-/// for example 10,300 with a warm-up and measurement that together last 300 s).
+/// for example 10,300 with a warm-up and measurement that together last 300 s), --pictures (with each of those
+/// figures, the pictures held and at what level), --trace (prints the frames that allocated, up to 40).
 /// Needs a display (xvfb-run on a headless machine).
 /// </summary>
 public static class WindowBench
 {
+    private static bool _trace, _pictures;
+
     public static int Run(string[] args)
     {
+        _trace = args.Contains("--trace");
+        _pictures = args.Contains("--pictures");
         var scenes = (Text(args, "--scenes") ?? "Home,ChooseJuice,GamePlay_New").Split(',', StringSplitOptions.RemoveEmptyEntries);
         double warmup = Seconds(args, "--warmup", 5), seconds = Seconds(args, "--seconds", 8);
         var at = (Text(args, "--resident-at") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
@@ -60,7 +65,8 @@ public static class WindowBench
                 if (nextSample >= residentAt.Length || sinceStart.Elapsed.TotalSeconds < residentAt[nextSample]) return;
                 long mark = GC.GetTotalAllocatedBytes(precise: true);
                 using var p = Process.GetCurrentProcess();
-                samples.Add(string.Create(CultureInfo.InvariantCulture, $"{residentAt[nextSample++]:0} s: {p.WorkingSet64 / 1048576.0:0} MiB (textures {host.TextureBytes / 1048576.0:0} MiB)"));
+                string held = _pictures ? " [" + host.HeldPictures() + "]" : "";
+                samples.Add(string.Create(CultureInfo.InvariantCulture, $"{residentAt[nextSample++]:0} s: {p.WorkingSet64 / 1048576.0:0} MiB (textures {host.TextureBytes / 1048576.0:0} MiB{held})"));
                 skipped += GC.GetTotalAllocatedBytes(precise: true) - mark;
             }
             while (clock.Elapsed.TotalSeconds < warmup) { host.Step(1f / 60f); Sample(); }
@@ -71,7 +77,22 @@ public static class WindowBench
             clock.Restart();
             int frames = 0;
             skipped = 0;
-            while (clock.Elapsed.TotalSeconds < seconds) { host.Step(1f / 60f); frames++; Sample(); }
+            int traced = 0;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                long all = _trace ? GC.GetTotalAllocatedBytes(precise: true) : 0, mine = _trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                host.Step(1f / 60f);
+                frames++;
+                if (_trace && traced < 40 && GC.GetTotalAllocatedBytes(precise: true) - all is > 0 and var d)
+                {
+                    long m = GC.GetAllocatedBytesForCurrentThread() - mine;
+                    traced++;
+                    long mark = GC.GetTotalAllocatedBytes(precise: true);
+                    Console.WriteLine($"  frame {frames} at {sinceStart.Elapsed.TotalSeconds:0.0} s: {d} B, {m} B on the main thread");
+                    skipped += GC.GetTotalAllocatedBytes(precise: true) - mark;
+                }
+                Sample();
+            }
             double elapsed = clock.Elapsed.TotalSeconds;
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before - skipped, main = GC.GetAllocatedBytesForCurrentThread() - mainBefore - skipped;
             using var self = Process.GetCurrentProcess();

@@ -32,12 +32,20 @@ internal static partial class NativeHeap
     public static void TrimSoon()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimming, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        ThreadPool.UnsafeQueueUserWorkItem(Trim.Once, preferLocal: false);
+    }
+
+    /// <summary>The one trim work item, queued again and again without a new object each time.</summary>
+    private sealed class Trim : IThreadPoolWorkItem
+    {
+        public static readonly Trim Once = new();
+
+        public void Execute()
         {
             try { _ = MallocTrim(0); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
             finally { Volatile.Write(ref _trimming, 0); }
-        }, null);
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]

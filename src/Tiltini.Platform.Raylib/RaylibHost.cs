@@ -66,6 +66,8 @@ public sealed unsafe partial class RaylibHost : IDisposable
     public IReadOnlyList<string> SavedScreenshots => _savedShots;
     /// <summary>Bytes of the atlas pictures the window holds as textures now (mip maps included).</summary>
     public long TextureBytes => _gpu?.TextureBytes ?? 0;
+    /// <summary>The pictures held as textures, each with its level, "m" where it has mip maps, and its MiB (for benchmarks).</summary>
+    public string HeldPictures() => _gpu?.Held() ?? "";
     public Vector2 PictureSize => new(_pw, _ph);
 
     public RaylibHost(Runtime rt, RaylibHostOptions? options = null)

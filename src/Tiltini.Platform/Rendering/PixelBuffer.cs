@@ -13,17 +13,46 @@ public sealed unsafe class PixelBuffer : IDisposable
 {
     private byte* _data;
 
-    public int Width { get; }
-    public int Height { get; }
-    public int Level { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int Level { get; private set; }
 
     /// <summary>Levels held: 1, or a full mip chain after the picture (each level half the one before, rounded down, to 1 x 1), as a GPU takes one.</summary>
-    public int MipCount { get; }
+    public int MipCount { get; private set; }
 
     private PixelBuffer(int width, int height, int level, int mipCount = 1)
     {
         Width = width; Height = height; Level = level; MipCount = mipCount;
         _data = (byte*)NativeMemory.AllocZeroed((nuint)ChainBytes(width, height, mipCount));
+    }
+
+    /// <summary>A buffer with no pixels yet, for a decoder to fill again and again (<see cref="Renew"/>).</summary>
+    public static PixelBuffer Empty() => new(1, 1, 0);
+
+    /// <summary>
+    /// Gives this buffer new, transparent pixels of this size (its old ones, if any, are freed), so that code
+    /// making pictures all the time reuses one object for them rather than making a new one each time.
+    /// </summary>
+    public void Renew(int width, int height, int level, int mipCount = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (_data != null) NativeMemory.Free(_data);
+        else GC.ReRegisterForFinalize(this);
+        _data = null;
+        _data = (byte*)NativeMemory.AllocZeroed((nuint)ChainBytes(width, height, mipCount));
+        Width = width; Height = height; Level = level; MipCount = mipCount;
+    }
+
+    /// <summary>Adds the mip chain after the picture, in place (the pixels move at most once, to a larger block).</summary>
+    public void AddMipChain()
+    {
+        if (MipCount > 1) return;
+        int count = ChainCount(Width, Height);
+        if (count == 1) return;
+        _data = (byte*)NativeMemory.Realloc(Pointer, (nuint)ChainBytes(Width, Height, count));
+        MipCount = count;
+        FillChain();
     }
 
     private static long ChainBytes(int width, int height, int mipCount)
@@ -49,7 +78,7 @@ public sealed unsafe class PixelBuffer : IDisposable
     private static int ChainCount(int width, int height) => 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(width, height));
 
     /// <summary>Makes every level after the first from the one before it.</summary>
-    private void FillChain()
+    internal void FillChain()
     {
         byte* src = _data;
         int sw = Width, sh = Height;
@@ -103,35 +132,64 @@ public sealed unsafe class PixelBuffer : IDisposable
     /// <summary>Level <paramref name="level"/> of a straight-alpha RGBA picture with rows of <paramref name="stride"/> bytes.</summary>
     /// <param name="mips">Followed by its mip chain, as <see cref="WithMipChain"/> gives, made in place so that
     /// the level is never held twice.</param>
-    public static PixelBuffer Reduce(ReadOnlySpan<byte> rgba, int width, int height, int stride, int level, bool mips = false)
+    /// <param name="into">A buffer to hold the result (its pixels are renewed), or null for a new one.</param>
+    public static PixelBuffer Reduce(ReadOnlySpan<byte> rgba, int width, int height, int stride, int level, bool mips = false, PixelBuffer? into = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(level);
         if (width < 1 || height < 1) throw new ArgumentException("the picture is empty", nameof(width));
         if (rgba.Length < (long)(height - 1) * stride + width * 4) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
+        var result = into ?? new PixelBuffer(1, 1, 0);
         if (level == 0)
         {
-            var full = new PixelBuffer(width, height, 0, mips ? ChainCount(width, height) : 1);
-            for (int y = 0; y < height; y++) Premultiply(rgba.Slice(y * stride, width * 4), full._data + (long)y * width * 4);
-            if (mips) full.FillChain();
-            return full;
+            result.Renew(width, height, 0, mips ? ChainCount(width, height) : 1);
+            for (int y = 0; y < height; y++) Premultiply(rgba.Slice(y * stride, width * 4), result._data + (long)y * width * 4);
+            if (mips) result.FillChain();
+            return result;
         }
         // The first halving reads the source and premultiplies on the way, so the full size is never held.
         int w1 = (width + 1) / 2, h1 = (height + 1) / 2;
-        var cur = new PixelBuffer(w1, h1, 1, mips && level == 1 ? ChainCount(w1, h1) : 1);
-        HalveStraight(rgba, width, height, stride, cur);
-        for (int k = 2; k <= level; k++)
-        {
-            int w = (cur.Width + 1) / 2, h = (cur.Height + 1) / 2;
-            var next = new PixelBuffer(w, h, k, mips && k == level ? ChainCount(w, h) : 1);
-            Halve(cur._data, cur.Width, cur.Height, next._data, next.Width, next.Height);
-            cur.Dispose();
-            cur = next;
-        }
-        if (mips) cur.FillChain();
-        return cur;
+        byte* half = level == 1 ? null : (byte*)NativeMemory.AllocZeroed((nuint)((long)w1 * h1 * 4));
+        if (level == 1) { result.Renew(w1, h1, 1, mips ? ChainCount(w1, h1) : 1); half = result._data; }
+        fixed (byte* s = rgba)
+            for (int y = 0; y < h1; y++)
+                HalveRows(s + (long)2 * y * stride, 2 * y + 1 < height ? s + (long)(2 * y + 1) * stride : null, width, half + (long)y * w1 * 4);
+        if (level > 1) Finish(half, w1, h1, level, mips, result);
+        else if (mips) result.FillChain();
+        return result;
     }
 
-    private static void Premultiply(ReadOnlySpan<byte> row, byte* d)
+    /// <summary>
+    /// Halves a level-1 picture (premultiplied, freed here) down to <paramref name="level"/> into
+    /// <paramref name="result"/>, followed by its mip chain if asked.
+    /// </summary>
+    internal static void Finish(byte* half, int w1, int h1, int level, bool mips, PixelBuffer result)
+    {
+        byte* cur = half;
+        int cw = w1, ch = h1;
+        try
+        {
+            for (int k = 2; k <= level; k++)
+            {
+                int w = (cw + 1) / 2, h = (ch + 1) / 2;
+                byte* next;
+                if (k == level) { result.Renew(w, h, k, mips ? ChainCount(w, h) : 1); next = result._data; }
+                else next = (byte*)NativeMemory.AllocZeroed((nuint)((long)w * h * 4));
+                Halve(cur, cw, ch, next, w, h);
+                NativeMemory.Free(cur);
+                cur = k == level ? null : next;
+                cw = w; ch = h;
+            }
+        }
+        finally { if (cur != null) NativeMemory.Free(cur); }
+        if (mips) result.FillChain();
+    }
+
+    /// <summary>The buffer's pixels for a decoder writing into it (after <see cref="Renew"/>).</summary>
+    internal byte* Data => _data;
+
+    internal static int ChainLength(int width, int height) => ChainCount(width, height);
+
+    internal static void Premultiply(ReadOnlySpan<byte> row, byte* d)
     {
         for (int i = 0; i < row.Length; i += 4)
         {
@@ -147,55 +205,56 @@ public sealed unsafe class PixelBuffer : IDisposable
         }
     }
 
-    private static void HalveStraight(ReadOnlySpan<byte> src, int sw, int sh, int stride, PixelBuffer dst)
+    /// <summary>
+    /// One row of the first halving: the premultiplied mean of the straight-alpha pixels under each texel, from
+    /// the rows <paramref name="r0"/> and <paramref name="r1"/> (null below the picture's last row) of
+    /// <paramref name="sw"/> pixels, pixels past the edge counting as transparent.
+    /// </summary>
+    internal static void HalveRows(byte* r0, byte* r1, int sw, byte* d)
     {
-        fixed (byte* s = src)
+        int dw = (sw + 1) / 2, x = 0;
+        if (r1 != null)
         {
-            for (int y = 0; y < dst.Height; y++)
+            // Where all four pixels under a texel are in the picture: a texel of four transparent pixels
+            // stays zero, one of four opaque ones is a plain average, and only a mix is premultiplied.
+            for (int full = sw / 2; x < full; x++)
             {
-                byte* d = dst._data + (long)y * dst.Width * 4;
-                int x = 0;
-                if (2 * y + 1 < sh)
+                uint p = Unsafe.ReadUnaligned<uint>(r0 + 8 * x), q = Unsafe.ReadUnaligned<uint>(r0 + 8 * x + 4);
+                uint u = Unsafe.ReadUnaligned<uint>(r1 + 8 * x), v = Unsafe.ReadUnaligned<uint>(r1 + 8 * x + 4);
+                uint alphas = (p >> 24) | ((q >> 24) << 8) | ((u >> 24) << 16) | (v & 0xFF000000);
+                if (alphas == 0) continue;
+                if (alphas == 0xFFFFFFFF)
                 {
-                    // Where all four pixels under a texel are in the picture: a texel of four transparent pixels
-                    // stays zero, one of four opaque ones is a plain average, and only a mix is premultiplied.
-                    byte* r0 = s + (long)2 * y * stride, r1 = r0 + stride;
-                    for (int full = sw / 2; x < full; x++)
-                    {
-                        uint p = Unsafe.ReadUnaligned<uint>(r0 + 8 * x), q = Unsafe.ReadUnaligned<uint>(r0 + 8 * x + 4);
-                        uint u = Unsafe.ReadUnaligned<uint>(r1 + 8 * x), v = Unsafe.ReadUnaligned<uint>(r1 + 8 * x + 4);
-                        uint alphas = (p >> 24) | ((q >> 24) << 8) | ((u >> 24) << 16) | (v & 0xFF000000);
-                        if (alphas == 0) continue;
-                        if (alphas == 0xFFFFFFFF)
-                        {
-                            d[x * 4] = (byte)((int)((p & 0xFF) + (q & 0xFF) + (u & 0xFF) + (v & 0xFF) + 2) >> 2);
-                            d[x * 4 + 1] = (byte)((int)(((p >> 8) & 0xFF) + ((q >> 8) & 0xFF) + ((u >> 8) & 0xFF) + ((v >> 8) & 0xFF) + 2) >> 2);
-                            d[x * 4 + 2] = (byte)((int)(((p >> 16) & 0xFF) + ((q >> 16) & 0xFF) + ((u >> 16) & 0xFF) + ((v >> 16) & 0xFF) + 2) >> 2);
-                            d[x * 4 + 3] = 255;
-                            continue;
-                        }
-                        Texel(s, stride, sw, sh, x, y, d + x * 4);
-                    }
+                    d[x * 4] = (byte)((int)((p & 0xFF) + (q & 0xFF) + (u & 0xFF) + (v & 0xFF) + 2) >> 2);
+                    d[x * 4 + 1] = (byte)((int)(((p >> 8) & 0xFF) + ((q >> 8) & 0xFF) + ((u >> 8) & 0xFF) + ((v >> 8) & 0xFF) + 2) >> 2);
+                    d[x * 4 + 2] = (byte)((int)(((p >> 16) & 0xFF) + ((q >> 16) & 0xFF) + ((u >> 16) & 0xFF) + ((v >> 16) & 0xFF) + 2) >> 2);
+                    d[x * 4 + 3] = 255;
+                    continue;
                 }
-                for (; x < dst.Width; x++) Texel(s, stride, sw, sh, x, y, d + x * 4);
+                Texel(r0, r1, sw, x, d + x * 4);
             }
         }
+        for (; x < dw; x++) Texel(r0, r1, sw, x, d + x * 4);
     }
 
     /// <summary>One texel of the first halving: the premultiplied mean of the up to four pixels under it.</summary>
-    private static void Texel(byte* src, int stride, int sw, int sh, int x, int y, byte* d)
+    private static void Texel(byte* r0, byte* r1, int sw, int x, byte* d)
     {
         int r = 0, g = 0, b = 0, a = 0;
-        for (int yy = 2 * y; yy < Math.Min(sh, 2 * y + 2); yy++)
+        for (int row = 0; row < 2; row++)
+        {
+            byte* src = row == 0 ? r0 : r1;
+            if (src == null) continue;
             for (int xx = 2 * x; xx < Math.Min(sw, 2 * x + 2); xx++)
             {
-                byte* i = src + (long)yy * stride + xx * 4;
+                byte* i = src + xx * 4;
                 int al = i[3];
                 if (al == 0) continue;
                 a += al;
                 if (al == 255) { r += i[0]; g += i[1]; b += i[2]; }
                 else { r += (i[0] * al + 127) / 255; g += (i[1] * al + 127) / 255; b += (i[2] * al + 127) / 255; }
             }
+        }
         d[0] = (byte)((r + 2) >> 2); d[1] = (byte)((g + 2) >> 2);
         d[2] = (byte)((b + 2) >> 2); d[3] = (byte)((a + 2) >> 2);
     }
@@ -232,5 +291,9 @@ public sealed unsafe class PixelBuffer : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    ~PixelBuffer() { if (_data != null) NativeMemory.Free(_data); }
+    ~PixelBuffer()
+    {
+        if (_data != null) NativeMemory.Free(_data);
+        _data = null;
+    }
 }

@@ -152,7 +152,7 @@ public static class PngReader
         }
     }
 
-    private static unsafe void Unfilter(int filter, byte* cur, byte* up, int stride, string path)
+    internal static unsafe void Unfilter(int filter, byte* cur, byte* up, int stride, string path)
     {
         switch (filter)
         {

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using StbImageWriteSharp;
 using Tiltini.Platform;
+using Tiltini.Platform.Rendering;
 
 namespace Tiltini.Tests.Rendering;
 
@@ -100,6 +101,96 @@ public class PageDecodeTests
             Assert.Throws<InvalidDataException>(() => PngReader.DecodeRgba(cut, mem.Allocate, mem.Free, out _, out _));
             Assert.Throws<InvalidDataException>(() => PngReader.DecodeRgba(text, mem.Allocate, mem.Free, out _, out _));
             Assert.Equal(0, mem.Live);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>Rows of a crafted page with transparent, half-transparent and opaque regions, and sprites on it.</summary>
+    private static (string path, byte[] rgba, List<(int x, int y, int w, int h)> sprites) Page(string dir, int w, int h)
+    {
+        var rgba = new byte[w * h * 4];
+        var rng = new Random(w * 31 + h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)rng.Next(256); rgba[i + 1] = (byte)(x * 5); rgba[i + 2] = (byte)(y * 3);
+                rgba[i + 3] = x < w / 3 ? (byte)255 : x < 2 * w / 3 ? (byte)rng.Next(256) : (byte)0;
+            }
+        rgba[(5 * w + 2) * 4 + 3] = 254; // one pixel short of opaque inside the first sprite's column range
+        var sprites = new List<(int x, int y, int w, int h)>
+        {
+            (0, 0, w / 3, 4),        // opaque
+            (0, 4, w / 3, 4),        // holds the pixel at (2, 5)
+            (w / 3, 0, 4, 4),        // translucent
+            (0, h - 3, w / 3, 3),    // opaque, down to the last row
+            (w - 2, h - 2, 4, 4),    // past the page's edge: never opaque
+        };
+        return (Write(dir, $"page-{w}x{h}.png", rgba, w, h), rgba, sprites);
+    }
+
+    [Theory]
+    [InlineData(37, 23, 0, false)]
+    [InlineData(37, 23, 0, true)]
+    [InlineData(37, 23, 1, false)]
+    [InlineData(37, 23, 1, true)]
+    [InlineData(36, 24, 2, true)]
+    [InlineData(37, 23, 3, false)]
+    public void RowByRowDecodeGivesThePixelsOfTheWholePictureReduced(int w, int h, int level, bool mips)
+    {
+        var dir = Directory.CreateTempSubdirectory("tiltini-page-").FullName;
+        try
+        {
+            var (path, rgba, sprites) = Page(dir, w, h);
+            using var expected = PixelBuffer.Reduce(rgba, w, h, w * 4, level, mips);
+            using var decoder = new PageDecoder();
+            using var file = File.OpenHandle(path);
+            using var into = PixelBuffer.Empty();
+            var opaque = new List<(int x, int y, int w, int h)>();
+
+            // Twice into the same buffer: nothing of the first decode is left over in the second.
+            Assert.True(decoder.Decode(file, path, level, !mips, into, sprites, opaque));
+            opaque.Clear();
+            Assert.True(decoder.Decode(file, path, level, mips, into, sprites, opaque));
+
+            Assert.True(decoder.InflatedNatively);
+            Assert.Equal((expected.Width, expected.Height, expected.Level, expected.MipCount), (into.Width, into.Height, into.Level, into.MipCount));
+            Assert.Equal(expected.AllLevels.ToArray(), into.AllLevels.ToArray());
+            Assert.Equal([sprites[0], sprites[3]], opaque);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void StraightDecodeClipsToItsTargetAndOtherKindsOrDamageAreRefused()
+    {
+        var dir = Directory.CreateTempSubdirectory("tiltini-page-").FullName;
+        try
+        {
+            var (path, rgba, sprites) = Page(dir, 20, 10);
+            using var decoder = new PageDecoder();
+            var opaque = new List<(int x, int y, int w, int h)>();
+            var target = new byte[16 * 12 * 4];
+            using (var file = File.OpenHandle(path))
+                Assert.True(decoder.DecodeStraight(file, path, target, 16, 12, sprites, opaque));
+            for (int y = 0; y < 12; y++)
+                Assert.Equal(y < 10 ? rgba.AsSpan(y * 20 * 4, 16 * 4).ToArray() : new byte[16 * 4], target.AsSpan(y * 16 * 4, 16 * 4).ToArray());
+            Assert.Equal([sprites[0], sprites[3]], opaque);
+
+            var rgb = Write(dir, "rgb.png", new byte[4 * 4 * 3], 4, 4, ColorComponents.RedGreenBlue);
+            var good = File.ReadAllBytes(path);
+            var cut = Path.Combine(dir, "cut.png");
+            File.WriteAllBytes(cut, good[..(good.Length / 2)]);
+            var text = Path.Combine(dir, "text.png");
+            File.WriteAllText(text, "not a picture at all, just some words");
+            using var into = PixelBuffer.Empty();
+            using (var f = File.OpenHandle(rgb)) Assert.False(decoder.Decode(f, rgb, 1, false, into, sprites, opaque));
+            using (var f = File.OpenHandle(cut)) Assert.Throws<InvalidDataException>(() => decoder.Decode(f, cut, 1, false, into, sprites, opaque));
+            using (var f = File.OpenHandle(text)) Assert.Throws<InvalidDataException>(() => decoder.Decode(f, text, 0, false, into, sprites, opaque));
+            // After a failure the decoder reads the next page as well as ever.
+            using (var f = File.OpenHandle(path)) Assert.True(decoder.Decode(f, path, 0, false, into, sprites, opaque));
+            using var expected = PixelBuffer.Reduce(rgba, 20, 10, 20 * 4, 0);
+            Assert.Equal(expected.Pixels.ToArray(), into.Pixels.ToArray());
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -1,0 +1,165 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+using Raylib_cs;
+
+namespace Tiltini.Platform.Raylib;
+
+using Image = Raylib_cs.Image;
+
+/// <summary>Decoding atlas pages and the text picture into pixels at one level, on any thread.</summary>
+internal sealed unsafe partial class GpuPictures
+{
+    /// <summary>
+    /// The files of the atlas pages and fonts, opened when first decoded and kept open: reopening one for
+    /// every decode would make new objects each time a screen goes through pictures.
+    /// </summary>
+    private readonly Dictionary<string, SafeFileHandle> _files = new(StringComparer.Ordinal);
+
+    /// <summary>The open file of <paramref name="path"/>, or null when it is missing.</summary>
+    private SafeFileHandle? File(string path)
+    {
+        lock (_files)
+        {
+            if (_files.TryGetValue(path, out var f)) return f;
+            try { f = System.IO.File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+            _files[path] = f;
+            return f;
+        }
+    }
+
+    private void CloseFiles()
+    {
+        lock (_files)
+        {
+            foreach (var f in _files.Values) f.Dispose();
+            _files.Clear();
+        }
+    }
+
+    private static readonly List<(int x, int y, int w, int h)> NoSprites = new();
+
+    private PixelBuffer? Decode(int q, int level, List<(int x, int y, int w, int h)> opaque, bool mips, PixelBuffer into, PageDecoder decoder)
+    {
+        string? path = q < _pagePaths.Count ? _pagePaths[q] : null;
+        if (q != 0)
+        {
+            if (path is null || File(path) is not { } file) { Log.Error($"The atlas page {path} is missing"); return null; }
+            // Row by row into the level wanted; a page of another kind goes through a general decoder.
+            if (decoder.Decode(file, path, level, mips, into, _spritesOn[q], opaque)) return into;
+            var img = Open(path);
+            try
+            {
+                FindOpaque(Pixels(img), img.Width, img.Height, _spritesOn[q], opaque);
+                return PixelBuffer.Reduce(Pixels(img), img.Width, img.Height, img.Width * 4, level, mips, into);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        // Picture 0: page 0 on top, the white block and the glyphs below it.
+        int width = _slot, height = _slot + _glyphRows;
+        var px = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
+        try
+        {
+            var all = new Span<byte>(px, width * height * 4);
+            if (path is not null && File(path) is { } page && !decoder.DecodeStraight(page, path, all, width, _slot, _spritesOn[0], opaque))
+            {
+                var img = Open(path);
+                try
+                {
+                    var src = Pixels(img);
+                    FindOpaque(src, img.Width, img.Height, _spritesOn[0], opaque);
+                    int cw = Math.Min(img.Width, width), ch = Math.Min(img.Height, _slot);
+                    for (int r = 0; r < ch; r++) src.Slice(r * img.Width * 4, cw * 4).CopyTo(all.Slice(r * width * 4));
+                }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            }
+            for (int yy = 0; yy < 32; yy++) all.Slice((_slot + yy) * width * 4, 32 * 4).Fill(255);
+            for (int f = 0; f < 2; f++)
+            {
+                if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
+                if (File(_fonts[f].PagePath) is not { } fontFile) continue;
+                CopyGlyphs(f, fontFile, all, width, decoder);
+            }
+            return PixelBuffer.Reduce(all, width, height, width * 4, level, mips, into);
+        }
+        finally { NativeMemory.Free(px); }
+    }
+
+    /// <summary>Copies the glyphs of font <paramref name="f"/> from its page to their places below page 0.</summary>
+    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> all, int width, PageDecoder decoder)
+    {
+        string path = _fonts[f].PagePath;
+        Image img = default;
+        byte* own = null;
+        try
+        {
+            int iw, ih;
+            if (PageDecoder.Header(file, path, out iw, out ih))
+            {
+                own = (byte*)NativeMemory.AllocZeroed((nuint)((long)iw * ih * 4));
+                decoder.DecodeStraight(file, path, new Span<byte>(own, iw * ih * 4), iw, ih, NoSprites, NoSprites);
+            }
+            else
+            {
+                img = Open(path);
+                iw = img.Width; ih = img.Height;
+            }
+            var src = new ReadOnlySpan<byte>(own != null ? own : img.Data, iw * ih * 4);
+            foreach (var (font, g, nx, ny) in _placements)
+            {
+                if (font != f) continue;
+                int gw = Math.Min(g.w, iw - g.x), gh = Math.Min(g.h, ih - g.y);
+                for (int r = 0; r < gh; r++)
+                    src.Slice(((g.y + r) * iw + g.x) * 4, gw * 4).CopyTo(all.Slice(((_slot + ny + r) * width + nx) * 4));
+            }
+        }
+        finally
+        {
+            if (own != null) NativeMemory.Free(own);
+            if (img.Data != null) Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>The sprites with no pixel short of full alpha: as masks they clip like a plain rectangle.</summary>
+    private static void FindOpaque(ReadOnlySpan<byte> rgba, int width, int height, List<(int x, int y, int w, int h)> sprites, List<(int x, int y, int w, int h)> into)
+    {
+        foreach (var (x, y, w, h) in sprites)
+        {
+            if (x < 0 || y < 0 || x + w > width || y + h > height || w <= 0 || h <= 0) continue;
+            bool solid = true;
+            for (int r = y; r < y + h && solid; r++)
+            {
+                var row = rgba.Slice((r * width + x) * 4, w * 4);
+                for (int i = 3; i < row.Length; i += 4) if (row[i] != 255) { solid = false; break; }
+            }
+            if (solid) into.Add((x, y, w, h));
+        }
+    }
+
+    /// <summary>Decodes a PNG to straight RGBA (any thread: only textures need the window's).</summary>
+    private static Image Open(string path)
+    {
+        // The pages are 8-bit RGBA: read by the runtime's zlib, about twice as fast as the window library's
+        // decoder, into memory the window library frees as its own.
+        var fast = PngReader.DecodeRgba(path, static n => (IntPtr)Raylib_cs.Raylib.MemAlloc((uint)n), static p => Raylib_cs.Raylib.MemFree((void*)p), out int w, out int h);
+        if (fast != IntPtr.Zero) return new Image { Data = (void*)fast, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var img = Raylib_cs.Raylib.LoadImage(path);
+        if (img.Data == null || img.Width == 0)
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+            throw new InvalidDataException($"cannot decode {path}");
+        }
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
+    }
+
+    private static ReadOnlySpan<byte> Pixels(Image img) => new(img.Data, img.Width * img.Height * 4);
+
+    /// <summary>A loud colour where a page is missing, as the sprites on it would otherwise silently vanish.</summary>
+    private static PixelBuffer Magenta(PixelBuffer into)
+    {
+        Span<byte> magenta = stackalloc byte[4 * 4 * 4];
+        for (int i = 0; i < magenta.Length; i += 4) { magenta[i] = 255; magenta[i + 1] = 0; magenta[i + 2] = 255; magenta[i + 3] = 255; }
+        return PixelBuffer.Reduce(magenta, 4, 4, 16, 0, into: into);
+    }
+}

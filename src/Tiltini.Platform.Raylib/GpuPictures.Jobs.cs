@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tiltini.Platform.Raylib;
+
+using Image = Raylib_cs.Image;
+
+/// <summary>The decode jobs: asked for by the window's thread, run by the workers (or by that thread when it cannot wait), finished on the window's thread.</summary>
+internal sealed unsafe partial class GpuPictures
+{
+    /// <summary>
+    /// One decode. Jobs are kept for reuse (a screen going through pictures would otherwise make new ones
+    /// all the time); one that waits unused counts as claimed, so that a withdrawn copy still in the queue
+    /// is passed over.
+    /// </summary>
+    private sealed class Job : IDisposable
+    {
+        public int Picture, Level;
+        /// <summary>Replaces a finer level that no frame needs any more.</summary>
+        public bool Coarser;
+        public int Claimed = 1;
+        /// <summary>Make the mip maps with the pixels (read once the picture is decoded).</summary>
+        public volatile bool Mips;
+        public PixelBuffer? Result;
+        /// <summary>The pixels this job decodes into, renewed for each picture.</summary>
+        public readonly PixelBuffer Buffer = PixelBuffer.Empty();
+        /// <summary>The sprites of the picture whose every pixel is opaque (x, y, w, h in full-size texels).</summary>
+        public readonly List<(int x, int y, int w, int h)> Opaque = new();
+        public Exception? Error;
+        public readonly ManualResetEventSlim Done = new();
+
+        public void Dispose()
+        {
+            Done.Dispose();
+            Buffer.Dispose();
+        }
+    }
+
+    private readonly Stack<Job> _spareJobs = new();
+    private readonly object _decodeGate = new();
+    private volatile bool _oneAtATime;
+    private int _framesPrepared;
+
+    private Job Rent(int q, int level, bool mips, bool coarser = false)
+    {
+        var j = _spareJobs.Count > 0 ? _spareJobs.Pop() : new Job();
+        j.Picture = q; j.Level = level; j.Mips = mips; j.Coarser = coarser;
+        j.Result = null; j.Error = null; j.Opaque.Clear(); j.Done.Reset();
+        Volatile.Write(ref j.Claimed, 0);
+        return j;
+    }
+
+    /// <summary>Takes back a job that is done or that this thread withdrew (its pixels already taken or freed).</summary>
+    private void Return(Job j)
+    {
+        Volatile.Write(ref j.Claimed, 1);
+        _spareJobs.Push(j);
+    }
+    /// <summary>Asks for picture <paramref name="q"/> at <paramref name="level"/> unless that or finer is on its way.</summary>
+    /// <param name="mips">The picture is drawn minified: its decoder makes the mip maps too, which a software
+    /// renderer would otherwise make on the window's thread, slowly.</param>
+    private void Request(int q, int level, bool mips = false)
+    {
+        var p = _pictures[q];
+        if (p.Pending is { } job && job.Level <= level)
+        {
+            // A finer level on its way is minified more than the one asked for. Heard in time if its decoder
+            // has not got that far; else the mips are made on the GPU when drawn.
+            if (job.Level == level ? mips : _detail.NeedsMips(q, job.Level)) job.Mips = true;
+            return;
+        }
+        if (p.Tex.Id != 0 && p.Level <= level) return;
+        var next = Rent(q, level, mips);
+        if (p.Pending is { } coarser)
+        {
+            // Withdraw the coarser job if no worker took it yet, else free its pixels once it is done.
+            if (Interlocked.CompareExchange(ref coarser.Claimed, 1, 0) == 0) Return(coarser);
+            else _orphans.Add(coarser);
+        }
+        p.Pending = next;
+        _keep.SetPending(q, true);
+        Enqueue(next);
+    }
+
+    /// <summary>Asks for picture <paramref name="q"/> at a coarser level than it is held at, to free the memory of detail no frame shows.</summary>
+    private void RequestCoarser(int q, int level, bool mips)
+    {
+        var p = _pictures[q];
+        if (p.Pending is not null || p.Tex.Id == 0 || p.Level >= level) return;
+        p.Pending = Rent(q, level, mips, coarser: true);
+        _keep.SetPending(q, true);
+        Enqueue(p.Pending);
+    }
+
+    /// <summary>Loads a picture now, on this thread (a command no survey saw).</summary>
+    private void Load(int q, int level)
+    {
+        Request(q, level);
+        if (_pictures[q].Pending is { } job) Finish(q, job);
+    }
+
+    private void Finish(int q, Job job)
+    {
+        // Whoever claims a job decodes it: a worker, or this thread rather than wait for one.
+        if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job, _decoder);
+        else job.Done.Wait();
+        var p = _pictures[q];
+        if (p.Pending == job) { p.Pending = null; _keep.SetPending(q, false); }
+        using var pixels = job.Result;
+        foreach (var (x, y, w, h) in job.Opaque) _opaque.Add((q, x, y, w, h));
+        var error = job.Error;
+        bool coarser = job.Coarser;
+        int level = job.Level;
+        Return(job);
+        if (pixels is null)
+        {
+            if (error is not null) Log.Error($"Decoding picture {q} failed: {error.Message}");
+            if (p.Tex.Id != 0) return;
+            using var magenta = Magenta(PixelBuffer.Empty());
+            Upload(p, magenta, 0);
+            return;
+        }
+        if (coarser)
+        {
+            // Only if the frames still do not need the finer level; the mip maps come back only if needed.
+            if (p.Tex.Id == 0 || p.Level >= level || (_detail.Drawn(q) && _detail.FinestLevel(q) < level)) return;
+            p.Mipped = false;
+        }
+        else if (p.Tex.Id != 0 && p.Level <= level) return; // a finer one arrived first
+        Upload(p, pixels, level);
+    }
+    /// <summary>Jobs for the workers, in the order asked (a plain queue under a lock: nothing is allocated per job).</summary>
+    private readonly Queue<Job> _queue = new();
+    private bool _stopping;
+
+    private void Enqueue(Job job)
+    {
+        lock (_queue)
+        {
+            _queue.Enqueue(job);
+            Monitor.Pulse(_queue);
+        }
+    }
+
+    private Job? Next()
+    {
+        lock (_queue)
+        {
+            while (_queue.Count == 0 && !_stopping) Monitor.Wait(_queue);
+            return _stopping ? null : _queue.Dequeue();
+        }
+    }
+
+    private void StopWorkers()
+    {
+        lock (_queue)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_queue);
+        }
+        foreach (var t in _workers) t.Join();
+        _workers.Clear();
+    }
+
+    private void Work()
+    {
+        // Each worker has a decoder of its own: its rows and inflater serve every picture it decodes.
+        using var decoder = new PageDecoder();
+        while (Next() is { } job)
+        {
+            // Once started, the workers decode one picture at a time: each decode holds a page of pixels,
+            // and side by side they would add that much memory again and again on a screen that goes
+            // through many pictures. The window's thread, which decodes what it needs at once, is not held.
+            bool gated = _oneAtATime;
+            if (gated) Monitor.Enter(_decodeGate);
+            try { if (Interlocked.CompareExchange(ref job.Claimed, 1, 0) == 0) Run(job, decoder); }
+            finally { if (gated) Monitor.Exit(_decodeGate); }
+        }
+    }
+
+    private void Run(Job job, PageDecoder decoder)
+    {
+        try
+        {
+            var pixels = Decode(job.Picture, job.Level, job.Opaque, job.Mips, job.Buffer, decoder);
+            // Asked for after the decode began: made from the finished level.
+            if (pixels is { MipCount: 1 } && job.Mips) pixels.AddMipChain();
+            job.Result = pixels;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException or UnauthorizedAccessException) { job.Error = e; }
+        finally { job.Done.Set(); }
+    }
+}

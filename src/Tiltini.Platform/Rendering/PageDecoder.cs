@@ -1,0 +1,308 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Tiltini.Platform.Rendering;
+
+/// <summary>
+/// Decodes 8-bit RGBA PNG pages (not interlaced, as the asset generator writes them) one row at a time,
+/// straight into the level a picture is wanted at: of the full-size picture only two rows are ever held.
+/// The rows, the file buffer and the inflater are kept from one picture to the next, so a screen that goes
+/// through pictures all the time makes no garbage. One decoder per thread.
+/// </summary>
+public sealed unsafe partial class PageDecoder : IDisposable
+{
+    private const int InputBytes = 64 * 1024;
+    private const int ZOk = 0, ZStreamEnd = 1, ZBufError = -5, ZlibWindowBits = 15;
+
+    /// <summary>The inflater's state as the runtime's own zlib takes it.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ZStream
+    {
+        public byte* NextIn, NextOut;
+        public sbyte* Message;
+        public void* State;
+        public uint AvailIn, AvailOut;
+    }
+
+    private ZStream* _z;
+    private bool _zOpen;
+    /// <summary>Null while the runtime's zlib answers; else the inflater of the managed library (it allocates).</summary>
+    private ZLibStream? _managed;
+    private bool _noNative;
+    /// <summary>Whether the last decode inflated through the runtime's zlib (no garbage) rather than the managed stream.</summary>
+    internal bool InflatedNatively { get; private set; }
+    private byte* _in;
+    private byte* _rows;
+    private long _rowBytes;
+    private bool[] _solid = new bool[64];
+
+    // The IDAT chunks being read: the file, the offset of the next byte and what is left of this chunk.
+    private SafeFileHandle? _file;
+    private long _pos, _left;
+
+    public PageDecoder()
+    {
+        _in = (byte*)NativeMemory.Alloc(InputBytes);
+        _z = (ZStream*)NativeMemory.AllocZeroed((nuint)sizeof(ZStream));
+    }
+
+    /// <summary>The size in the file's header and whether this decoder reads the file (8-bit RGBA, not interlaced).</summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG.</exception>
+    public static bool Header(SafeFileHandle file, string path, out int width, out int height)
+    {
+        Span<byte> head = stackalloc byte[8 + 8 + 13];
+        if (RandomAccess.Read(file, head, 0) < head.Length || BinaryPrimitives.ReadUInt64BigEndian(head) != 0x89504E470D0A1A0AUL
+            || !head[12..16].SequenceEqual("IHDR"u8))
+            throw new InvalidDataException($"{path} is not a PNG file");
+        var ihdr = head[16..];
+        width = (int)BinaryPrimitives.ReadUInt32BigEndian(ihdr);
+        height = (int)BinaryPrimitives.ReadUInt32BigEndian(ihdr[4..]);
+        if (ihdr[8] != 8 || ihdr[9] != 6 || ihdr[12] != 0) return false;
+        if (width <= 0 || height <= 0 || (long)width * height > 1 << 26) throw new InvalidDataException($"{path}: bad picture size {width} x {height}");
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes the page into <paramref name="into"/> at <paramref name="level"/> of its box-filtered chain,
+    /// premultiplied, with its mip chain if <paramref name="mips"/>; adds to <paramref name="opaque"/> those
+    /// of <paramref name="sprites"/> (rectangles of the page) that have no pixel short of full alpha.
+    /// False, with nothing done, for a PNG of another kind.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG or its data is damaged.</exception>
+    public bool Decode(SafeFileHandle file, string path, int level, bool mips, PixelBuffer into,
+        List<(int x, int y, int w, int h)> sprites, List<(int x, int y, int w, int h)> opaque)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        if (!Header(file, path, out int w, out int h)) return false;
+        int w1 = (w + 1) / 2, h1 = (h + 1) / 2;
+        byte* half = null;
+        if (level == 0) into.Renew(w, h, 0, mips ? PixelBuffer.ChainLength(w, h) : 1);
+        else if (level == 1) { into.Renew(w1, h1, 1, mips ? PixelBuffer.ChainLength(w1, h1) : 1); half = into.Data; }
+        else half = (byte*)NativeMemory.AllocZeroed((nuint)((long)w1 * h1 * 4));
+        try
+        {
+            Rows(file, path, w, h, sprites, opaque, level == 0 ? new Sink(Into.Premultiplied, into.Data, w, h) : new Sink(Into.Halved, half, w1, h1));
+        }
+        catch
+        {
+            if (level > 1) NativeMemory.Free(half);
+            into.Dispose();
+            throw;
+        }
+        if (level > 1) PixelBuffer.Finish(half, w1, h1, level, mips, into);
+        else if (mips) into.FillChain();
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes the page as straight RGBA into <paramref name="target"/> (rows of <paramref name="targetWidth"/>
+    /// pixels, <paramref name="targetHeight"/> of them; what falls outside is left out), finding the opaque
+    /// sprites as <see cref="Decode"/> does. False, with nothing done, for a PNG of another kind.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG or its data is damaged.</exception>
+    public bool DecodeStraight(SafeFileHandle file, string path, Span<byte> target, int targetWidth, int targetHeight,
+        List<(int x, int y, int w, int h)> sprites, List<(int x, int y, int w, int h)> opaque)
+    {
+        if (target.Length < (long)targetWidth * targetHeight * 4) throw new ArgumentException("smaller than its size says", nameof(target));
+        if (!Header(file, path, out int w, out int h)) return false;
+        fixed (byte* t = target) Rows(file, path, w, h, sprites, opaque, new Sink(Into.Straight, t, targetWidth, targetHeight));
+        return true;
+    }
+
+    private enum Into { Premultiplied, Halved, Straight }
+
+    /// <summary>Where the rows go: premultiplied at full size, halved as they come (level 1), or as they are (clipped).</summary>
+    private readonly struct Sink(Into kind, byte* target, int width, int height)
+    {
+        public readonly Into Kind = kind;
+        public readonly byte* Target = target;
+        public readonly int Width = width, Height = height;
+    }
+
+    /// <summary>Inflates and unfilters the rows in turn, hands each to <paramref name="sink"/> with the one above it, and checks the sprites' alpha.</summary>
+    private void Rows(SafeFileHandle file, string path, int w, int h, List<(int x, int y, int w, int h)> sprites,
+        List<(int x, int y, int w, int h)> opaque, Sink sink)
+    {
+        long stride = (long)w * 4;
+        if (_rowBytes < 2 * (stride + 1))
+        {
+            if (_rows != null) NativeMemory.Free(_rows);
+            _rows = null;
+            _rows = (byte*)NativeMemory.Alloc((nuint)(2 * (stride + 1)));
+            _rowBytes = 2 * (stride + 1);
+        }
+        if (_solid.Length < sprites.Count) _solid = new bool[Math.Max(sprites.Count, 2 * _solid.Length)];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var (x, y, sw, sh) = sprites[i];
+            _solid[i] = x >= 0 && y >= 0 && x + sw <= w && y + sh <= h && sw > 0 && sh > 0;
+        }
+        Begin(file);
+        try
+        {
+            byte* cur = _rows, up = _rows + stride + 1;
+            for (int y = 0; y < h; y++)
+            {
+                Inflate(cur, (int)(stride + 1), path);
+                PngReader.Unfilter(cur[0], cur + 1, y > 0 ? up + 1 : null, (int)stride, path);
+                for (int i = 0; i < sprites.Count; i++)
+                {
+                    if (!_solid[i]) continue;
+                    var (sx, sy, sw, sh) = sprites[i];
+                    if (y < sy || y >= sy + sh) continue;
+                    byte* a = cur + 1 + sx * 4 + 3;
+                    for (int k = 0; k < sw; k++) if (a[k * 4] != 255) { _solid[i] = false; break; }
+                }
+                byte* row = cur + 1;
+                switch (sink.Kind)
+                {
+                    case Into.Premultiplied:
+                        PixelBuffer.Premultiply(new ReadOnlySpan<byte>(row, (int)stride), sink.Target + y * stride);
+                        break;
+                    case Into.Halved when (y & 1) == 1:
+                        PixelBuffer.HalveRows(up + 1, row, w, sink.Target + (long)(y / 2) * sink.Width * 4);
+                        break;
+                    case Into.Halved when y == h - 1:
+                        PixelBuffer.HalveRows(row, null, w, sink.Target + (long)(y / 2) * sink.Width * 4);
+                        break;
+                    case Into.Straight when y < sink.Height:
+                        long bytes = Math.Min(w, sink.Width) * 4L;
+                        Buffer.MemoryCopy(row, sink.Target + (long)y * sink.Width * 4, bytes, bytes);
+                        break;
+                }
+                byte* done = cur;
+                cur = up;
+                up = done;
+            }
+        }
+        finally { End(); }
+        for (int i = 0; i < sprites.Count; i++) if (_solid[i]) opaque.Add(sprites[i]);
+    }
+
+    private void Begin(SafeFileHandle file)
+    {
+        _file = file;
+        _pos = 8 + 8 + 13 + 4; // past IHDR and its CRC
+        _left = -1;
+        if (!_noNative)
+        {
+            try
+            {
+                *_z = default;
+                if (InflateInit(_z, ZlibWindowBits) != ZOk) throw new InvalidDataException("the inflater did not start");
+                _zOpen = true;
+                InflatedNatively = true;
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noNative = true; }
+        }
+        InflatedNatively = false;
+        _managed = new ZLibStream(new IdatStream(this), CompressionMode.Decompress);
+    }
+
+    private void End()
+    {
+        if (_zOpen) { _ = InflateEnd(_z); _zOpen = false; }
+        _managed?.Dispose();
+        _managed = null;
+        _file = null;
+    }
+
+    private void Inflate(byte* dst, int count, string path)
+    {
+        if (_managed is not null)
+        {
+            if (_managed.ReadAtLeast(new Span<byte>(dst, count), count, throwOnEndOfStream: false) < count)
+                throw new InvalidDataException($"{path}: image data is cut short");
+            return;
+        }
+        _z->NextOut = dst;
+        _z->AvailOut = (uint)count;
+        while (_z->AvailOut > 0)
+        {
+            if (_z->AvailIn == 0)
+            {
+                int n = ReadCompressed(new Span<byte>(_in, InputBytes));
+                if (n == 0) throw new InvalidDataException($"{path}: image data is cut short");
+                _z->NextIn = _in;
+                _z->AvailIn = (uint)n;
+            }
+            int rc = Inflate(_z, 0);
+            if (rc == ZStreamEnd && _z->AvailOut > 0) throw new InvalidDataException($"{path}: image data is cut short");
+            if (rc != ZOk && rc != ZStreamEnd && !(rc == ZBufError && _z->AvailIn == 0))
+                throw new InvalidDataException($"{path}: the image data is damaged");
+        }
+    }
+
+    /// <summary>The next bytes of the IDAT chunks, one after another, as the one zlib stream they make; 0 at the end.</summary>
+    private int ReadCompressed(Span<byte> buffer)
+    {
+        Span<byte> header = stackalloc byte[8];
+        while (_left <= 0)
+        {
+            if (_left == -2) return 0;
+            if (_left == 0) _pos += 4; // the CRC of the chunk just read
+            if (RandomAccess.Read(_file!, header, _pos) < 8) { _left = -2; return 0; }
+            _pos += 8;
+            long length = BinaryPrimitives.ReadUInt32BigEndian(header);
+            if (header[4..8].SequenceEqual("IDAT"u8)) _left = length;
+            else if (header[4..8].SequenceEqual("IEND"u8)) { _left = -2; return 0; }
+            else { _pos += length + 4; _left = -1; }
+        }
+        int n = RandomAccess.Read(_file!, buffer[..(int)Math.Min(buffer.Length, _left)], _pos);
+        if (n == 0) { _left = -2; return 0; }
+        _pos += n;
+        _left -= n;
+        return n;
+    }
+
+    /// <summary>The IDAT chunks as a stream, for the managed inflater where the runtime's zlib cannot be called.</summary>
+    private sealed class IdatStream(PageDecoder owner) : Stream
+    {
+        public override int Read(Span<byte> buffer) => owner.ReadCompressed(buffer);
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    // The zlib the runtime itself inflates with (System.IO.Compression's native part), called directly so that
+    // one inflater serves every picture.
+    private const string RuntimeZlib = "libSystem.IO.Compression.Native";
+
+    [LibraryImport(RuntimeZlib, EntryPoint = "CompressionNative_InflateInit2_")]
+    private static partial int InflateInit(ZStream* stream, int windowBits);
+
+    [LibraryImport(RuntimeZlib, EntryPoint = "CompressionNative_Inflate")]
+    private static partial int Inflate(ZStream* stream, int flush);
+
+    [LibraryImport(RuntimeZlib, EntryPoint = "CompressionNative_InflateEnd")]
+    private static partial int InflateEnd(ZStream* stream);
+
+    public void Dispose()
+    {
+        End();
+        if (_rows != null) NativeMemory.Free(_rows);
+        if (_in != null) NativeMemory.Free(_in);
+        if (_z != null) NativeMemory.Free(_z);
+        _rows = _in = null;
+        _z = null;
+        _rowBytes = 0;
+        GC.SuppressFinalize(this);
+    }
+
+    ~PageDecoder()
+    {
+        if (_rows != null) NativeMemory.Free(_rows);
+        if (_in != null) NativeMemory.Free(_in);
+        if (_z != null) NativeMemory.Free(_z);
+    }
+}
