@@ -110,8 +110,13 @@ public class Transform
         }
         if (turn is { } q)
         {
+            var inv = p._inverseWorldRotation;
+            // In the plane (both turns about z alone, as for every body under a flat parent) the product is
+            // a turn about z as well, unit but for rounding: four products and no normalisation.
+            if (inv.X == 0f && inv.Y == 0f && q.X == 0f && q.Y == 0f)
+                _localRotation = new Quaternion(0f, 0f, inv.W * q.Z + inv.Z * q.W, inv.W * q.W - inv.Z * q.Z);
             // One normalisation: the product of unit rotations is one but for rounding.
-            _localRotation = Quaternion.Normalize(p._inverseWorldRotation * q);
+            else _localRotation = Quaternion.Normalize(inv * q);
             move = true;
         }
         // Position and turn are one change: one version, one word to whoever watches.

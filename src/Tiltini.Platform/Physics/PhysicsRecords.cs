@@ -81,6 +81,9 @@ internal sealed class ColliderState
     public GameObject? lastBodyObject;
     public List<Fixture> fixtures = new();
     public readonly Receivers receivers = new();
+    /// <summary>The hooks its receivers take, as of the world's component and attachment counts in <see cref="hooksKey"/>.</summary>
+    public HookMask hooks;
+    public long hooksKey = -1;
     /// <summary>Bumped by every geometry or surface change of the collider.</summary>
     public int shapeVersion;
     /// <summary>Engine fixtures of the last build, off any body, reusable while the version and placement match.</summary>

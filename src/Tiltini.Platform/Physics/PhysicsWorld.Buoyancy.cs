@@ -153,12 +153,13 @@ public sealed partial class PhysicsWorld
         if (area < 1e-9f) return;
         centroid /= area;
         float share = rec.solidArea > 0f ? MathF.Min(1f, area / rec.solidArea) : 1f;
-        var lift = gravity * (-e.density * area);
-        body.ApplyForce(ref lift, ref centroid);
-        var v = body.GetLinearVelocityFromWorldPoint(ref centroid);
-        var drag = v * (-e.linearDrag * share * body.Mass);
-        body.ApplyForce(ref drag, ref centroid);
-        body.ApplyTorque(-e.angularDrag * share * body.Inertia * body.AngularVelocity);
+        // The lift and the drag act at the same point: one force, one turn about the centre of mass.
+        var arm = centroid - body.WorldCenter;
+        float w = body.AngularVelocity;
+        var v = body.LinearVelocity + new AVector2(-w * arm.Y, w * arm.X);
+        var force = gravity * (-e.density * area) + v * (-e.linearDrag * share * body.Mass);
+        body.ApplyForce(ref force, ref centroid);
+        body.ApplyTorque(-e.angularDrag * share * body.Inertia * w);
     }
 
     /// <summary>

@@ -113,50 +113,59 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
-        bool anyEnded = false;
+        int n = _active.Count;
+        int firstEnded = -1;
+        long key = HooksKey();
+        int step = _step, ended = _registrationsEnded;
+        // Hooks never grow the array (pairs are made only while the engine steps or kinematic shapes
+        // are searched), but it is read again after each one all the same.
+        var states = _pairStates;
+        // The hooks run user code, which may remove colliders (ending contacts) and so reach the
+        // states: each is looked up again after a hook rather than held.
+        for (int i = 0; i < n; i++)
         {
-            int n = _active.Count;
-            long key = HooksKey();
-            // The hooks run user code, which may remove colliders (ending contacts) and so reach the
-            // states: each is looked up again after a hook rather than held.
-            for (int i = 0; i < n; i++)
+            ref var s = ref states[i];
+            bool now = (s.count > 0 || s.manualStep == step) && (s.liveAt == ended || Live(i));
+            ContactEvent kind;
+            if (now)
             {
-                ref var s = ref _pairStates[i];
-                bool now = (s.count > 0 || s.manualStep == _step) && Live(i);
-                if (now)
-                {
-                    var kind = s.touching ? ContactEvent.Stay : ContactEvent.Enter;
-                    s.touching = true;
-                    // Most pairs are stays that neither side takes: known at a glance while nothing changed.
-                    if (s.hooksKey == key && (s.hooks & HookOf(s.trigger, kind)) == 0) continue;
-                    Send(_active[i], kind);
-                    key = HooksKey();
-                }
-                else
-                {
-                    if (s.touching) { s.touching = false; Send(_active[i], ContactEvent.Exit); }
-                    _pairStates[i].ended = true;
-                    anyEnded = true;
-                }
+                kind = s.touching ? ContactEvent.Stay : ContactEvent.Enter;
+                s.touching = true;
             }
+            else
+            {
+                s.ended = true;
+                if (firstEnded < 0) firstEnded = i;
+                if (!s.touching) continue;
+                s.touching = false;
+                kind = ContactEvent.Exit;
+            }
+            // Most pairs are stays and exits that neither side takes: known at a glance while nothing changed.
+            if (s.hooksKey != key) LookUpHooks(_active[i], key);
+            if ((s.hooks & HookOf(s.trigger, kind)) == 0) continue;
+            Send(_active[i], kind);
+            key = HooksKey();
+            ended = _registrationsEnded;
+            states = _pairStates;
         }
-        if (!anyEnded) return;
+        if (firstEnded < 0) return;
         // Drop ended pairs after all hooks ran, so that the hooks never see the list change.
-        int w = 0;
-        for (int r = 0; r < _active.Count; r++)
+        states = _pairStates;
+        int w = firstEnded;
+        for (int r = firstEnded; r < n; r++)
         {
             var p = _active[r];
-            if (_pairStates[r].ended)
+            if (states[r].ended)
             {
                 _pairs.Remove(p.key);
                 p.Clear();
                 _pairPool.Push(p);
                 continue;
             }
-            if (w != r) { p.index = w; _active[w] = p; _pairStates[w] = _pairStates[r]; }
+            if (w != r) { p.index = w; _active[w] = p; states[w] = states[r]; }
             w++;
         }
-        _active.RemoveRange(w, _active.Count - w);
+        _active.RemoveRange(w, n - w);
     }
 
     // The hook masks run enter, stay, exit for triggers and then for collisions, in the order of the events.
@@ -181,15 +190,30 @@ public sealed partial class PhysicsWorld
     private HookMask Wanted(ContactPair p, bool sideA)
     {
         long key = HooksKey();
-        if (_pairStates[p.index].hooksKey != key)
-        {
-            p.hooksA = HooksOf(p.a);
-            p.hooksB = HooksOf(p.b);
-            ref var s = ref _pairStates[p.index];
-            s.hooksKey = key;
-            s.hooks = p.hooksA | p.hooksB;
-        }
+        if (_pairStates[p.index].hooksKey != key) LookUpHooks(p, key);
         return sideA ? p.hooksA : p.hooksB;
+    }
+
+    private void LookUpHooks(ContactPair p, long key)
+    {
+        p.hooksA = CachedHooksOf(p.a, key);
+        p.hooksB = CachedHooksOf(p.b, key);
+        ref var s = ref _pairStates[p.index];
+        s.hooksKey = key;
+        s.hooks = p.hooksA | p.hooksB;
+    }
+
+    /// <summary>
+    /// <see cref="HooksOf"/> as of the last look at this collider while nothing changed: a pair that
+    /// starts again (resting shapes touch on and off) then reads no object but the collider's state.
+    /// </summary>
+    private HookMask CachedHooksOf(Collider2D c, long key)
+    {
+        var st = c.state;
+        if (st.hooksKey == key) return st.hooks;
+        st.hooks = HooksOf(c);
+        st.hooksKey = key;
+        return st.hooks;
     }
 
     /// <summary>The hooks taken by the components on the collider's object and on its body's object.</summary>
