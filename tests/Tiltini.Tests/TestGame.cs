@@ -11,13 +11,15 @@ public sealed class TestGame : IDisposable
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public IPreferenceStore Prefs { get; }
+    private readonly Storage.TempDir _data = new();
 
     public TestGame(IPreferenceStore? prefs = null, GameSettings? settings = null, string? scene = null, DateTime? now = null, Action<Runtime>? beforeStart = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         settings ??= new GameSettings { seed = 7 };
         Host = new HeadlessHost(Prefs, seed: settings.seed == 0 ? 7 : settings.seed, now: now ?? settings.now);
-        GameLauncher.Configure(Host.Runtime, settings, Path.GetTempPath());
+        // A folder of its own: games run side by side in the tests, and each writes its event logs there.
+        GameLauncher.Configure(Host.Runtime, settings, _data.Path);
         beforeStart?.Invoke(Host.Runtime);
         GameScenes.Start(Host.Runtime, settings, scene ?? GameScenes.Loading);
         Host.Step();
@@ -27,5 +29,9 @@ public sealed class TestGame : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _data.Dispose();
+    }
 }
