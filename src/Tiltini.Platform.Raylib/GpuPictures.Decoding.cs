@@ -55,6 +55,7 @@ internal sealed unsafe partial class GpuPictures
             }
             finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
+        if (level > 0) return DecodeText(path, level, opaque, mips, into, decoder);
         // Picture 0: page 0 on top, the white block and the glyphs below it.
         int width = _slot, height = _slot + _glyphRows;
         var px = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
@@ -73,20 +74,69 @@ internal sealed unsafe partial class GpuPictures
                 }
                 finally { Raylib_cs.Raylib.UnloadImage(img); }
             }
-            for (int yy = 0; yy < 32; yy++) all.Slice((_slot + yy) * width * 4, 32 * 4).Fill(255);
-            for (int f = 0; f < 2; f++)
-            {
-                if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
-                if (File(_fonts[f].PagePath) is not { } fontFile) continue;
-                CopyGlyphs(f, fontFile, all, width, decoder);
-            }
+            Glyphs(all.Slice(_slot * width * 4), width, decoder);
             return PixelBuffer.Reduce(all, width, height, width * 4, level, mips, into);
         }
         finally { NativeMemory.Free(px); }
     }
 
-    /// <summary>Copies the glyphs of font <paramref name="f"/> from its page to their places below page 0.</summary>
-    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> all, int width, PageDecoder decoder)
+    /// <summary>The white block and the glyphs of both fonts, at full size, into rows of <paramref name="width"/> pixels.</summary>
+    private void Glyphs(Span<byte> below, int width, PageDecoder decoder)
+    {
+        for (int yy = 0; yy < 32; yy++) below.Slice(yy * width * 4, 32 * 4).Fill(255);
+        for (int f = 0; f < 2; f++)
+        {
+            if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
+            if (File(_fonts[f].PagePath) is not { } fontFile) continue;
+            CopyGlyphs(f, fontFile, below, width, decoder);
+        }
+    }
+
+    /// <summary>
+    /// Picture 0 at a level below full size, made without ever holding it at full size: page 0 halved as it is
+    /// decoded, and only the rows of glyphs composed at full size and halved after.
+    /// </summary>
+    private PixelBuffer DecodeText(string? path, int level, List<(int x, int y, int w, int h)> opaque, bool mips, PixelBuffer into, PageDecoder decoder)
+    {
+        int width = _slot, w1 = width / 2, top = _slot / 2, h1 = top + (_glyphRows + 1) / 2;
+        byte* half;
+        if (level == 1) { into.Renew(w1, h1, 1, mips ? PixelBuffer.ChainLength(w1, h1) : 1); half = into.Data; }
+        else half = (byte*)NativeMemory.AllocZeroed((nuint)((long)w1 * h1 * 4));
+        byte* glyphs = null;
+        try
+        {
+            if (path is not null && File(path) is { } page && !decoder.DecodeHalved(page, path, new Span<byte>(half, w1 * top * 4), w1, top, _spritesOn[0], opaque))
+            {
+                var img = Open(path);
+                try
+                {
+                    FindOpaque(Pixels(img), img.Width, img.Height, _spritesOn[0], opaque);
+                    byte* src = (byte*)img.Data;
+                    int cw = Math.Min(img.Width, width), ch = Math.Min(img.Height, _slot);
+                    for (int y = 0; y < ch; y += 2)
+                        PixelBuffer.HalveRows(src + (long)y * img.Width * 4, y + 1 < ch ? src + (long)(y + 1) * img.Width * 4 : null, cw, half + (long)(y / 2) * w1 * 4);
+                }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            }
+            glyphs = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * _glyphRows * 4));
+            Glyphs(new Span<byte>(glyphs, width * _glyphRows * 4), width, decoder);
+            for (int y = 0; y < _glyphRows; y += 2)
+                PixelBuffer.HalveRows(glyphs + (long)y * width * 4, y + 1 < _glyphRows ? glyphs + (long)(y + 1) * width * 4 : null, width, half + (long)(top + y / 2) * w1 * 4);
+        }
+        catch
+        {
+            if (level > 1) NativeMemory.Free(half);
+            into.Dispose();
+            throw;
+        }
+        finally { if (glyphs != null) NativeMemory.Free(glyphs); }
+        if (level > 1) PixelBuffer.Finish(half, w1, h1, level, mips, into);
+        else if (mips) into.FillChain();
+        return into;
+    }
+
+    /// <summary>Copies the glyphs of font <paramref name="f"/> from its page to their places in the rows below page 0.</summary>
+    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> below, int width, PageDecoder decoder)
     {
         string path = _fonts[f].PagePath;
         Image img = default;
@@ -110,7 +160,7 @@ internal sealed unsafe partial class GpuPictures
                 if (font != f) continue;
                 int gw = Math.Min(g.w, iw - g.x), gh = Math.Min(g.h, ih - g.y);
                 for (int r = 0; r < gh; r++)
-                    src.Slice(((g.y + r) * iw + g.x) * 4, gw * 4).CopyTo(all.Slice(((_slot + ny + r) * width + nx) * 4));
+                    src.Slice(((g.y + r) * iw + g.x) * 4, gw * 4).CopyTo(below.Slice(((ny + r) * width + nx) * 4));
             }
         }
         finally

@@ -111,6 +111,23 @@ public sealed unsafe partial class PageDecoder : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Decodes the page's first halving (level 1, premultiplied) into <paramref name="target"/>, rows of
+    /// <paramref name="targetWidth"/> texels (at least half the page's width), <paramref name="targetHeight"/>
+    /// of them (what falls below is left out), finding the opaque sprites as <see cref="Decode"/> does: the
+    /// page as part of a larger picture. False, with nothing done, for a PNG of another kind.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG or its data is damaged.</exception>
+    public bool DecodeHalved(SafeFileHandle file, string path, Span<byte> target, int targetWidth, int targetHeight,
+        List<(int x, int y, int w, int h)> sprites, List<(int x, int y, int w, int h)> opaque)
+    {
+        if (target.Length < (long)targetWidth * targetHeight * 4) throw new ArgumentException("smaller than its size says", nameof(target));
+        if (!Header(file, path, out int w, out int h)) return false;
+        if ((w + 1) / 2 > targetWidth) throw new ArgumentException("narrower than half the page", nameof(targetWidth));
+        fixed (byte* t = target) Rows(file, path, w, h, sprites, opaque, new Sink(Into.Halved, t, targetWidth, targetHeight));
+        return true;
+    }
+
     private enum Into { Premultiplied, Halved, Straight }
 
     /// <summary>Where the rows go: premultiplied at full size, halved as they come (level 1), or as they are (clipped).</summary>
@@ -160,6 +177,8 @@ public sealed unsafe partial class PageDecoder : IDisposable
                 {
                     case Into.Premultiplied:
                         PixelBuffer.Premultiply(new ReadOnlySpan<byte>(row, (int)stride), sink.Target + y * stride);
+                        break;
+                    case Into.Halved when y / 2 >= sink.Height:
                         break;
                     case Into.Halved when (y & 1) == 1:
                         PixelBuffer.HalveRows(up + 1, row, w, sink.Target + (long)(y / 2) * sink.Width * 4);

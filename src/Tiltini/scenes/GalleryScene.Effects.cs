@@ -224,6 +224,9 @@ public static partial class GalleryScene
         var refused = new PictureLimits { MaxPixels = 1_000_000 };
         try { PictureDecoder.Decode(File.ReadAllBytes(path), refused); }
         catch (PictureException e) { PageText(page, "Refused", "With a 1-megapixel limit: " + e.Message, -520, 28).color = Accent; }
+        // The full-size decode above leaves its pixels (a whole atlas page) as garbage on the large-object heap,
+        // which the runtime would keep committed for a next large allocation that never comes: hand it back now.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }
 
@@ -266,8 +269,22 @@ public sealed class GalleryHitter : Component
     private float _next = 0.4f;
     private float _since = 10f;
     private int _lastShown = int.MinValue;
-    // Each text made once: to a tenth of a unit the shaken camera visits the same few places again and again.
-    private readonly Dictionary<int, string> _texts = new();
+    /// <summary>Tenths of a unit the label shows the camera within: the shake moves it about 0.3 at most.</summary>
+    private const int Reach = 5;
+    // Every text made up front, so that a place the shake reaches for the first time makes no garbage.
+    private string[] _texts = Array.Empty<string>();
+
+    protected override void Awake()
+    {
+        const int side = 2 * Reach + 1;
+        _texts = new string[side * side * 2];
+        for (int x = -Reach; x <= Reach; x++)
+            for (int y = -Reach; y <= Reach; y++)
+                for (int stopped = 0; stopped < 2; stopped++)
+                    _texts[Key(x, y, stopped == 1)] = string.Format(CultureInfo.InvariantCulture, "camera at ({0:0.0}, {1:0.0}){2}", x / 10f, y / 10f, stopped == 1 ? "  - hit-stop" : "");
+    }
+
+    private static int Key(int x, int y, bool stopped) => ((x + Reach) * (2 * Reach + 1) + y + Reach) * 2 + (stopped ? 1 : 0);
 
     protected override void OnEnable() { _next = Time.unscaledTime + 0.4f; _since = 10f; }
 
@@ -291,14 +308,11 @@ public sealed class GalleryHitter : Component
         var cam = Camera.main;
         if (label is null || cam is null) return;
         var p = cam.transform.position;
-        int x = (int)MathF.Round(p.X * 10f), y = (int)MathF.Round(p.Y * 10f);
-        bool stopped = Time.effectiveTimeScale == 0f;
-        int key = (x * 4096 + y) * 2 + (stopped ? 1 : 0);
+        int x = Math.Clamp((int)MathF.Round(p.X * 10f), -Reach, Reach), y = Math.Clamp((int)MathF.Round(p.Y * 10f), -Reach, Reach);
+        int key = Key(x, y, Time.effectiveTimeScale == 0f);
         if (key == _lastShown) return;
         _lastShown = key;
-        if (!_texts.TryGetValue(key, out var text))
-            _texts[key] = text = string.Format(CultureInfo.InvariantCulture, "camera at ({0:0.0}, {1:0.0}){2}", x / 10f, y / 10f, stopped ? "  - hit-stop" : "");
-        label.text = text;
+        label.text = _texts[key];
     }
 }
 

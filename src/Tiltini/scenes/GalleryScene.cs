@@ -128,24 +128,60 @@ public static partial class GalleryScene
         y -= 300;
         Caption(p, "Scrolling list and grid", y);
         var list = UIFactory.ScrollView(p, "List", new Vector2(-220, y - 170), new Vector2(380, 260), Platform.Rendering.Sprites.Get("panel_bg"), new Color(0.95f, 0.93f, 1f));
+        SolidCentre(list);
         var vl = list.content!.gameObject.AddComponent<VerticalLayoutGroup>();
         vl.padding = new RectOffset(20, 20, 20, 20); vl.spacing = 12; vl.childControlWidth = true; vl.childForceExpandWidth = true;
         list.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         for (int i = 1; i <= 12; i++)
         {
-            var row = UIFactory.Image(list.content, "Row" + i, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, new Vector2(300, 56), i % 2 == 0 ? new Color(1f, 0.86f, 0.9f) : new Color(0.86f, 0.92f, 1f));
+            var row = UIFactory.Image(list.content, "Row" + i, null, Vector2.Zero, new Vector2(300, 56), i % 2 == 0 ? new Color(1f, 0.86f, 0.9f) : new Color(0.86f, 0.92f, 1f));
             UIFactory.Text(row.transform, "Label", "Item " + i, 34, Vector2.Zero, new Vector2(300, 56), color: Ink);
         }
         var grid = UIFactory.ScrollView(p, "Grid", new Vector2(220, y - 170), new Vector2(380, 260), Platform.Rendering.Sprites.Get("panel_bg"), new Color(1f, 0.95f, 0.88f));
+        SolidCentre(grid);
         var gl = grid.content!.gameObject.AddComponent<GridLayoutGroup>();
         gl.cellSize = new Vector2(100, 100); gl.spacing = new Vector2(12, 12); gl.padding = new RectOffset(20, 20, 20, 20);
         gl.constraint = GridLayoutGroup.Constraint.FixedColumnCount; gl.constraintCount = 3; gl.childAlignment = TextAnchor.UpperCenter;
         grid.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         for (int i = 1; i <= 8; i++)
         {
-            UIFactory.Image(grid.content, "Bubble" + i, Platform.Rendering.Sprites.Get("bubble_" + i), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
-            UIFactory.Image(grid.content, "Star" + i, Platform.Rendering.Sprites.Get(i % 2 == 0 ? "star_full" : "coin"), Vector2.Zero, new Vector2(100, 100)).preserveAspect = true;
+            GridPicture(grid.content, "Bubble" + i, Platform.Rendering.Sprites.Get("bubble_" + i));
+            GridPicture(grid.content, "Star" + i, Platform.Rendering.Sprites.Get(i % 2 == 0 ? "star_full" : "coin"));
         }
+    }
+
+    /// <summary>
+    /// A cell of the grid with its picture shown at most 1.4 times its own size: the small bubbles blown up to
+    /// the whole cell would look blurred and would hold their atlas page (with the text) at full detail.
+    /// </summary>
+    private static void GridPicture(RectTransform content, string name, Sprite? sprite)
+    {
+        var cell = UIFactory.Rect(content, name, Vector2.Zero, new Vector2(100, 100));
+        var box = new Vector2(100, 100);
+        if (sprite is { width: > 0, height: > 0 })
+        {
+            var own = new Vector2(sprite.width, sprite.height) * (100f / sprite.pixelsPerUnit) * 1.4f;
+            float k = MathF.Min(1f, MathF.Min(box.X / own.X, box.Y / own.Y));
+            box = own * k;
+        }
+        UIFactory.Image(cell, "Picture", sprite, Vector2.Zero, box).preserveAspect = true;
+    }
+
+    /// <summary>
+    /// The panel's plain centre drawn as a solid fill (the white block) rather than its few centre texels
+    /// stretched: magnified like that they would hold the panel's atlas page at full detail for a flat colour.
+    /// The panel picture's centre is white at 86 % opacity, which the fill matches.
+    /// </summary>
+    private static void SolidCentre(ScrollRect view)
+    {
+        var frame = view.GetComponent<Image>()!;
+        if (frame.sprite is not { hasBorder: true } s) return;
+        frame.fillCenter = false;
+        float k = 100f / s.pixelsPerUnit;
+        var centre = UIFactory.Stretch(view.transform, "Centre", s.border.X * k, s.border.Y * k, s.border.Z * k, s.border.W * k).gameObject.AddComponent<Image>();
+        centre.color = frame.color with { a = frame.color.a * 0.86f };
+        centre.raycastTarget = false;
+        centre.transform.SetAsFirstSibling();
     }
 
     private static void Caption(Transform parent, string text, float y) =>
