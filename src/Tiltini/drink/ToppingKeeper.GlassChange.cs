@@ -92,7 +92,8 @@ public sealed partial class ToppingKeeper
     private Vector2 FreePlace(GlassShape shape, Vector2 from, float r, float top)
     {
         float step = MathF.Max(1f, r * 0.5f);
-        float y = MathF.Max(from.Y, shape.floorY + r + 1f);
+        // One dropped a moment ago may be higher still: its own row is tried all the same.
+        float y = MathF.Min(MathF.Max(from.Y, shape.floorY + r + 1f), top - r);
         for (; y <= top - r; y += step)
         {
             if (!shape.FitSpan(y, r, out float left, out float right)) continue;
