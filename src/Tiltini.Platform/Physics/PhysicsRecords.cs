@@ -35,6 +35,11 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public float writtenAngle, solidArea;
     /// <summary>The body's only shape when that is a solid circle (most toppings): buoyancy takes a short way.</summary>
     public Fixture? soleCircle;
+    // That circle's radius, centre in body space and layer bit, kept here (refreshed with the fixture's)
+    // so that a fluid reads only the record and the body for it, each step.
+    public float soleRadius;
+    public AVector2 soleCentre;
+    public int soleCategories;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
@@ -59,6 +64,9 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;
         soleCircle = null;
+        soleRadius = 0f;
+        soleCentre = default;
+        soleCategories = 0;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
         searchedAngle = 0f;

@@ -360,6 +360,7 @@ public sealed partial class PhysicsWorld
             if (f.CollisionCategories != cat) f.CollisionCategories = cat;
             if (f.CollidesWith != with) f.CollidesWith = with;
         }
+        if (st.record is { soleCircle: { } sole } rec) rec.soleCategories = (int)sole.CollisionCategories;
     }
 
     /// <summary>Spreads the body's mass over its solid shapes by area (over its triggers when it has no solid one).</summary>
@@ -376,6 +377,13 @@ public sealed partial class PhysicsWorld
         // Every change of a body's shapes ends here, so this is where the short way is known to hold.
         var only = body.FixtureList.Count == 1 ? body.FixtureList[0] : null;
         rec.soleCircle = only is not null && only.Shape.ShapeType == ShapeType.Circle && !IsTrigger(only) ? only : null;
+        if (rec.soleCircle is { } sole)
+        {
+            var circle = (CircleShape)sole.Shape;
+            rec.soleRadius = circle.Radius;
+            rec.soleCentre = circle.Position;
+            rec.soleCategories = (int)sole.CollisionCategories;
+        }
         if (rec.rigidbody is not { } rb || body.BodyType != BodyType.Dynamic) return;
         bool useTriggers = rec.solidArea <= 0f;
         float area = useTriggers ? triggerArea : rec.solidArea;
