@@ -181,6 +181,8 @@ internal struct PairState
     /// <summary>The hooks either side takes (as of <see cref="hooksKey"/>).</summary>
     public HookMask hooks;
     public bool trigger, touching, ended;
+    /// <summary>Either side takes this pair's stays (as of <see cref="hooksKey"/>).</summary>
+    public bool staysHeard;
 
     public static PairState New(bool trigger, int liveAt, int quietSince) =>
         new() { hooksKey = -1, manualStep = -1, liveAt = liveAt, quietSince = quietSince, trigger = trigger };
