@@ -41,6 +41,10 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public AVector2 soleCentre;
     public int soleCategories;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
+    // Copies of what each step asks of the rigidbody (kept by its setters and the world), so that the step
+    // reads the record and the engine body alone: a move or turn asked for, axes held, drawn between poses.
+    public bool moveAsked, interpolate;
+    public RigidbodyConstraints2D freezePosition;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
     // Where the body started its last step, for interpolated drawing.
@@ -68,6 +72,8 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         soleCentre = default;
         soleCategories = 0;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
+        moveAsked = interpolate = false;
+        freezePosition = RigidbodyConstraints2D.None;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
         searchedAngle = 0f;
         searchedEnabled = searchMoved = false;
@@ -107,6 +113,8 @@ internal sealed class ColliderState
 internal sealed class BodyWatch(List<BodyWatch> queue) : TransformWatch
 {
     public readonly List<BodyRecord> records = new(1);
+    /// <summary>The record when it is the only one (what a body writing back its pose asks, each step).</summary>
+    public BodyRecord? soleRecord;
     public readonly List<Collider2D> colliders = new(1);
     public bool queued, layerChanged;
     /// <summary>The watch of a body putting its own object where the body is; nothing else watches here.</summary>
