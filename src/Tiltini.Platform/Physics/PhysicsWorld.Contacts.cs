@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         p.Reset(key, a, b, trigger);
         p.index = _active.Count;
         if (p.index == _pairStates.Length) Array.Resize(ref _pairStates, _pairStates.Length * 2);
-        // Both colliders are registered now, and the pair counts as quiet from here until it first touches.
+        // Live as of now when both colliders are registered; quiet from here until it first touches.
         _pairStates[p.index] = PairState.New(trigger, liveAt: a.state.regId != 0 && b.state.regId != 0 ? _registrationsEnded : -1, quietSince: _step);
         _pairs.Add(key, p);
         _active.Add(p);
