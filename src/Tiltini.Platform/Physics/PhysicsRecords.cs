@@ -168,11 +168,14 @@ internal struct PairState
     public int count, manualStep;
     /// <summary>The world's count of ended registrations when both colliders were last seen registered.</summary>
     public int liveAt;
+    /// <summary>The step the pair last stopped touching (or was made, if it has not touched yet).</summary>
+    public int quietSince;
     /// <summary>The hooks either side takes (as of <see cref="hooksKey"/>).</summary>
     public HookMask hooks;
     public bool trigger, touching, ended;
 
-    public static PairState New(bool trigger) => new() { hooksKey = -1, manualStep = -1, liveAt = -1, trigger = trigger };
+    public static PairState New(bool trigger, int liveAt, int quietSince) =>
+        new() { hooksKey = -1, manualStep = -1, liveAt = liveAt, quietSince = quietSince, trigger = trigger };
 }
 
 [Flags]

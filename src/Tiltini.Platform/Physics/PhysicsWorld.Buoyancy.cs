@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
             if (i == 0) areaBox = b; else areaBox.Combine(ref b);
         }
         var areaPolygon = areaShape.ShapeType == ShapeType.Polygon ? Unsafe.As<PolygonShape>(areaShape) : null;
+        var faces = areaPolygon is not null ? new PolygonFaces(areaPolygon) : default;
         for (int r = 0; r < _dynamic.Count; r++)
         {
             var rec = _dynamic[r];
@@ -79,7 +81,7 @@ public sealed partial class PhysicsWorld
                 // The centre once, for the overlap and the submerged part alike.
                 var circle = Unsafe.As<CircleShape>(sole.Shape);
                 var centre = ATransform.Multiply(circle.Position, ref xb);
-                if (areaPolygon is not null ? !PolygonTouchesCircle(areaPolygon, ref xa, circle.Radius, centre)
+                if (areaPolygon is not null ? !faces.TouchesCircle(ref xa, circle.Radius, centre)
                     : !OverlapsArea(area, ref xa, ref areaBox, sole, ref xb)) continue;
                 rec.queryStamp = _queryStamp;
                 float a = SubmergedCircle(circle.Radius, centre, ref normal, offset, out var c);
@@ -168,28 +170,94 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal static bool PolygonTouchesCircle(PolygonShape polygon, ref ATransform xa, float circleRadius, AVector2 centre)
     {
-        var local = ATransform.Divide(centre, ref xa);
-        float radius = polygon.Radius + circleRadius;
-        var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
-        var normals = CollectionsMarshal.AsSpan(polygon.Normals);
-        int count = vertices.Length, nearest = 0;
-        float separation = -float.MaxValue;
-        for (int i = 0; i < count; i++)
-        {
-            float s = normals[i].X * (local.X - vertices[i].X) + normals[i].Y * (local.Y - vertices[i].Y);
-            if (s > radius) return false;
-            if (s > separation) { separation = s; nearest = i; }
-        }
-        if (separation < nkast.Aether.Physics2D.Settings.Epsilon) return true;
-        var v1 = vertices[nearest];
-        var v2 = vertices[nearest + 1 < count ? nearest + 1 : 0];
-        float u1 = (local.X - v1.X) * (v2.X - v1.X) + (local.Y - v1.Y) * (v2.Y - v1.Y);
-        float u2 = (local.X - v2.X) * (v1.X - v2.X) + (local.Y - v2.Y) * (v1.Y - v2.Y);
-        if (u1 <= 0f) return DistanceSquared(local, v1) <= radius * radius;
-        if (u2 <= 0f) return DistanceSquared(local, v2) <= radius * radius;
-        float fx = 0.5f * (v1.X + v2.X), fy = 0.5f * (v1.Y + v2.Y);
-        return (local.X - fx) * normals[nearest].X + (local.Y - fy) * normals[nearest].Y <= radius;
+        var faces = new PolygonFaces(polygon);
+        return faces.TouchesCircle(ref xa, circleRadius, centre);
     }
+
+    /// <summary>
+    /// A convex outline's faces side by side, one lane each, so that the separations of a point from all
+    /// of them are found at once: for a fluid that every body in it is tested against, each step.
+    /// </summary>
+    private readonly struct PolygonFaces
+    {
+        private readonly PolygonShape _polygon;
+        private readonly Vector256<float> _nx, _ny, _vx, _vy, _unused;
+        private readonly bool _wide;
+
+        public PolygonFaces(PolygonShape polygon)
+        {
+            _polygon = polygon;
+            int count = polygon.Vertices.Count;
+            _wide = Vector256.IsHardwareAccelerated && count <= Vector256<float>.Count && polygon.Normals.Count == count;
+            if (!_wide) return;
+            Span<float> nx = stackalloc float[8], ny = stackalloc float[8], vx = stackalloc float[8], vy = stackalloc float[8], unused = stackalloc float[8];
+            for (int i = 0; i < 8; i++)
+            {
+                if (i < count)
+                {
+                    nx[i] = polygon.Normals[i].X; ny[i] = polygon.Normals[i].Y;
+                    vx[i] = polygon.Vertices[i].X; vy[i] = polygon.Vertices[i].Y;
+                }
+                else unused[i] = -float.MaxValue; // lanes past the last face never separate
+            }
+            _nx = Vector256.Create<float>(nx); _ny = Vector256.Create<float>(ny);
+            _vx = Vector256.Create<float>(vx); _vy = Vector256.Create<float>(vy);
+            _unused = Vector256.Create<float>(unused);
+        }
+
+        public bool TouchesCircle(ref ATransform xa, float circleRadius, AVector2 centre)
+        {
+            var local = ATransform.Divide(centre, ref xa);
+            float radius = _polygon.Radius + circleRadius;
+            if (!_wide) return Narrow(_polygon, local, radius);
+            // Lane by lane the very sums of the one-face-at-a-time test, so the answer is the same to the bit.
+            var s = _nx * (Vector256.Create(local.X) - _vx) + _ny * (Vector256.Create(local.Y) - _vy);
+            s = Vector256.ConditionalSelect(Vector256.Equals(_unused, Vector256<float>.Zero), s, _unused);
+            if (Vector256.GreaterThanAny(s, Vector256.Create(radius))) return false;
+            var m = Vector128.MaxNative(s.GetLower(), s.GetUpper());
+            m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+            m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+            float separation = m.ToScalar();
+            if (separation < nkast.Aether.Physics2D.Settings.Epsilon) return true;
+            return NearFace(_polygon, local, radius, separation);
+        }
+
+        /// <summary>The same test a face at a time, for outlines with more faces than lanes.</summary>
+        private static bool Narrow(PolygonShape polygon, AVector2 local, float radius)
+        {
+            var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
+            var normals = CollectionsMarshal.AsSpan(polygon.Normals);
+            float separation = -float.MaxValue;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                float s = Separation(normals[i], vertices[i], local);
+                if (s > radius) return false;
+                if (s > separation) separation = s;
+            }
+            if (separation < nkast.Aether.Physics2D.Settings.Epsilon) return true;
+            return NearFace(polygon, local, radius, separation);
+        }
+
+        /// <summary>The centre is outside: within reach of the nearest face (the first one that far), or of one of its ends.</summary>
+        private static bool NearFace(PolygonShape polygon, AVector2 local, float radius, float separation)
+        {
+            var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
+            var normals = CollectionsMarshal.AsSpan(polygon.Normals);
+            int count = vertices.Length, nearest = 0;
+            while (nearest < count - 1 && Separation(normals[nearest], vertices[nearest], local) != separation) nearest++;
+            var v1 = vertices[nearest];
+            var v2 = vertices[nearest + 1 < count ? nearest + 1 : 0];
+            float u1 = (local.X - v1.X) * (v2.X - v1.X) + (local.Y - v1.Y) * (v2.Y - v1.Y);
+            float u2 = (local.X - v2.X) * (v1.X - v2.X) + (local.Y - v2.Y) * (v1.Y - v2.Y);
+            if (u1 <= 0f) return DistanceSquared(local, v1) <= radius * radius;
+            if (u2 <= 0f) return DistanceSquared(local, v2) <= radius * radius;
+            float fx = 0.5f * (v1.X + v2.X), fy = 0.5f * (v1.Y + v2.Y);
+            return (local.X - fx) * normals[nearest].X + (local.Y - fy) * normals[nearest].Y <= radius;
+        }
+    }
+
+    private static float Separation(AVector2 normal, AVector2 vertex, AVector2 p) =>
+        normal.X * (p.X - vertex.X) + normal.Y * (p.Y - vertex.Y);
 
     private static float DistanceSquared(AVector2 a, AVector2 b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y);
 

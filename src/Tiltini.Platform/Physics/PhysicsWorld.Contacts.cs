@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
         p.Reset(key, a, b, trigger);
         p.index = _active.Count;
         if (p.index == _pairStates.Length) Array.Resize(ref _pairStates, _pairStates.Length * 2);
-        _pairStates[p.index] = PairState.New(trigger);
+        // Both colliders are registered now, and the pair counts as quiet from here until it first touches.
+        _pairStates[p.index] = PairState.New(trigger, liveAt: a.state.regId != 0 && b.state.regId != 0 ? _registrationsEnded : -1, quietSince: _step);
         _pairs.Add(key, p);
         _active.Add(p);
         return p;
@@ -111,6 +112,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>How many steps a pair that stopped touching is kept before it is dropped.</summary>
+    private const int QuietStepsKept = 8;
+
     private void Dispatch()
     {
         int n = _active.Count;
@@ -125,7 +129,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var s = ref states[i];
-            bool now = (s.count > 0 || s.manualStep == step) && (s.liveAt == ended || Live(i));
+            bool live = s.liveAt == ended || Live(i);
+            bool now = (s.count > 0 || s.manualStep == step) && live;
             ContactEvent kind;
             if (now)
             {
@@ -134,8 +139,14 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                s.ended = true;
-                if (firstEnded < 0) firstEnded = i;
+                // Kept a few steps after it stops: shapes resting on each other touch on and off, and a pair
+                // that starts again is then found as it was, its hooks known, instead of made anew.
+                if (s.touching) s.quietSince = step;
+                if (!live || step - s.quietSince >= QuietStepsKept)
+                {
+                    s.ended = true;
+                    if (firstEnded < 0) firstEnded = i;
+                }
                 if (!s.touching) continue;
                 s.touching = false;
                 kind = ContactEvent.Exit;
@@ -149,23 +160,27 @@ public sealed partial class PhysicsWorld
             states = _pairStates;
         }
         if (firstEnded < 0) return;
-        // Drop ended pairs after all hooks ran, so that the hooks never see the list change.
+        // Drop ended pairs after all hooks ran, so that the hooks never see the list change. The last pair
+        // takes each one's place: a contact ending moves one pair, not every pair after it.
         states = _pairStates;
-        int w = firstEnded;
-        for (int r = firstEnded; r < n; r++)
+        int count = n;
+        for (int r = n - 1; r >= firstEnded; r--)
         {
+            if (!states[r].ended) continue;
             var p = _active[r];
-            if (states[r].ended)
+            _pairs.Remove(p.key);
+            p.Clear();
+            _pairPool.Push(p);
+            int last = --count;
+            if (r != last)
             {
-                _pairs.Remove(p.key);
-                p.Clear();
-                _pairPool.Push(p);
-                continue;
+                var moved = _active[last];
+                moved.index = r;
+                _active[r] = moved;
+                states[r] = states[last];
             }
-            if (w != r) { p.index = w; _active[w] = p; states[w] = states[r]; }
-            w++;
         }
-        _active.RemoveRange(w, n - w);
+        _active.RemoveRange(count, n - count);
     }
 
     // The hook masks run enter, stay, exit for triggers and then for collisions, in the order of the events.

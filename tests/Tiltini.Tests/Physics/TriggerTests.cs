@@ -55,6 +55,37 @@ public class TriggerTests
         Assert.Equal(heard + 2, onArea.events.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_contact_that_ends_and_starts_again_within_a_few_steps_reports_each_touch_and_ends_with_its_collider(bool trigger)
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var area = Box("Area", Vector2.Zero, new Vector2(2f, 2f), trigger: trigger);
+        var ball = Ball("Ball", new Vector2(0f, 1.05f), radius: 0.1f);
+        var probe = ball.AddComponent<ContactProbe>();
+        string hook = trigger ? "Trigger" : "Collision";
+        // In, out, in and out again, a step each: shorter than the pair is kept after it stops.
+        var heights = new[] { 1.05f, 3f, 1.05f, 3f };
+        var expected = new List<string>();
+        foreach (float y in heights)
+        {
+            ball.transform.position = new Vector3(0f, y, 0f);
+            s.NextStep();
+            expected.Add(y < 2f ? $"{hook}Enter(Area)" : $"{hook}Exit(Area)");
+            Assert.Equal(y < 2f, area.IsTouching(ball.GetComponent<CircleCollider2D>()!));
+        }
+        Assert.Equal(expected, probe.Shape());
+
+        // The area goes while the pair is quiet: nothing more is heard of it, and nothing breaks.
+        SceneEntity.DestroyImmediate(area.gameObject);
+        ball.transform.position = new Vector3(0f, 1.05f, 0f);
+        s.NextStep();
+        s.NextStep();
+        Assert.Equal(expected, probe.Shape());
+    }
+
     public enum Ending { DisableCollider, DeactivateObject, DestroyObject, DestroyColliderNow }
 
     public static TheoryData<RigidbodyType2D, Ending> Endings()
