@@ -129,6 +129,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var s = ref states[i];
+            // The usual pair: still touching, nobody taking its stays, nothing changed. Nothing to do or write.
+            if (s.touching && s.count > 0 && s.liveAt == ended && s.hooksKey == key && !s.staysHeard) continue;
             bool live = s.liveAt == ended || Live(i);
             bool now = (s.count > 0 || s.manualStep == step) && live;
             ContactEvent kind;
@@ -216,6 +218,7 @@ public sealed partial class PhysicsWorld
         ref var s = ref _pairStates[p.index];
         s.hooksKey = key;
         s.hooks = p.hooksA | p.hooksB;
+        s.staysHeard = (s.hooks & HookOf(s.trigger, ContactEvent.Stay)) != 0;
     }
 
     /// <summary>
