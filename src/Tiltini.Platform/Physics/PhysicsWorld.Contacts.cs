@@ -112,6 +112,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Set when no body that is not dynamic moved: the kinematic overlaps of the last step hold again.</summary>
+    private bool _carryOverlaps;
+
     /// <summary>How many steps a pair that stopped touching is kept before it is dropped.</summary>
     private const int QuietStepsKept = 8;
 
@@ -121,6 +124,7 @@ public sealed partial class PhysicsWorld
         int firstEnded = -1;
         long key = HooksKey();
         int step = _step, ended = _registrationsEnded;
+        int carried = _carryOverlaps ? step - 1 : int.MinValue;
         // Hooks never grow the array (pairs are made only while the engine steps or kinematic shapes
         // are searched), but it is read again after each one all the same.
         var states = _pairStates;
@@ -129,6 +133,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var s = ref states[i];
+            if (s.manualStep == carried) s.manualStep = step;
             // The usual pair: still touching, nobody taking its stays, nothing changed. Nothing to do or write.
             if (s.touching && s.count > 0 && s.liveAt == ended && s.hooksKey == key && !s.staysHeard) continue;
             bool live = s.liveAt == ended || Live(i);
