@@ -24,6 +24,10 @@ internal static partial class NativeHeap
     }
 
     private static int _trimming;
+    // The C heap is the process's, so is its one trimming thread (a pool thread would be made anew, with
+    // new objects, whenever the pool had let its idle threads go).
+    private static readonly AutoResetEvent Wake = new(false);
+    private static Thread? _trimmer;
 
     /// <summary>
     /// Hands the free pages inside every heap back to the system, off the window's thread (it walks them
@@ -32,18 +36,25 @@ internal static partial class NativeHeap
     public static void TrimSoon()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimming, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(Trim.Once, preferLocal: false);
+        if (Volatile.Read(ref _trimmer) is null)
+            lock (Wake)
+                if (_trimmer is null)
+                {
+                    var t = new Thread(Trim) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Heap trimmer" };
+                    t.Start();
+                    Volatile.Write(ref _trimmer, t);
+                }
+        Wake.Set();
     }
 
-    /// <summary>The one trim work item, queued again and again without a new object each time.</summary>
-    private sealed class Trim : IThreadPoolWorkItem
+    private static void Trim()
     {
-        public static readonly Trim Once = new();
-
-        public void Execute()
+        bool available = true;
+        while (true)
         {
-            try { _ = MallocTrim(0); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            Wake.WaitOne();
+            try { if (available) _ = MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
             finally { Volatile.Write(ref _trimming, 0); }
         }
     }

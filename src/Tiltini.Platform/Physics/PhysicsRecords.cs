@@ -35,7 +35,16 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     public float writtenAngle, solidArea;
     /// <summary>The body's only shape when that is a solid circle (most toppings): buoyancy takes a short way.</summary>
     public Fixture? soleCircle;
+    // That circle's radius, centre in body space and layer bit, kept here (refreshed with the fixture's)
+    // so that a fluid reads only the record and the body for it, each step.
+    public float soleRadius;
+    public AVector2 soleCentre;
+    public int soleCategories;
     public bool awakeBefore, manualGravity, restoreVelocity, restoreAngular;
+    // Copies of what each step asks of the rigidbody (kept by its setters and the world), so that the step
+    // reads the record and the engine body alone: a move or turn asked for, axes held, drawn between poses.
+    public bool moveAsked, interpolate;
+    public RigidbodyConstraints2D freezePosition;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
     // Where the body started its last step, for interpolated drawing.
@@ -59,7 +68,12 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         scale = default;
         writtenAngle = solidArea = savedAngular = 0f;
         soleCircle = null;
+        soleRadius = 0f;
+        soleCentre = default;
+        soleCategories = 0;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
+        moveAsked = interpolate = false;
+        freezePosition = RigidbodyConstraints2D.None;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
         searchedAngle = 0f;
         searchedEnabled = searchMoved = false;
@@ -99,6 +113,8 @@ internal sealed class ColliderState
 internal sealed class BodyWatch(List<BodyWatch> queue) : TransformWatch
 {
     public readonly List<BodyRecord> records = new(1);
+    /// <summary>The record when it is the only one (what a body writing back its pose asks, each step).</summary>
+    public BodyRecord? soleRecord;
     public readonly List<Collider2D> colliders = new(1);
     public bool queued, layerChanged;
     /// <summary>The watch of a body putting its own object where the body is; nothing else watches here.</summary>
@@ -173,6 +189,8 @@ internal struct PairState
     /// <summary>The hooks either side takes (as of <see cref="hooksKey"/>).</summary>
     public HookMask hooks;
     public bool trigger, touching, ended;
+    /// <summary>Either side takes this pair's stays (as of <see cref="hooksKey"/>).</summary>
+    public bool staysHeard;
 
     public static PairState New(bool trigger, int liveAt, int quietSince) =>
         new() { hooksKey = -1, manualStep = -1, liveAt = liveAt, quietSince = quietSince, trigger = trigger };

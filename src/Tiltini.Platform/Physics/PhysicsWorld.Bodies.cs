@@ -163,7 +163,9 @@ public sealed partial class PhysicsWorld
         else rec = new BodyRecord(this, _world.CreateBody(at, angle, type), t, rb);
         rec.id = ++_nextRecordId;
         rec.moved = false;
-        WatchOf(t).records.Add(rec);
+        var watch = WatchOf(t);
+        watch.records.Add(rec);
+        watch.soleRecord = watch.records.Count == 1 ? rec : null;
         rec.scale = Scale2(t);
         rec.writtenAngle = angle;
         rec.writtenPosition = at;
@@ -231,7 +233,11 @@ public sealed partial class PhysicsWorld
     private void Unwatch(Transform t, BodyRecord? rec, Collider2D? c)
     {
         if (t.watch is not BodyWatch w) return;
-        if (rec is not null) w.records.Remove(rec);
+        if (rec is not null)
+        {
+            w.records.Remove(rec);
+            w.soleRecord = w.records.Count == 1 ? w.records[0] : null;
+        }
         if (c is not null) w.colliders.Remove(c);
         // A queued watch stays in the queue until the next step, where it finds nothing marked (or, handed on
         // meanwhile, what its new object marked).
@@ -262,6 +268,9 @@ public sealed partial class PhysicsWorld
         // The engine knows gravity on or off; any other scale is added as a force before each step.
         rec.manualGravity = rb.gravityScale != 1f;
         b.IgnoreGravity = rec.manualGravity;
+        rec.freezePosition = rb.constraints & RigidbodyConstraints2D.FreezePosition;
+        rec.interpolate = rb.interpolation == RigidbodyInterpolation2D.Interpolate;
+        rec.moveAsked = rb.moveTarget is not null || rb.rotateTarget is not null;
         if (type != BodyType.Static) b.Awake = true;
         Classify(rec);
         NoteMotion(rec);
@@ -360,6 +369,7 @@ public sealed partial class PhysicsWorld
             if (f.CollisionCategories != cat) f.CollisionCategories = cat;
             if (f.CollidesWith != with) f.CollidesWith = with;
         }
+        if (st.record is { soleCircle: { } sole } rec) rec.soleCategories = (int)sole.CollisionCategories;
     }
 
     /// <summary>Spreads the body's mass over its solid shapes by area (over its triggers when it has no solid one).</summary>
@@ -376,6 +386,13 @@ public sealed partial class PhysicsWorld
         // Every change of a body's shapes ends here, so this is where the short way is known to hold.
         var only = body.FixtureList.Count == 1 ? body.FixtureList[0] : null;
         rec.soleCircle = only is not null && only.Shape.ShapeType == ShapeType.Circle && !IsTrigger(only) ? only : null;
+        if (rec.soleCircle is { } sole)
+        {
+            var circle = (CircleShape)sole.Shape;
+            rec.soleRadius = circle.Radius;
+            rec.soleCentre = circle.Position;
+            rec.soleCategories = (int)sole.CollisionCategories;
+        }
         if (rec.rigidbody is not { } rb || body.BodyType != BodyType.Dynamic) return;
         bool useTriggers = rec.solidArea <= 0f;
         float area = useTriggers ? triggerArea : rec.solidArea;

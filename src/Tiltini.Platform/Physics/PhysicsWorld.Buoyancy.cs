@@ -76,15 +76,16 @@ public sealed partial class PhysicsWorld
             // Set where every change of the body's shapes ends (ApplyMass): then it is the only one.
             if (rec.soleCircle is { } sole)
             {
-                Debug.Assert(fixtures.Count == 1 && fixtures[0] == sole);
-                if ((mask & (int)sole.CollisionCategories) == 0) continue;
+                Debug.Assert(fixtures.Count == 1 && fixtures[0] == sole && rec.soleCategories == (int)sole.CollisionCategories &&
+                    rec.soleRadius == ((CircleShape)sole.Shape).Radius && rec.soleCentre == ((CircleShape)sole.Shape).Position);
+                if ((mask & rec.soleCategories) == 0) continue;
                 // The centre once, for the overlap and the submerged part alike.
-                var circle = Unsafe.As<CircleShape>(sole.Shape);
-                var centre = ATransform.Multiply(circle.Position, ref xb);
-                if (areaPolygon is not null ? !faces.TouchesCircle(ref xa, circle.Radius, centre)
+                float radius = rec.soleRadius;
+                var centre = ATransform.Multiply(rec.soleCentre, ref xb);
+                if (areaPolygon is not null ? !faces.TouchesCircle(ref xa, radius, centre)
                     : !OverlapsArea(area, ref xa, ref areaBox, sole, ref xb)) continue;
                 rec.queryStamp = _queryStamp;
-                float a = SubmergedCircle(circle.Radius, centre, ref normal, offset, out var c);
+                float a = SubmergedCircle(radius, centre, ref normal, offset, out var c);
                 Lift(e, rec, 0f + a, AVector2.Zero + a * c, ref gravity);
                 continue;
             }

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         p.Reset(key, a, b, trigger);
         p.index = _active.Count;
         if (p.index == _pairStates.Length) Array.Resize(ref _pairStates, _pairStates.Length * 2);
-        // Both colliders are registered now, and the pair counts as quiet from here until it first touches.
+        // Live as of now when both colliders are registered; quiet from here until it first touches.
         _pairStates[p.index] = PairState.New(trigger, liveAt: a.state.regId != 0 && b.state.regId != 0 ? _registrationsEnded : -1, quietSince: _step);
         _pairs.Add(key, p);
         _active.Add(p);
@@ -112,6 +112,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Set when no body that is not dynamic moved: the kinematic overlaps of the last step hold again.</summary>
+    private bool _carryOverlaps;
+
     /// <summary>How many steps a pair that stopped touching is kept before it is dropped.</summary>
     private const int QuietStepsKept = 8;
 
@@ -121,6 +124,7 @@ public sealed partial class PhysicsWorld
         int firstEnded = -1;
         long key = HooksKey();
         int step = _step, ended = _registrationsEnded;
+        int carried = _carryOverlaps ? step - 1 : int.MinValue;
         // Hooks never grow the array (pairs are made only while the engine steps or kinematic shapes
         // are searched), but it is read again after each one all the same.
         var states = _pairStates;
@@ -129,6 +133,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var s = ref states[i];
+            if (s.manualStep == carried) s.manualStep = step;
+            // The usual pair: still touching, nobody taking its stays, nothing changed. Nothing to do or write.
+            if (s.touching && s.count > 0 && s.liveAt == ended && s.hooksKey == key && !s.staysHeard) continue;
             bool live = s.liveAt == ended || Live(i);
             bool now = (s.count > 0 || s.manualStep == step) && live;
             ContactEvent kind;
@@ -216,6 +223,7 @@ public sealed partial class PhysicsWorld
         ref var s = ref _pairStates[p.index];
         s.hooksKey = key;
         s.hooks = p.hooksA | p.hooksB;
+        s.staysHeard = (s.hooks & HookOf(s.trigger, ContactEvent.Stay)) != 0;
     }
 
     /// <summary>

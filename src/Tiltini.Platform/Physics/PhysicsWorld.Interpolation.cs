@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Before a step, for each dynamic body as it is prepared: the pose it starts the step from (after any move by code).</summary>
     private void RememberPose(BodyRecord rec)
     {
-        if (rec.rigidbody is not { interpolation: RigidbodyInterpolation2D.Interpolate }) return;
+        if (!rec.interpolate) return;
         rec.previousPosition = rec.body.Position;
         rec.previousAngle = rec.body.Rotation;
         _interpolated.Add((rec, rec.id));

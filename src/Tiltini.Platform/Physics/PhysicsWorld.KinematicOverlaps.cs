@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         // objects or by a velocity of their own, so only those are looked at; any other change (shapes,
         // switches, types, bodies coming or going) bumps the epoch and brings a full search.
         bool same = _overlapEpoch == _searchedEpoch && _searchedStep == _step - 1;
+        _carryOverlaps = false;
         bool onlyMoves = same;
         for (int i = 0; i < _searchMoved.Count; i++) _searchMoved[i].searchMoved = false;
         _searchMoved.Clear();
@@ -32,7 +33,10 @@ public sealed partial class PhysicsWorld
         _searchedEpoch = _overlapEpoch;
         _searchedStep = _step;
         _partialSearch = onlyMoves && !same;
-        if (same || _partialSearch)
+        // Nothing moved: the contact pass marks the overlaps of the last step again as it walks the pairs.
+        _carryOverlaps = same;
+        if (same) return;
+        if (_partialSearch)
         {
             int prev = _step - 1;
             for (int i = 0; i < _active.Count; i++)
@@ -42,7 +46,6 @@ public sealed partial class PhysicsWorld
                 if (_partialSearch && (pair.a.state.record is not { searchMoved: false } || pair.b.state.record is not { searchMoved: false })) continue;
                 _pairStates[i].manualStep = _step;
             }
-            if (same) return;
         }
         // The pieces a kinematic body could meet, sorted by layer, so that each kinematic shape looks only
         // at the layers it collides with (a bubble: the foam) instead of searching the tree around it.

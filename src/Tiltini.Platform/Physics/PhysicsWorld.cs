@@ -194,8 +194,33 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     {
         var body = rec.body;
         rec.awakeBefore = body.Awake;
-        var rb = rec.rigidbody;
-        if (rb is null || body.BodyType == BodyType.Static || !body.Enabled) return;
+        if (rec.rigidbody is not { } rb || body.BodyType == BodyType.Static || !body.Enabled) return;
+        if (rec.moveAsked)
+        {
+            rec.moveAsked = false;
+            PrepareMove(rec, rb, dt);
+        }
+        if (body.BodyType != BodyType.Dynamic) return;
+        if (rec.manualGravity && body.Awake && rb.gravityScale != 0f)
+        {
+            var f = _world.Gravity * (body.Mass * rb.gravityScale);
+            body.ApplyForce(ref f);
+        }
+        var freeze = rec.freezePosition;
+        if (freeze != 0)
+        {
+            rec.frozenAt = body.Position;
+            var v = body.LinearVelocity;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
+            if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
+            body.LinearVelocity = v;
+        }
+    }
+
+    /// <summary>A move or turn asked for: the velocity that takes the body there in this step, the old one kept for after it.</summary>
+    private static void PrepareMove(BodyRecord rec, Rigidbody2D rb, float dt)
+    {
+        var body = rec.body;
         if (rb.moveTarget is { } target)
         {
             rb.moveTarget = null;
@@ -213,21 +238,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             body.AngularVelocity = MathUtil.DeltaAngle(body.Rotation * MathUtil.Rad2Deg, deg) * MathUtil.Deg2Rad / dt;
             body.Awake = true;
         }
-        if (body.BodyType != BodyType.Dynamic) return;
-        if (rec.manualGravity && rb.gravityScale != 0f && body.Awake)
-        {
-            var f = _world.Gravity * (body.Mass * rb.gravityScale);
-            body.ApplyForce(ref f);
-        }
-        var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
-        if (freeze != 0)
-        {
-            rec.frozenAt = body.Position;
-            var v = body.LinearVelocity;
-            if ((freeze & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0f;
-            if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0f;
-            body.LinearVelocity = v;
-        }
     }
 
     private void FinishBodies()
@@ -239,11 +249,11 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     private static void FinishBody(BodyRecord rec)
     {
         var body = rec.body;
-        if (rec.rigidbody is not { } rb || body.BodyType == BodyType.Static) return;
+        if (rec.rigidbody is null || body.BodyType == BodyType.Static) return;
         if (rec.restoreVelocity) { rec.restoreVelocity = false; body.LinearVelocity = rec.savedVelocity; }
         if (rec.restoreAngular) { rec.restoreAngular = false; body.AngularVelocity = rec.savedAngular; }
         // Frozen axes hold dynamic bodies only: kinematic ones go where code and their velocity take them.
-        var freeze = rb.constraints & RigidbodyConstraints2D.FreezePosition;
+        var freeze = rec.freezePosition;
         if (freeze != 0 && body.BodyType == BodyType.Dynamic)
         {
             var p = body.Position;
@@ -273,7 +283,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         }
         // A body alone on its object, with no shapes on children, is the only one to hear of this move:
         // it is no move by code, so its watch need not even be told.
-        var w = rec.childColliders == 0 && t.watchedBelow == 1 && t.watch is BodyWatch own && own.records.Count == 1 ? own : null;
+        var w = rec.childColliders == 0 && t.watchedBelow == 1 && t.watch is BodyWatch { soleRecord: not null } own ? own : null;
         if (w is not null) w.writing = true;
         t.SetWorldPose2D(p.X, p.Y, turn, onlyOwnWatch: w is not null);
         if (w is not null) { w.writing = false; rec.moved = false; return; }

@@ -41,7 +41,13 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal float? rotateTarget;
 
     /// <summary>Whether the object is drawn between the body's last two steps (smooth, up to one step behind).</summary>
-    public RigidbodyInterpolation2D interpolation { get; set; }
+    public RigidbodyInterpolation2D interpolation
+    {
+        get => _interpolation;
+        set { _interpolation = value; if (record is { } r) r.interpolate = value == RigidbodyInterpolation2D.Interpolate; }
+    }
+
+    private RigidbodyInterpolation2D _interpolation;
 
     public RigidbodyType2D bodyType
     {
@@ -97,7 +103,13 @@ public sealed class Rigidbody2D : Component
     public RigidbodyConstraints2D constraints
     {
         get => _constraints;
-        set { _constraints = value; if (record is { } r) r.body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0; }
+        set
+        {
+            _constraints = value;
+            if (record is not { } r) return;
+            r.body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+            r.freezePosition = value & RigidbodyConstraints2D.FreezePosition;
+        }
     }
 
     public CollisionDetectionMode2D collisionDetectionMode
@@ -188,10 +200,10 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Moves the body to <paramref name="target"/> during the next step, sweeping through what lies between.</summary>
-    public void MovePosition(Vector2 target) { moveTarget = target; if (record is { } r) r.world.NoteMotion(r); }
+    public void MovePosition(Vector2 target) { moveTarget = target; if (record is { } r) { r.moveAsked = true; r.world.NoteMotion(r); } }
 
     /// <summary>Turns the body to <paramref name="degrees"/> during the next step.</summary>
-    public void MoveRotation(float degrees) { rotateTarget = degrees; if (record is { } r) r.world.NoteMotion(r); }
+    public void MoveRotation(float degrees) { rotateTarget = degrees; if (record is { } r) { r.moveAsked = true; r.world.NoteMotion(r); } }
 
     internal Vector2 pendingVelocity => _velocity;
     internal float pendingAngularVelocity => _angularVelocity;

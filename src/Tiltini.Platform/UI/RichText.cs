@@ -106,7 +106,7 @@ public static class RichText
         if (body.StartsWith("color="))
         {
             var v = body[6..].Trim('"');
-            if (!Color.TryParse(v.ToString(), out color)) return false;
+            if (!Color.TryParse(v, out color)) return false;
             tag = Tag.Color;
             return true;
         }

@@ -236,18 +236,27 @@ public sealed class ParticleMeter : Component
     public ParticleEmitter[] emitters = Array.Empty<ParticleEmitter>();
     public Text? label;
     private int _shown = -1;
-    // Each text made once: the count goes up and down over the same few values.
-    private readonly Dictionary<int, string> _texts = new();
+    // Every text made up front (the emitters hold at most their arrays' worth), so a count reached for the
+    // first time makes no garbage.
+    private string[] _texts = Array.Empty<string>();
+
+    protected override void Start()
+    {
+        int most = 0;
+        foreach (var e in emitters) most += Math.Max(1, e.maxParticles);
+        _texts = new string[most / 10 + 1];
+        for (int i = 0; i < _texts.Length; i++) _texts[i] = "about " + (i * 10).ToString(CultureInfo.InvariantCulture) + " live particles";
+    }
 
     protected override void Update()
     {
         int n = 0;
         foreach (var e in emitters) n += e.particleCount;
-        if (label is null || n / 10 == _shown) return;
-        _shown = n / 10;
-        if (!_texts.TryGetValue(_shown, out var text))
-            _texts[_shown] = text = "about " + (_shown * 10).ToString(CultureInfo.InvariantCulture) + " live particles";
-        label.text = text;
+        if (label is null || _texts.Length == 0) return;
+        int shown = Math.Min(n / 10, _texts.Length - 1);
+        if (shown == _shown) return;
+        _shown = shown;
+        label.text = _texts[shown];
     }
 }
 

@@ -74,6 +74,15 @@ public class PictureLevelTests
         using var within = PixelBuffer.Reduce(src, w, h, w * 4, level, mips: true);
         Assert.Equal((after.Width, after.Height, after.MipCount), (within.Width, within.Height, within.MipCount));
         Assert.Equal(after.AllLevels.ToArray(), within.AllLevels.ToArray());
+        // Added in place to a buffer made without one (a decode asked for mips once it had begun), and to a
+        // buffer reused for the reduction: the same chain again.
+        using var grown = PixelBuffer.Reduce(src, w, h, w * 4, level);
+        grown.AddMipChain();
+        Assert.Equal(after.AllLevels.ToArray(), grown.AllLevels.ToArray());
+        using var reused = PixelBuffer.Empty();
+        reused.Dispose();
+        Assert.Same(reused, PixelBuffer.Reduce(src, w, h, w * 4, level, mips: true, into: reused));
+        Assert.Equal(after.AllLevels.ToArray(), reused.AllLevels.ToArray());
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public class RichTextTests
     [InlineData("stray </color> end", "stray </color> end")]
     [InlineData("<color=nocolour>x</color>", "<color=nocolour>x</color>")]
     [InlineData("<color=blue>unclosed", "unclosed@0,0,255")]
+    [InlineData("<color=\"#2e9e5bcc\">lower</color> <color=GREEN>NAME</color>", "lower@46,158,91| |NAME@0,128,0")]
     public void MarkupBecomesStyledRuns(string source, string expected) => Assert.Equal(expected, Describe(source));
 
     [Fact]
