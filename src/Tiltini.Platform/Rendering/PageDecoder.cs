@@ -278,19 +278,9 @@ public sealed unsafe partial class PageDecoder : IDisposable
     }
 
     /// <summary>The IDAT chunks as a stream, for the managed inflater where the runtime's zlib cannot be called.</summary>
-    private sealed class IdatStream(PageDecoder owner) : Stream
+    private sealed class IdatStream(PageDecoder owner) : ForwardReadStream
     {
         public override int Read(Span<byte> buffer) => owner.ReadCompressed(buffer);
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     // The zlib the runtime itself inflates with (System.IO.Compression's native part), called directly so that

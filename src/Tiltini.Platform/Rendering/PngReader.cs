@@ -218,7 +218,7 @@ public static class PngReader
     private static Vector128<short> Widen(uint pixel) => Vector128.WidenLower(Vector128.CreateScalar(pixel).AsByte()).AsInt16();
 
     /// <summary>The IDAT chunks of a PNG file read one after another, as the one zlib stream they make.</summary>
-    private sealed class IdatStream(FileStream file) : Stream
+    private sealed class IdatStream(FileStream file) : ForwardReadStream
     {
         private long _left = -1; // bytes left in the current IDAT chunk; -1 before the first, -2 after the last
 
@@ -240,17 +240,6 @@ public static class PngReader
             _left -= n;
             return n;
         }
-
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static int Paeth(int a, int b, int c)
