@@ -57,7 +57,7 @@ public sealed class AdvertOverlay : Component
         var root = _canvas.transform;
 
         // Banner: the network's background colour across the whole width, the house banner on it.
-        _bannerStrip = UIFactory.Image(root, "BannerStrip", Sprites.Get("white"), new Vector2(0, 0), new Vector2(CanvasSpace.Width, BannerHeight), Color.black, anchor: new Vector2(0.5f, 0f));
+        _bannerStrip = UIFactory.Image(root, "BannerStrip", null, new Vector2(0, 0), new Vector2(CanvasSpace.Width, BannerHeight), Color.black, anchor: new Vector2(0.5f, 0f));
         _bannerStrip.rectTransform.pivot = new Vector2(0.5f, 0f);
         _banner = UIFactory.Image(_bannerStrip.transform, "Banner", Sprites.Get("advert_banner"), new Vector2(0, 6), new Vector2(1068, 158), anchor: new Vector2(0.5f, 0f));
         _banner.rectTransform.pivot = new Vector2(0.5f, 0f);
@@ -67,7 +67,6 @@ public sealed class AdvertOverlay : Component
         var screen = UIFactory.Stretch(root, "Advert");
         _screen = screen.gameObject.AddComponent<CanvasGroup>();
         var dim = screen.gameObject.AddComponent<Image>();
-        dim.sprite = Sprites.Get("white");
         dim.color = new Color(0.04f, 0.03f, 0.09f, 0.86f);
 
         // Narrow enough to pass between the buttons that screens keep in the top corners (back, music),

@@ -16,7 +16,7 @@ public static class ChooseJuiceScene
         MainCamera();
         var canvas = Canvas("Canvas").transform;
         FillImage("Background", canvas, "bg_7");
-        FillImage("Tint", canvas, "white", new Color(1f, 0.97f, 0.93f, 0.35f)).raycastTarget = false;
+        FillImage("Tint", canvas, null, new Color(1f, 0.97f, 0.93f, 0.35f)).raycastTarget = false;
 
         var screen = new GameObject("JuiceScreen").AddComponent<JuiceScreen>();
 
@@ -103,7 +103,6 @@ public static class ChooseJuiceScene
     {
         var root = Fill("RateUs", canvas);
         var dim = root.gameObject.AddComponent<Image>();
-        dim.sprite = Sprites.Get("white");
         dim.color = Palette.Dim;
         var rate = root.gameObject.AddComponent<RateUs>();
         rate.goldStar = Sprites.Get("star_full");

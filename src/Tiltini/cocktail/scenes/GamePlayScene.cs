@@ -215,7 +215,6 @@ public static class GamePlayScene
         var popup = root.gameObject.AddComponent<PopupInternetConnection>();
         var content = Fill("Content", root);
         var dim = content.gameObject.AddComponent<Image>();
-        dim.sprite = Sprites.Get("white");
         dim.color = Palette.Dim;
         var frame = Image("Frame", content, "popup_frame", Center, Vector2.Zero, new Vector2(900, 820));
         Image("Icon", frame.transform, "icon_wifi_off", Top, new Vector2(0, -70), new Vector2(220, 220));

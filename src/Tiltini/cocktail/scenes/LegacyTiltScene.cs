@@ -54,14 +54,14 @@ public static class LegacyTiltScene
         var screen = root.gameObject.AddComponent<LegacyTiltScreen>();
         screen.rigs = [mng.gameObject, mask.gameObject, follow.gameObject];
 
-        var straw = Image("Straw", ui, "white", Center, new Vector2(380, 520), new Vector2(26, 5), Color.FromBytes(0xFF, 0x5C, 0x8A));
+        var straw = Image("Straw", ui, null, Center, new Vector2(380, 520), new Vector2(26, 5), Color.FromBytes(0xFF, 0x5C, 0x8A));
         straw.raycastTarget = false;
         straw.gameObject.AddComponent<FollowGyro>();
         var level = Image("LevelGlass", ui, "glass_icon_3", Center, new Vector2(-380, 560), new Vector2(170, 170));
         level.raycastTarget = false;
         level.gameObject.AddComponent<GyroscopeM>();
 
-        var band = Image("TitleBand", root, "white", Top, new Vector2(0, -40), new Vector2(1000, 210), new Color(0.08f, 0.04f, 0.16f, 0.55f));
+        var band = Image("TitleBand", root, null, Top, new Vector2(0, -40), new Vector2(1000, 210), new Color(0.08f, 0.04f, 0.16f, 0.55f));
         band.raycastTarget = false;
         screen.title = Label("Title", band.transform, "", 64, Top, new Vector2(0, -18), new Vector2(960, 90), Palette.Cream, bold: true, shadow: true);
         screen.readout = Label("Readout", band.transform, "", 40, Top, new Vector2(0, -116), new Vector2(960, 70), Palette.Cream);

@@ -44,7 +44,7 @@ public static partial class FruiterScene
         // The timer: a clock, a thin bar and the time left.
         var timer = Rect("Timer", canvas, Top, new Vector2(0, -276), new Vector2(700, 44));
         Image("Clock", timer, "timer_icon", new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(56, 56)).raycastTarget = false;
-        var trackImg = Image("Track", timer, "white", Center, new Vector2(-6, 0), new Vector2(480, 20), new Color(0.12f, 0.07f, 0.2f, 0.55f));
+        var trackImg = Image("Track", timer, null, Center, new Vector2(-6, 0), new Vector2(480, 20), new Color(0.12f, 0.07f, 0.2f, 0.55f));
         trackImg.raycastTarget = false;
         var fill = Image("Fill", timer, "white", Center, new Vector2(-6, 0), new Vector2(480, 20), Color.FromBytes(0x7E, 0xE0, 0x81));
         fill.type = Platform.UI.Image.Type.Filled;
@@ -76,7 +76,7 @@ public static partial class FruiterScene
 
         // The triple-speed boost: a button that starts it and a bar of the time it has left.
         var boostBtn = TextButton("ButtonBoost", canvas, "button_pink", "3X", 64, BottomRight, new Vector2(-28, 210), new Vector2(220, 120), null);
-        var boostFill = Image("Left", boostBtn.transform, "white", Bottom, new Vector2(0, 10), new Vector2(170, 12), Palette.Gold);
+        var boostFill = Image("Left", boostBtn.transform, null, Bottom, new Vector2(0, 10), new Vector2(170, 12), Palette.Gold);
         boostFill.type = Platform.UI.Image.Type.Filled;
         boostFill.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         boostFill.fillAmount = 0f;
@@ -115,7 +115,7 @@ public static partial class FruiterScene
 
         // "MISSED" / "BOOM": a red flash of the whole picture with the word in the middle.
         var vCanvas = Canvas("VignetteCanvas", KnifeLayout.VignetteOrder).transform;
-        var vignette = FillImage("Vignette", vCanvas, "white", new Color(0.9f, 0.1f, 0.15f, 0.28f));
+        var vignette = FillImage("Vignette", vCanvas, null, new Color(0.9f, 0.1f, 0.15f, 0.28f));
         vignette.raycastTarget = false;
         hud.vignetteText = Label("Text", vignette.transform, "MISSED", 170, Center, new Vector2(0, 120), new Vector2(1000, 220), Color.white, bold: true, shadow: true);
         var hide = vignette.gameObject.AddComponent<AutoDeactive>();

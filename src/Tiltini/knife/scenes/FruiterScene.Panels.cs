@@ -81,7 +81,6 @@ public static partial class FruiterScene
     {
         var panel = Fill(name, canvas);
         var dim = panel.gameObject.AddComponent<Image>();
-        dim.sprite = Sprites.Get("white");
         dim.color = Palette.Dim;
         var audio = panel.gameObject.AddComponent<AudioSource>();
         audio.playOnAwake = false;

@@ -128,7 +128,6 @@ public static partial class FruiterScene
     {
         var panel = Fill("KnifeMenu", canvas);
         var dim = panel.gameObject.AddComponent<Image>();
-        dim.sprite = Sprites.Get("white");
         dim.color = Palette.Dim;
         var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 20), new Vector2(980, 1640));
         Label("Title", frame.transform, "KNIVES", 96, Top, new Vector2(0, -60), new Vector2(900, 130), Palette.Ink, bold: true);
