@@ -31,6 +31,17 @@ public static partial class Backgrounds
         return c;
     }
 
+    /// <summary>Soap bubbles scattered from <paramref name="top"/> down: a ring and a highlight each.</summary>
+    private static void Bubbles(Canvas c, Rng r, int count, float top, float minRadius, float maxRadius, float ringAlpha, float shineAlpha)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            float bx = r.Range(0, W), by = r.Range(top, H), br = r.Range(minRadius, maxRadius);
+            c.Stroke(Shapes.Circle(bx, by, br), 4, Col.White.WithA(ringAlpha));
+            c.Fill(Shapes.Circle(bx - br * 0.35f, by - br * 0.35f, br * 0.25f), Col.White.WithA(shineAlpha));
+        }
+    }
+
     private static void Glow(Canvas c, float x, float y, float r, Col col, float a)
         => c.Fill(Shapes.Circle(x, y, r), new RadialPaint(x, y, r, (0, col.WithA(a)), (1, col.WithA(0))));
 

@@ -28,12 +28,7 @@ public static partial class Backgrounds
             Fruit.Section(kinds[k % kinds.Length], fl, new Xf(spots[k].x, spots[k].y, spots[k].s, r.Range(0, 360)));
         c.Draw(fl.Silhouette(Pal.Ink.WithA(0.18f)).Blurred(10), 0, 10);
         c.Draw(fl, 0, 0);
-        for (int k = 0; k < 40; k++)
-        {
-            float bx = r.Range(0, W), by = r.Range(0, H), br = r.Range(10, 34);
-            c.Stroke(Shapes.Circle(bx, by, br), 4, Col.White.WithA(0.6f));
-            c.Fill(Shapes.Circle(bx - br * 0.35f, by - br * 0.35f, br * 0.25f), Col.White.WithA(0.8f));
-        }
+        Bubbles(c, r, 40, 0, 10, 34, 0.6f, 0.8f);
         return c;
     }
 
@@ -48,12 +43,7 @@ public static partial class Backgrounds
         for (int x = 0; x <= W; x += 20) wave2.LineTo(x, 1640 + 26 * MathF.Sin(x * 0.01f + 2));
         c.Fill(wave2.LineTo(W, H).Build(), new LinearPaint(0, 1620, 0, H, (0, Col.Hex("#FF8FC4")), (1, Col.Hex("#FF5FA2"))));
         var r = new Rng(21);
-        for (int k = 0; k < 50; k++)
-        {
-            float bx = r.Range(0, W), by = r.Range(200, H), br = r.Range(8, 40);
-            c.Stroke(Shapes.Circle(bx, by, br), 4, Col.White.WithA(0.45f));
-            c.Fill(Shapes.Circle(bx - br * 0.35f, by - br * 0.35f, br * 0.25f), Col.White.WithA(0.7f));
-        }
+        Bubbles(c, r, 50, 200, 8, 40, 0.45f, 0.7f);
         return c;
     }
 
