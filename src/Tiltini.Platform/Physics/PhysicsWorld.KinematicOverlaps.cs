@@ -197,7 +197,9 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < other.Shape.ChildCount; j++)
                 if (Overlap(mine.Shape, i, ref xa, other.Shape, j, ref xb))
                 {
-                    _pairStates[GetPair(a, b, true).index].manualStep = _step;
+                    // GetPair may grow the table: take the index first, then read the field.
+                    int index = GetPair(a, b, true).index;
+                    _pairStates[index].manualStep = _step;
                     return;
                 }
     }

@@ -133,6 +133,23 @@ public class TriggerTests
         Assert.Equal(new[] { "TriggerEnter(Bubble)", "TriggerStay(Bubble)", "TriggerExit(Bubble)" }, probe.Shape());
     }
 
+    [Fact]
+    public void Many_kinematic_visitors_arriving_in_one_step_grow_the_pair_table_and_each_enters()
+    {
+        using var s = new PhysicsScene();
+        using var log = Log.Capture();
+        var area = Box("Area", Vector2.Zero, new Vector2(20f, 20f), trigger: true);
+        var probe = area.gameObject.AddComponent<ContactProbe>();
+        // More new pairs in one search than the table holds at first, so that it grows mid-search.
+        const int n = 150;
+        for (int i = 0; i < n; i++) Ball("K" + i, new Vector2(i % 15 - 7f, i / 15 - 5f), radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        s.NextStep();
+        s.NextStep();
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(n, probe.Of("TriggerEnter").Count);
+        Assert.Equal(n, probe.Of("TriggerStay").Count);
+    }
+
     public enum StillChange { None, MoveArea, TurnAreaSolid, DisableArea, ShiftAreaOffset, MoveBubbleByVelocity, MoveBubbleByCode }
 
     [Theory]
