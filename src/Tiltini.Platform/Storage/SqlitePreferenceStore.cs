@@ -9,7 +9,7 @@ namespace Tiltini.Platform.Storage;
 /// crash or kill at any moment leaves either the previous save or the new one, never a mix.
 /// Not thread-safe: use it from the main thread.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed partial class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
 
@@ -21,6 +21,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly Action<string>? fault;
     /// <summary>Keys of rows written by a newer build (another kind): never loaded, never overwritten or deleted.</summary>
     private readonly HashSet<string> foreignKeys = new(StringComparer.Ordinal);
+    /// <summary>Keys of rows of our kinds holding a value this build cannot hold (beyond 32 bits): kept as they are, like the above.</summary>
+    private readonly List<string> oddKeys = new();
+    private int namelessRows;
     private bool flushWarned;
     private SqliteConnection? connection;
     private SqliteCommand? commit, rollback, upsert, delete, deleteAll;
@@ -68,6 +71,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         this.warn = warn;
         this.fault = fault;
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        OpenFile();
+        ReportOddRows();
+    }
+
+    private void OpenFile()
+    {
         switch (ReadHeader(out string? unreadable))
         {
             case Header.Foreign:
@@ -87,13 +96,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             // Unreadable, or holding rows this game never wrote (a value out of range, another schema).
             Close();
-            table.Clear(); // rows read before the failure are not to be trusted
+            ForgetRows(); // rows read before the failure are not to be trusted
             RecoverDamaged(ex.Message);
         }
         catch (SqliteException ex)
         {
             Close();
-            table.Clear();
+            ForgetRows();
             Unavailable(ex.Message, tryReading: true);
         }
     }
@@ -133,7 +142,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (rc != SQLitePCL.raw.SQLITE_OK)
                 throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), rc);
             inTransaction = true;
-            if (table.Cleared) deleteAll!.ExecuteNonQuery();
+            if (table.Cleared) DeleteOwnRows();
             var keys = table.ChangedKeys();
             while (keys.MoveNext())
             {
@@ -226,29 +235,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         SQLitePCL.raw.sqlite3_db_config(connection.Handle!, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
         PrepareCommands();
-    }
-
-    private void ReadRows(SqliteCommand cmd)
-    {
-        cmd.CommandText = "SELECT key, kind, ival, sval FROM prefs;";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
-        {
-            string key = reader.GetString(0);
-            switch (reader.GetInt32(1))
-            {
-                case KindInt:
-                    table.Load(key, new(false, reader.IsDBNull(2) ? 0 : reader.GetInt32(2), null));
-                    break;
-                case KindString:
-                    table.Load(key, new(true, 0, reader.IsDBNull(3) ? "" : reader.GetString(3)));
-                    break;
-                default:
-                    // A row of another kind comes from a newer build; leave it alone.
-                    foreignKeys.Add(key);
-                    break;
-            }
-        }
     }
 
     private void PrepareCommands()
@@ -354,8 +340,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             catch (Exception ex) when (ex is SqliteException or InvalidCastException or OverflowException)
             {
-                table.Clear();
-                foreignKeys.Clear();
+                ForgetRows();
             }
         }
         return false;
@@ -384,16 +369,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 catch (Exception ex) when (IsDamage(ex))
                 {
                     Close();
-                    table.Clear();
-                    foreignKeys.Clear();
+                    ForgetRows();
                     // The file itself is bad: it goes aside with its log, as it was.
                     try { File.Move(log, wal); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 }
                 catch (SqliteException ex)
                 {
                     Close();
-                    table.Clear();
-                    foreignKeys.Clear();
+                    ForgetRows();
                     try { File.Move(log, wal); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                     Unavailable(ex.Message, tryReading: false);
                     return;
@@ -454,6 +437,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             return null;
         }
+    }
+
+    private void ForgetRows()
+    {
+        table.Clear();
+        foreignKeys.Clear();
+        oddKeys.Clear();
+        namelessRows = 0;
     }
 
     private void Close()

@@ -225,8 +225,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     // "index" damages only the key index: the rows still read, but every later save would fail.
-    // "alien" is a sound database holding a value this game never writes.
-    public static TheoryData<string> Damage => new() { "garbage", "garbage-with-wal", "truncated", "index", "alien" };
+    public static TheoryData<string> Damage => new() { "garbage", "garbage-with-wal", "truncated", "index" };
 
     [Theory, MemberData(nameof(Damage))]
     public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string damage)
@@ -283,15 +282,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                         f.Position = (indexRoot - 1) * pageSize;
                         f.Write(new byte[pageSize]);
                     }
-                }
-                break;
-            case "alien":
-                using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    c.Open();
-                    Query(c, "PRAGMA journal_mode=WAL");
-                    Query(c, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, sval TEXT)");
-                    Query(c, "INSERT INTO prefs VALUES('a', 0, 1, NULL), ('coins', 0, 1099511627776, NULL)");
                 }
                 break;
             default:

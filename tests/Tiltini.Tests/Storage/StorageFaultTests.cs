@@ -204,6 +204,64 @@ public sealed class StorageFaultTests : IDisposable
         Assert.StartsWith(DbPath + "-wal.corrupt-", aside);
     }
 
+    /// <summary>Rows of this build's kinds whose values it cannot hold, as SQL literals of kind, ival and sval.</summary>
+    public static TheoryData<string, string, string> OddRows => new()
+    {
+        { "0", "99999999999", "NULL" },
+        { "0", "-99999999999", "NULL" },
+        { "0", "1.5e308", "NULL" },
+        { "0", "-1.5e308", "NULL" },
+        { "0", "'99999999999999999999'", "NULL" },
+        { "99999999999", "1", "NULL" },
+        { "-99999999999", "NULL", "'x'" },
+        { "1.5e308", "NULL", "'x'" },
+    };
+
+    [Theory, MemberData(nameof(OddRows))]
+    public void A_row_this_build_cannot_hold_is_kept_as_it_is_reported_once_and_read_as_absent(string kind, string ival, string sval)
+    {
+        const string Shape = "SELECT kind || ':' || typeof(kind) || ':' || ifnull(ival, 'null') || ':' || typeof(ival) || ':' || ifnull(sval, 'null') FROM prefs WHERE key = 'odd'";
+        string before;
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, sval TEXT);" +
+                              $"INSERT INTO prefs VALUES('odd', {kind}, {ival}, {sval}), ('coins', 0, 7, NULL), ('max', 0, 2147483647, NULL)," +
+                              " ('min', 0, -2147483648, NULL), ('unset', 0, NULL, NULL), ('DataUser', 1, NULL, 'the player''s record');";
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = Shape;
+            before = (string)cmd.ExecuteScalar()!;
+        }
+        var warnings = new List<string>();
+        using (var store = SqlitePreferenceStore.Open(dir.Path, warnings.Add))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasKey("odd"));
+            Assert.Equal((7, int.MaxValue, int.MinValue, 0, "the player's record"),
+                (store.GetInt("coins"), store.GetInt("max"), store.GetInt("min"), store.GetInt("unset", -1), store.GetString("DataUser")));
+            // Neither a save of the same key nor a clear touches the row.
+            store.SetInt("odd", 3);
+            store.SetInt("coins", 8);
+            store.Flush();
+            store.DeleteAll();
+            store.Flush();
+        }
+        Assert.Empty(SetAside());
+        Assert.Contains("\"odd\"", Assert.Single(warnings));
+        using (var read = new SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly"))
+        {
+            read.Open();
+            using var q = read.CreateCommand();
+            q.CommandText = Shape;
+            Assert.Equal(before, q.ExecuteScalar());
+            q.CommandText = "SELECT count(*) FROM prefs";
+            Assert.Equal(1L, q.ExecuteScalar());
+        }
+        using var again = SqlitePreferenceStore.Open(dir.Path, warnings.Add);
+        Assert.Equal(2, warnings.Count);
+    }
+
     [Fact]
     public void Rows_of_another_kind_survive_saves_of_the_same_key_and_a_clear()
     {
