@@ -12,155 +12,10 @@ using Tiltini.Scenes;
 
 namespace Tiltini;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class LaunchOptions
-{
-    public string? DataDir;
-    public bool Headless;
-    public float? Seconds;
-    public string? Scene;
-    public string? SettingsFile;
-    public bool PrefsDump;
-    public bool SceneDump;
-    public readonly List<(string key, int value)> PrefInts = new();
-    public readonly List<(string key, string value)> PrefStrings = new();
-    public string? InputFile;
-    public int? Juice;
-    public string? ScreenshotDir;
-    public readonly List<float> ScreenshotTimes = new();
-    public bool Help;
-    public bool FromNotification;
-}
-
 /// <summary>Parses the command line and runs the game on the chosen host.</summary>
-public static class GameLauncher
+public static partial class GameLauncher
 {
     public const int ExitOk = 0, ExitUsage = 2, ExitDataInUse = 3, ExitFailure = 1;
-
-    public const string Usage = """
-        Tiltini - a tilt-to-drink casual game.
-
-        Usage: Tiltini [options]
-          --data-dir DIR          where saves live (default: the user's data folder, e.g. ~/.local/share/Tiltini)
-          --headless              run without a window, 60 frames per second of game time, as fast as possible
-          --seconds S             quit after S seconds of game time, exactly as the application quits (it saves)
-          --scene NAME            start in that scene (the persistent managers come up first)
-          --settings FILE         a JSON object of settings: isDebug, TypeGame, seed, now, ...
-          --prefs-dump            after the run, print every preference entry as one JSON line
-          --scene-dump            after the run, print the current scene's object tree as one JSON line
-          --pref-int KEY=N        write an integer preference before the game starts (repeatable)
-          --pref-str KEY=TEXT     write a text preference before the game starts (repeatable)
-          --juice N               with --scene GamePlay_New: drink the juice at position N of the list (default: the first)
-          --input FILE            play a scripted input timeline (JSON list of steps at game times, at most 4 MiB)
-          --screenshot DIR        save the drawn picture as PNG files into DIR (window runs only) ...
-          --screenshot-at T1,T2   ... at these game times
-          --from-notification     start as a tap on a reminder does (clears the reminders on show)
-          --help                  show this text
-        """;
-
-    /// <summary>Parses <paramref name="args"/>; on error returns null and sets <paramref name="error"/> to one line naming it.</summary>
-    public static LaunchOptions? Parse(string[] args, out string? error)
-    {
-        var o = new LaunchOptions();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Length) throw new FormatException($"option {a} needs a value");
-                return args[++i];
-            }
-            string FileValue()
-            {
-                var v = Value();
-                if (v.Trim().Length == 0) throw new FormatException($"{a} needs a file (it was empty)");
-                return v;
-            }
-            try
-            {
-                switch (a)
-                {
-                    case "--help": case "-h": o.Help = true; break;
-                    case "--headless": o.Headless = true; break;
-                    case "--prefs-dump": o.PrefsDump = true; break;
-                    case "--scene-dump": o.SceneDump = true; break;
-                    case "--from-notification": o.FromNotification = true; break;
-                    case "--data-dir":
-                        o.DataDir = Value();
-                        if (o.DataDir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder (it was empty)");
-                        break;
-                    case "--scene": o.Scene = Value(); break;
-                    case "--settings": o.SettingsFile = FileValue(); break;
-                    case "--input": o.InputFile = FileValue(); break;
-                    case "--screenshot": o.ScreenshotDir = Value(); break;
-                    case "--seconds":
-                    {
-                        var v = Value();
-                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || float.IsInfinity(s))
-                            throw new FormatException($"bad value for --seconds: {v}");
-                        o.Seconds = s;
-                        break;
-                    }
-                    case "--screenshot-at":
-                    {
-                        var v = Value();
-                        foreach (var part in v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-                        {
-                            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0))
-                                throw new FormatException($"bad value for --screenshot-at: {part}");
-                            o.ScreenshotTimes.Add(t);
-                        }
-                        break;
-                    }
-                    case "--juice":
-                    {
-                        var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var j) || j < 0)
-                            throw new FormatException($"bad value for --juice: {v}");
-                        o.Juice = j;
-                        break;
-                    }
-                    case "--pref-int":
-                    {
-                        var (k, v) = KeyValue(a, Value());
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                            throw new FormatException($"bad value for --pref-int: {k}={v} (not an integer)");
-                        o.PrefInts.Add((k, n));
-                        break;
-                    }
-                    case "--pref-str":
-                    {
-                        var (k, v) = KeyValue(a, Value());
-                        o.PrefStrings.Add((k, v));
-                        break;
-                    }
-                    default: throw new FormatException($"unknown option: {a}");
-                }
-            }
-            catch (FormatException e)
-            {
-                error = e.Message;
-                return null;
-            }
-        }
-        error = o switch
-        {
-            { ScreenshotTimes.Count: > 0, ScreenshotDir: null } => "--screenshot-at needs --screenshot DIR",
-            { ScreenshotDir: not null, ScreenshotTimes.Count: 0 } => "--screenshot needs --screenshot-at T1,T2,... (the game times of the pictures)",
-            { Headless: true, ScreenshotDir: not null } => "--screenshot needs a window: a headless run draws nothing (drop --headless)",
-            { Juice: not null } when o.Scene != Constant.GamePlay_Scene => "--juice needs --scene " + Constant.GamePlay_Scene,
-            _ => null,
-        };
-        return error is null ? o : null;
-    }
-
-    private static (string, string) KeyValue(string option, string text)
-    {
-        int eq = text.IndexOf('=');
-        if (eq <= 0) throw new FormatException($"bad value for {option}: {text} (expected KEY=VALUE)");
-        return (text[..eq], text[(eq + 1)..]);
-    }
 
     public static int Run(string[] args)
     {
@@ -174,6 +29,11 @@ public static class GameLauncher
         if (o.Help)
         {
             Console.WriteLine(Usage);
+            return ExitOk;
+        }
+        if (o.Version)
+        {
+            Console.WriteLine("Tiltini " + VersionText);
             return ExitOk;
         }
 
@@ -208,6 +68,7 @@ public static class GameLauncher
             return ExitDataInUse;
         }
 
+        using var logFiles = StartLog(o, dataDir);
         using (folderLock)
         {
             StartupTrace.Mark("data folder locked");

@@ -107,19 +107,38 @@ public sealed class SystemOpener
         return psi;
     }
 
-    /// <summary>Starts the process without waiting for it; the runtime reaps it when it ends.</summary>
+    /// <summary>
+    /// Starts the process without waiting for it. What it prints is kept from the terminal: an opener that
+    /// fails (xdg-open with no browser can print a screenful) is reported as one warning line when it ends.
+    /// </summary>
     public static bool Launch(ProcessStartInfo psi)
     {
-        try
-        {
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        Process? p;
+        try { p = Process.Start(psi); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"Could not start {psi.FileName}: {e.Message}");
             return false;
         }
+        if (p is null) return false;
+        string what = psi.ArgumentList.Count > 0 ? psi.ArgumentList[^1] : psi.FileName;
+        // Task.Run carries the log's destination of the flow that opened the address.
+        _ = Task.Run(async () =>
+        {
+            using (p)
+            {
+                var output = p.StandardOutput.ReadToEndAsync();
+                var errors = await p.StandardError.ReadToEndAsync().ConfigureAwait(false);
+                await output.ConfigureAwait(false);
+                await p.WaitForExitAsync().ConfigureAwait(false);
+                if (p.ExitCode == 0) return;
+                var first = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+                Log.Warning($"{psi.FileName} could not open {what} (exit code {p.ExitCode}){(first is null ? "" : ": " + first)}");
+            }
+        });
+        return true;
     }
 
     internal Func<ProcessStartInfo, bool> Launcher => _launch;

@@ -22,6 +22,8 @@ public sealed class GameSettings
     public string applicationId { get; set; } = "com.tiltini.game";
     /// <summary>The maker's privacy-policy page, opened in the system browser.</summary>
     public string privacyPolicyUrl { get; set; } = "https://www.tiltini.game/privacy";
+    /// <summary>The game's page in a store, opened by the rating prompt's fifth star; empty: the player is thanked on screen instead.</summary>
+    public string storePageUrl { get; set; } = "";
     /// <summary>Schedule and show reminders; null: only in window runs, not headless.</summary>
     public bool? reminders { get; set; }
     /// <summary>Whether the phone reports a gyroscope (false: a phone without one).</summary>

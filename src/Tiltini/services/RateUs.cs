@@ -96,14 +96,27 @@ public sealed class ReviewClient : Component
         yield return new WaitUntil(() => request.isDone);
         if (request.Error is not null)
         {
-            Application.OpenURL(InAppReview.StorePage(Application.identifier));
+            OpenStorePage();
             yield break;
         }
         playReviewInfo = request.Result;
         var launch = reviewManager.LaunchReviewFlow(playReviewInfo!);
         yield return new WaitUntil(() => launch.isDone);
         playReviewInfo = null;
-        if (launch.Error is not null) Application.OpenURL(InAppReview.StorePage(Application.identifier));
+        if (launch.Error is not null) OpenStorePage();
+    }
+
+    public const string Thanks = "Thank you for rating us!";
+
+    /// <summary>
+    /// Where the review cannot run: the game's store page when one is set. A desktop has no phone store to
+    /// open the application's page in, so without one the player is thanked on screen.
+    /// </summary>
+    private static void OpenStorePage()
+    {
+        var page = Core.GameSettings.Current.storePageUrl;
+        if (page.Length > 0) Application.OpenURL(page);
+        else Runtime.Current.Platform.Toast(Thanks);
     }
 }
 

@@ -65,6 +65,21 @@ public class SystemOpenerTests
     }
 
     [Fact]
+    public async Task An_opener_that_fails_is_one_warning_line_and_prints_nothing_of_its_own()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = Log.Capture();
+        var psi = SystemOpener.Command("sh", "-c", "for i in 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17; do echo \"no browser $i\" >&2; done; exit 4", "https://example.org/");
+        Assert.True(SystemOpener.Launch(psi));
+        for (int i = 0; i < 200 && log.Entries.Count == 0; i++) await Task.Delay(25);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("exit code 4", line.Message);
+        Assert.Contains("no browser 1", line.Message);
+        Assert.DoesNotContain("no browser 2", line.Message);
+    }
+
+    [Fact]
     public void A_failed_review_falls_back_to_the_web_store_page()
     {
         var request = new DesktopReviewService().RequestReviewFlow();

@@ -28,8 +28,6 @@ public sealed class ScriptedReview(bool requestWorks, bool launchWorks) : IRevie
 
 public class RatingPromptTests
 {
-    private const string StorePage = "market://details?id=";
-
     private static RoadGame Juices(int showRate, IReviewService? review = null)
     {
         var g = new RoadGame("ChooseJuice", prefs: p => p.SetInt("show_rate", showRate),
@@ -53,12 +51,15 @@ public class RatingPromptTests
         Assert.Equal(opens, Prompt(g).gameObject.activeInHierarchy);
     }
 
+    /// <summary>Where the review cannot run, the store page set opens; with none the player is thanked on screen.</summary>
     [Theory]
-    [InlineData("desktop", true)]
-    [InlineData("no flow", true)]
-    [InlineData("launch fails", true)]
-    [InlineData("works", false)]
-    public void Fifth_star_lights_the_stars_in_turn_then_reviews_and_closes(string service, bool storePageOpens)
+    [InlineData("desktop", "", false)]
+    [InlineData("desktop", "https://shop.example/tiltini", true)]
+    [InlineData("no flow", "https://shop.example/tiltini", true)]
+    [InlineData("launch fails", "https://shop.example/tiltini", true)]
+    [InlineData("launch fails", "", false)]
+    [InlineData("works", "https://shop.example/tiltini", false)]
+    public void Fifth_star_lights_the_stars_in_turn_then_reviews_and_closes(string service, string storePage, bool storePageOpens)
     {
         IReviewService? review = service switch
         {
@@ -67,7 +68,10 @@ public class RatingPromptTests
             "works" => new ScriptedReview(true, true),
             _ => null,
         };
+        var toasts = new List<string>();
         using var g = Juices(1, review);
+        g.Settings.storePageUrl = storePage;
+        g.Runtime.Platform.Toast = toasts.Add;
         var rate = Prompt(g);
         g.Tap("Star5");
         var lit = new List<int>();
@@ -75,7 +79,8 @@ public class RatingPromptTests
         Assert.Equal([1, 2, 3, 4, 5], lit);
         g.Step(3); // the review service answers over a frame or two
 
-        Assert.Equal(storePageOpens ? [StorePage + g.Settings.applicationId] : [], g.OpenedUrls);
+        Assert.Equal(storePageOpens ? [storePage] : [], g.OpenedUrls);
+        Assert.Equal(service != "works" && !storePageOpens ? [ReviewClient.Thanks] : [], toasts);
         Assert.Equal(2, g.Prefs.GetInt("show_rate", 0));
         Assert.False(rate.inputGo!.activeSelf);
         Assert.True(rate.gameObject.activeSelf); // it goes a second after closing
