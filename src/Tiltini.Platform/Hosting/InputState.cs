@@ -31,6 +31,16 @@ public sealed class InputState
 
     private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>The names of the keyboard shortcuts the game listens for; a scripted key must be one of them.</summary>
+    public static readonly IReadOnlyList<string> ShortcutKeys = ["T"];
+
+    public static bool IsShortcutKey(string key)
+    {
+        foreach (string k in ShortcutKeys)
+            if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     /// <summary>A key that went down this frame, by name ("T", "F1", ...): for the few keyboard shortcuts.</summary>
     public void PressKey(string key) => _keysDown.Add(key);
     public bool GetKeyDown(string key) => _keysDown.Contains(key);

@@ -32,6 +32,11 @@ public sealed class InputScript
 {
     private enum Kind { Tap, TapObject, Back, Turn, TurnNow, Shake, Type, Backspace, Key }
 
+    /// <summary>The most characters one "type" step may hold: far more than any field takes, far less than would stall a frame.</summary>
+    public const int MaxTypedCharacters = 10_000;
+    /// <summary>The most presses one "backspace" step may hold.</summary>
+    public const int MaxBackspaces = 1_000;
+
     private sealed record Step(int index, float t, Kind kind, Vector2 point = default, string text = "",
         float? roll = null, float? pitch = null, int count = 0);
 
@@ -79,7 +84,12 @@ public sealed class InputScript
             foreach (var el in doc.RootElement.EnumerateArray())
             {
                 i++;
-                steps.AddRange(ParseStep(el, i, source));
+                try { steps.AddRange(ParseStep(el, i, source)); }
+                catch (InvalidOperationException)
+                {
+                    // The reader refuses to turn a lone surrogate ("\ud800") into a string; here, in a member's name.
+                    throw new InputScriptException($"{source}: step {i}: holds text that is not valid UTF-16 (a lone surrogate escape)");
+                }
             }
             // Steps run in time order; those at the same time run in file order.
             var ordered = steps.OrderBy(s => s.t).ToList();
@@ -105,8 +115,15 @@ public sealed class InputScript
         {
             if (p.Value.ValueKind != JsonValueKind.True) throw new InputScriptException($"{at}: \"{p.Name}\" must be true");
         }
-        string Text(JsonProperty p) => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()!
-            : throw new InputScriptException($"{at}: \"{p.Name}\" must be a string");
+        string Text(JsonProperty p)
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw new InputScriptException($"{at}: \"{p.Name}\" must be a string");
+            try { return p.Value.GetString()!; }
+            catch (InvalidOperationException)
+            {
+                throw new InputScriptException($"{at}: \"{p.Name}\" is not valid UTF-16 text (a lone surrogate escape)");
+            }
+        }
 
         var result = new List<Step>();
         float? roll = null, pitch = null, rollNow = null, pitchNow = null;
@@ -132,15 +149,21 @@ public sealed class InputScript
                 case "pitch": pitch = Number(p); break;
                 case "rollNow": rollNow = Number(p); break;
                 case "pitchNow": pitchNow = Number(p); break;
-                case "type": result.Add(new Step(index, t, Kind.Type, text: Text(p))); break;
+                case "type":
+                    var typed = Text(p);
+                    if (typed.Length > MaxTypedCharacters)
+                        throw new InputScriptException($"{at}: \"type\" holds {typed.Length} characters (at most {MaxTypedCharacters} a step)");
+                    result.Add(new Step(index, t, Kind.Type, text: typed));
+                    break;
                 case "key":
                     var key = Text(p);
-                    if (key.Length == 0) throw new InputScriptException($"{at}: \"key\" needs a key name, such as \"T\"");
+                    if (!InputState.IsShortcutKey(key))
+                        throw new InputScriptException($"{at}: \"key\" must name a game shortcut ({string.Join(", ", InputState.ShortcutKeys)})");
                     result.Add(new Step(index, t, Kind.Key, text: key));
                     break;
                 case "backspace":
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 1)
-                        throw new InputScriptException($"{at}: \"backspace\" must be a whole number of presses (1 or more)");
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n < 1 || n > MaxBackspaces)
+                        throw new InputScriptException($"{at}: \"backspace\" must be a whole number of presses (1 to {MaxBackspaces})");
                     result.Add(new Step(index, t, Kind.Backspace, count: n));
                     break;
                 default:

@@ -81,17 +81,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
         int back = input.backspaces;
         if (back > 0 || typed.Length > 0)
         {
-            var t = _text;
-            if (back > 0) t = t[..Math.Max(0, t.Length - back)];
+            var t = new System.Text.StringBuilder(_text, 0, Math.Max(0, _text.Length - back), _text.Length + Math.Min(typed.Length, 64));
             bool enter = false;
+            // Characters past the limit are dropped as they arrive, so a long paste costs one pass over it.
+            int limit = characterLimit > 0 ? characterLimit : int.MaxValue;
+            bool droppedHigh = false;
             foreach (char ch in typed)
             {
                 if (ch == '\n' || ch == '\r') { enter = true; break; }
-                if (ch == '\b') { if (t.Length > 0) t = t[..^1]; continue; }
-                if (char.IsControl(ch)) continue;
-                t += ch;
+                if (ch == '\b') { if (t.Length > 0) t.Length--; continue; }
+                // A pair of surrogates goes in whole or not at all: half of one is not text.
+                bool drop = char.IsControl(ch) || t.Length >= limit || (char.IsHighSurrogate(ch) && t.Length + 1 >= limit) || (char.IsLowSurrogate(ch) && droppedHigh);
+                droppedHigh = drop && char.IsHighSurrogate(ch);
+                if (!drop) t.Append(ch);
             }
-            SetText(t, true);
+            SetText(t.ToString(), true);
             _blinkStart = Time.unscaledTime;
             if (enter)
             {

@@ -115,11 +115,28 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("""[ {"t": 1} ]""", "step 1 (t=1): says nothing to do")]
     [InlineData("""[ 3 ]""", "step 1: expected an object")]
     [InlineData("""[ {"t": 1, "tap": [1, 2] """, "not valid JSON")]
+    [InlineData("""[ {"t": 1, "back": true}, {"t": 2, "type": "a\ud800b"} ]""", "step 2 (t=2): \"type\" is not valid UTF-16")]
+    [InlineData("""[ {"t": 1, "tapObject": "\udc00"} ]""", "step 1 (t=1): \"tapObject\" is not valid UTF-16")]
+    [InlineData("""[ {"t": 1, "key": "\ud83d"} ]""", "step 1 (t=1): \"key\" is not valid UTF-16")]
+    [InlineData("""[ {"t": 1, "\ud800": true} ]""", "step 1: holds text that is not valid UTF-16")]
+    [InlineData("""[ {"t": 1, "key": "Q"} ]""", "step 1 (t=1): \"key\" must name a game shortcut (T)")]
+    [InlineData("""[ {"t": 1, "key": ""} ]""", "\"key\" must name a game shortcut")]
+    [InlineData("""[ {"t": 1, "backspace": 1001} ]""", "step 1 (t=1): \"backspace\" must be a whole number of presses (1 to 1000)")]
+    [InlineData("""[ {"t": 1, "backspace": 2147483647} ]""", "\"backspace\" must be a whole number")]
     public void Malformed_scripts_are_refused_with_a_message_naming_the_step(string json, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(json, "demo.json"));
         Assert.StartsWith("demo.json: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Counts_up_to_their_caps_are_taken_and_one_more_is_refused()
+    {
+        string Script(int typed, int presses) => $$"""[ {"t": 1, "type": "{{new string('a', typed)}}"}, {"t": 2, "backspace": {{presses}}}, {"t": 3, "key": "t"} ]""";
+        Assert.Equal(3, InputScript.Parse(Script(InputScript.MaxTypedCharacters, InputScript.MaxBackspaces)).stepCount);
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(Script(InputScript.MaxTypedCharacters + 1, 1)));
+        Assert.Contains("step 1 (t=1): \"type\" holds 10001 characters (at most 10000", e.Message);
     }
 
     [Fact]

@@ -42,6 +42,23 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_field_at_its_limit_drops_what_arrives_after_keeps_surrogate_pairs_whole_and_takes_a_huge_paste_at_once()
+    {
+        using var s = new UITestScene();
+        var field = UIFactory.InputField(s.Root, "Name", null, "Your name", Vector2.Zero, new Vector2(600, 100));
+        field.characterLimit = 8;
+        s.Tap(new Vector2(540, 960));
+        s.Host.Input.Type("Tommy T\U0001F600x"); s.Step();   // the pair would end past the limit: it goes whole
+        Assert.Equal("Tommy Tx", field.text);
+        s.Host.Input.Type("yz\b"); s.Step();   // dropped at the limit, so the backspace takes the last kept one
+        Assert.Equal("Tommy T", field.text);
+        s.Host.Input.Backspace();
+        s.Host.Input.Backspace();
+        s.Host.Input.Type("\U0001F600" + new string('w', 1_000_000)); s.Step();
+        Assert.Equal("Tommy\U0001F600w", field.text);
+    }
+
+    [Fact]
     public void TogglesInAGroupKeepOneOnAndReportChanges()
     {
         using var s = new UITestScene();
