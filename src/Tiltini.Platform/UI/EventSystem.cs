@@ -7,8 +7,9 @@ namespace Tiltini.Platform.UI;
 /// graphic under the pointer (front to back: the reverse of drawing order) whose panel groups take touches,
 /// and sends press, release, click, drag and scroll to the nearest handler at or above it. It is also the
 /// runtime's <see cref="ITapTarget"/>, so scripted taps on objects are hit-tested as a finger would be.
+/// Each press has one owner, fixed when it goes down (see the presses part).
 /// </summary>
-public sealed class EventSystem : ITapTarget
+public sealed partial class EventSystem : ITapTarget
 {
     /// <summary>Canvas pixels the pointer must move before a press becomes a drag.</summary>
     public float dragThreshold = 12f;
@@ -24,6 +25,7 @@ public sealed class EventSystem : ITapTarget
     {
         _rt = rt;
         rt.PreUpdate += Process;
+        rt.Scenes.sceneLoaded += _ => SceneChanged();
         rt.SetService<ITapTarget>(this);
     }
 
@@ -64,6 +66,7 @@ public sealed class EventSystem : ITapTarget
         var input = _rt.Input;
         var pos = input.pointerPosition;
         _raycaster.LayoutAll(_rt);
+        WatchOverlays();
         _hover = Raycast(pos);
         var delta = pos - _lastPointer;
         _lastPointer = pos;
@@ -71,7 +74,7 @@ public sealed class EventSystem : ITapTarget
         _data.delta = delta;
         _data.used = false;
 
-        if (input.pointerDown) PointerDown(pos);
+        if (input.pointerDown) { PointerDown(pos); TakeOwnership(); }
 
         if (input.pointerHeld && !input.pointerDown) PointerMove(pos);
 
@@ -103,6 +106,9 @@ public sealed class EventSystem : ITapTarget
         _data.pointerDrag = drag;
         _data.pointerEnter = hit;
         var selectable = press is not null ? FindHandler<Selectable>(press) : null;
+        // A control that did not react when the press began (its popup still waking up) takes neither the
+        // press nor its release: a finger that was already on its way down meant something else.
+        if (selectable is not null && !ReactsNow(selectable)) _data.eligibleForClick = false;
         SetSelectedGameObject(selectable);
     }
 
@@ -170,6 +176,7 @@ public sealed class EventSystem : ITapTarget
         _data.delta = Vector2.Zero;
         _data.used = false;
         PointerDown(at);
+        TakeOwnership();
         PointerUp(at);
         _hover = hover;
         return true;

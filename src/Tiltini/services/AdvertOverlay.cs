@@ -66,6 +66,7 @@ public sealed class AdvertOverlay : Component
         // Full-screen advert.
         var screen = UIFactory.Stretch(root, "Advert");
         _screen = screen.gameObject.AddComponent<CanvasGroup>();
+        screen.gameObject.AddComponent<Overlay>();
         var dim = screen.gameObject.AddComponent<Image>();
         dim.color = new Color(0.04f, 0.03f, 0.09f, 0.86f);
 

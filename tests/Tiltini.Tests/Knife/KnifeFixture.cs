@@ -72,9 +72,13 @@ public sealed class KnifeFixture : IDisposable
         Step();
     }
 
+    /// <summary>Lets the frames pass until the play field takes taps again (a panel that just closed is gone).</summary>
+    public void WaitForField() => Assert.True(Host.RunUntil(() => !EventSystem.For(Rt).fieldClosed, 2f), "the play field never took taps");
+
     /// <summary>The first tap of the level, then waits until the ring's targets are in place.</summary>
     public void StartLevel()
     {
+        WaitForField();
         Tap();
         Run(0.3f);
     }
@@ -82,6 +86,7 @@ public sealed class KnifeFixture : IDisposable
     /// <summary>Throws the waiting knife and lets it fly until the next one waits and this one is gone.</summary>
     public void Throw(float flight = 1.6f)
     {
+        WaitForField();
         Tap();
         Run(flight);
     }

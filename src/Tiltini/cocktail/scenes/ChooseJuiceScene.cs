@@ -105,6 +105,7 @@ public static class ChooseJuiceScene
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Palette.Dim;
         var rate = root.gameObject.AddComponent<RateUs>();
+        root.gameObject.AddComponent<Overlay>();
         rate.goldStar = Sprites.Get("star_full");
         rate.silverStar = Sprites.Get("star_empty");
 

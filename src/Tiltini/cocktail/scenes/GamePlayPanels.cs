@@ -187,6 +187,7 @@ public static class GamePlayPanels
         var root = Fill("PopupUnlockItem", canvas);
         var popup = root.gameObject.AddComponent<PopupUnlockItem>();
         popup.canvasGroup = Group(root.gameObject, visible: false);
+        root.gameObject.AddComponent<Overlay>();
         FillImage("Dim", root, null, Palette.Dim);
         var content = Rect("Content", root, Center, new Vector2(0, 60), new Vector2(900, 1060));
         var frame = content.gameObject.AddComponent<Image>();

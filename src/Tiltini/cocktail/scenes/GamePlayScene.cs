@@ -222,6 +222,7 @@ public static class GamePlayScene
         Label("Body", frame.transform, "Please check your internet connection and try again.", 44, Top, new Vector2(0, -420), new Vector2(760, 140), Palette.Ink);
         popup.btnOk = TextButton("ButtonOk", frame.transform, "button_green", "Wi-Fi settings", 56, Bottom, new Vector2(0, 70), new Vector2(560, 160), null);
         popup.contentPopupGO = content.gameObject;
+        content.gameObject.AddComponent<Overlay>();
         content.gameObject.SetActive(false);
         return popup;
     }

@@ -142,13 +142,6 @@ public sealed partial class GameManager : Component
 
     private List<Sprite> Backgrounds => Modules.CheckChristmas() && listBackgroundChristmas.Count > 0 ? listBackgroundChristmas : listBackground;
 
-    /// <summary>Whether a tap at <paramref name="canvasPoint"/> is meant for the knife: not on a panel or control.</summary>
-    public bool TapCounts(System.Numerics.Vector2 canvasPoint)
-    {
-        // Everything on the canvases that does not take taps is built with its ray target off.
-        return EventSystem.current is not { } es || es.Raycast(canvasPoint) is null;
-    }
-
     /// <summary>The first tap of a level: the timer starts full, the play state comes in and the first ring with it.</summary>
     public void BeginPlay()
     {

@@ -4,8 +4,8 @@ using Tiltini.Platform;
 namespace Tiltini.Knife.Game;
 
 /// <summary>
-/// The knife. The waiting one sways at the bottom; a tap starts the level (the first tap of a level
-/// throws nothing) and then throws it: it flies up spinning, cuts what it meets and is removed 1.5 s
+/// The knife. The waiting one sways at the bottom; a tap on the play field starts the level (the first tap
+/// of a level throws nothing) and then throws it (a tap that a panel, a button or an advert owns never does): it flies up spinning, cuts what it meets and is removed 1.5 s
 /// later, and 0.2 s after the throw the next knife waits. A throw that cuts nothing, or meets a bomb,
 /// costs a life.
 /// </summary>
@@ -80,9 +80,9 @@ public sealed partial class KnifeScript : Component
             transform.Rotate(0f, 0f, -20f);
             return;
         }
-        if (!Input.GetMouseButtonDown(0) || cantPlay) return;
+        if (cantPlay || EventSystem.current is not { fieldPressDown: true }) return;
         var gm = GameManager.Current;
-        if (gm is null || !gm.TapCounts(Input.mousePosition)) return;
+        if (gm is null) return;
         if (Playable == 0)
         {
             if (gm.State != KnifeLevel.Waiting) return;

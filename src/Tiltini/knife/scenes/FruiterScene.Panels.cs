@@ -88,6 +88,7 @@ public static partial class FruiterScene
         var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 40), new Vector2(w, h));
         Label("Title", frame.transform, title, 74, Top, new Vector2(0, -74), new Vector2(w - 60, 110), Palette.Ink, bold: true);
         panel.gameObject.AddComponent<PanelPop>().frame = frame.rectTransform;
+        panel.gameObject.AddComponent<Overlay>();
         return (panel, frame.transform);
     }
 

@@ -132,6 +132,7 @@ public static partial class FruiterScene
         var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 20), new Vector2(980, 1640));
         Label("Title", frame.transform, "KNIVES", 96, Top, new Vector2(0, -60), new Vector2(900, 130), Palette.Ink, bold: true);
         var menu = panel.gameObject.AddComponent<KnifeMenu>();
+        panel.gameObject.AddComponent<Overlay>();
 
         // The chosen knife, large, and whether it is the one in use. The knives here are the upright play
         // pictures, so that the tilt they rest at (or their spin) is the only turn they show.

@@ -1,0 +1,95 @@
+namespace Tiltini.Platform.UI;
+
+/// <summary>
+/// Who owns a press. A press belongs to what it went down on: a control, a panel or an advert (anything
+/// touchable under it), or the play field when nothing is. A press on the play field counts only while no
+/// overlay is shown or closing and the scene has settled, so a tap that closes a popup, an advert or a
+/// dialog, with its release and the frames of the close (its animation, a scene change it brings), can
+/// never act on the game behind it. The game asks <see cref="fieldPressDown"/> instead of reading the
+/// pointer, so that it never sees a press that something else owns.
+/// </summary>
+public sealed partial class EventSystem
+{
+    /// <summary>Frames the play field stays closed after an overlay goes or a scene comes in, however fast they pass.</summary>
+    public const int SettleFrames = 2;
+
+    private readonly List<Overlay> _overlays = new();
+    private double _fieldOpensAt = double.NegativeInfinity;
+    private int _fieldOpensFrame = -1;
+    private GameObject? _pressOwner;
+    private bool _pressOnField;
+    private int _fieldPressFrame = -1;
+
+    /// <summary>What the last press went down on (null: the play field, or something gone since).</summary>
+    public GameObject? pressOwner => _pressOwner.IsAlive() ? _pressOwner : null;
+
+    /// <summary>Whether the last press went down on the play field while it took presses, and no one has used it since.</summary>
+    public bool pressOnField => _pressOnField;
+
+    /// <summary>Whether a press went down on the play field this frame (a tap the game behind the UI may act on).</summary>
+    public bool fieldPressDown => _pressOnField && _fieldPressFrame == _rt.Clock.frameCount;
+
+    /// <summary>Whether an overlay is shown, or one went or the scene changed so recently that the play field still takes no press.</summary>
+    public bool fieldClosed => AnyOverlayShown() || _rt.Clock.unscaledTime < _fieldOpensAt || _rt.Clock.frameCount < _fieldOpensFrame;
+
+    /// <summary>Takes the press now down away from the play field: something else acted on it.</summary>
+    public void UsePress() => _pressOnField = false;
+
+    /// <summary>Keeps the play field from taking presses for <paramref name="seconds"/> of real time (and a couple of frames at least).</summary>
+    public void HoldField(float seconds)
+    {
+        _fieldOpensAt = Math.Max(_fieldOpensAt, _rt.Clock.unscaledTime + Math.Max(0f, seconds));
+        _fieldOpensFrame = Math.Max(_fieldOpensFrame, _rt.Clock.frameCount + SettleFrames);
+    }
+
+    internal void AddOverlay(Overlay overlay)
+    {
+        if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
+        overlay.wasShown = overlay.Shown;
+    }
+
+    internal void RemoveOverlay(Overlay overlay)
+    {
+        if (!_overlays.Remove(overlay)) return;
+        if (overlay.wasShown) HoldField(overlay.closeTime);
+        overlay.wasShown = false;
+    }
+
+    private bool AnyOverlayShown()
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+            if (_overlays[i].Shown) return true;
+        return false;
+    }
+
+    /// <summary>Notes the overlays that went since the last frame, so that their close keeps the play field closed.</summary>
+    private void WatchOverlays()
+    {
+        for (int i = _overlays.Count - 1; i >= 0; i--)
+        {
+            var o = _overlays[i];
+            if (o.IsDestroyed) { _overlays.RemoveAt(i); continue; }
+            bool shown = o.Shown;
+            if (o.wasShown && !shown) HoldField(o.closeTime);
+            o.wasShown = shown;
+        }
+    }
+
+    private void SceneChanged() => HoldField(0f);
+
+    /// <summary>Fixes the owner of the press that has just gone down (after the press handlers have seen it).</summary>
+    private void TakeOwnership()
+    {
+        _pressOwner = _data.pointerPress ?? _hover?.gameObject;
+        _pressOnField = _pressOwner is null && !fieldClosed;
+        _fieldPressFrame = _rt.Clock.frameCount;
+    }
+
+    private static bool ReactsNow(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable { enabled: true, IsDestroyed: false } s) return s.IsInteractable();
+        return true;
+    }
+}
