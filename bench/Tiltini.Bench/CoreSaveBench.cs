@@ -1,6 +1,5 @@
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 
 namespace Tiltini.Bench;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Tiltini.Platform;
 using Tiltini.Platform.Raylib;
 using Tiltini.Scenes;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tiltini.Core;
-using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.Scenes;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 
@@ -51,7 +49,7 @@ public static class KnifeBench
         }
     }
 
-    private static Busy Build(Runtime rt)
+    private static Busy Build()
     {
         var gm = GameManager.Current!;
         // The level in play, its first ring spinning; the blender set aside so the halves keep falling.
@@ -99,7 +97,7 @@ public static class KnifeBench
         Tiltini.GameLauncher.Configure(host.Runtime, settings, Path.GetTempPath());
         GameScenes.Start(host.Runtime, settings, Constant.Fruit_Scene);
         host.Steps(3);
-        var busy = Build(host.Runtime);
+        var busy = Build();
         // Warm up: pools, contact records and the drawing lists grow to what the level needs, and the
         // runtime has compiled the frame's code for good (its second compilation comes after a pause).
         var warm = Stopwatch.StartNew();
@@ -146,7 +144,7 @@ public static class KnifeBench
         host.Open();
         GameScenes.Start(rt, settings, Constant.Fruit_Scene);
         for (int i = 0; i < 3; i++) host.Step(1f / 60f);
-        var busy = Build(rt);
+        var busy = Build();
         for (int i = 0; i < 120; i++) { if (i % Batch == 0) busy.Reset(); host.Step(1f / 60f); }
         var sw = Stopwatch.StartNew();
         int n = 0;

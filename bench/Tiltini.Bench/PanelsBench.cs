@@ -5,7 +5,6 @@ using Tiltini.Cocktail.Panels;
 using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 
 namespace Tiltini.Bench;

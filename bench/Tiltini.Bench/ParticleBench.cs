@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tiltini.Platform;
 using Tiltini.Platform.Raylib;
 
 namespace Tiltini.Bench;

@@ -2,8 +2,6 @@ using System.Diagnostics;
 using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 

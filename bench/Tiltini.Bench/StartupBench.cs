@@ -252,7 +252,7 @@ public static partial class StartupBench
             try
             {
                 var x = Process.Start(new ProcessStartInfo("Xvfb", $"{name} -screen 0 1280x1024x24 -nolisten tcp")
-                    { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+                { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
                 x.ErrorDataReceived += static (_, _) => { };
                 x.BeginErrorReadLine();
                 for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(20);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Os;
 using Tiltini.Platform.Raylib;
 using Tiltini.Platform.Storage;

@@ -1,4 +1,3 @@
-using Tiltini.Platform;
 using Tiltini.Platform.Raylib;
 
 namespace Tiltini.Desktop;

@@ -1,5 +1,5 @@
-using Tmds.DBus.Protocol;
 using Tiltini.Platform.Services;
+using Tmds.DBus.Protocol;
 
 namespace Tiltini.Platform.Raylib;
 

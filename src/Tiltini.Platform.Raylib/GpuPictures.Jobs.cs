@@ -1,10 +1,4 @@
-using System.Numerics;
-using Raylib_cs;
-
 namespace Tiltini.Platform.Raylib;
-
-using Image = Raylib_cs.Image;
-
 /// <summary>The decode jobs: asked for by the window's thread, run by the workers (or by that thread when it cannot wait), finished on the window's thread.</summary>
 internal sealed unsafe partial class GpuPictures
 {

@@ -1,10 +1,6 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Tiltini.Platform.Raylib;
-
-using Image = Raylib_cs.Image;
-
 /// <summary>The textures: uploads, mip maps, freeing, and raw textures that code fills itself.</summary>
 internal sealed unsafe partial class GpuPictures
 {

@@ -2,9 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 
 namespace Tiltini.Platform.Raylib;
-
-using Image = Raylib_cs.Image;
-
 /// <summary>
 /// The pictures on the GPU, each kept only as large as the screen shows it. Picture 0 is atlas page 0 with
 /// the font glyphs and a white block for solid shapes below it, so that text, shapes and the most used

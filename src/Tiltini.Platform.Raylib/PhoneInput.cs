@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Raylib_cs;
-using Tiltini.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Tiltini.Platform.Raylib;

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Tiltini.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Tiltini.Platform.Raylib;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Tiltini.Platform.Raylib;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 using Tiltini.Scenes;
 

@@ -1,10 +1,8 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Tiltini.Core;
 using Tiltini.Desktop;
-using Tiltini.Platform;
 using Tiltini.Platform.Os;
 using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;

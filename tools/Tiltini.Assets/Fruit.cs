@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tiltini.Assets;
 
 /// <summary>Fruit and garnish drawings shared by both modes. Each draws into a 100-unit box centred on the origin.</summary>

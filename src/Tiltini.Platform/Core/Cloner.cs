@@ -85,11 +85,11 @@ internal static class Cloner
         foreach (var f in Fields(src.GetType()))
         {
             var v = f.GetValue(src);
-            f.SetValue(dst, CopyValue(v, f.FieldType, Remap));
+            f.SetValue(dst, CopyValue(v, Remap));
         }
     }
 
-    private static object? CopyValue(object? v, Type declared, Func<object?, object?> remap)
+    private static object? CopyValue(object? v, Func<object?, object?> remap)
     {
         switch (v)
         {
@@ -100,7 +100,7 @@ internal static class Cloner
             case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
             {
                 var na = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), et, remap), i);
+                for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), remap), i);
                 return na;
             }
             case Array arr: return arr.Clone();
@@ -108,7 +108,7 @@ internal static class Cloner
             {
                 var nl = (IList)Activator.CreateInstance(v.GetType())!;
                 var et = v.GetType().GetGenericArguments()[0];
-                foreach (var item in list) nl.Add(CopyValue(item, et, remap));
+                foreach (var item in list) nl.Add(CopyValue(item, remap));
                 return nl;
             }
             default: return v;

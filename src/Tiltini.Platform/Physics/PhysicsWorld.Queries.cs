@@ -1,10 +1,6 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Tiltini.Platform.Physics;
@@ -37,8 +33,11 @@ public sealed partial class PhysicsWorld
         if (f.Tag is not Collider2D c || (_queryMask & (1 << c.state.layer)) == 0) return -1f;
         _rayHit = new RaycastHit2D
         {
-            collider = c, point = new Vector2(point.X, point.Y), normal = new Vector2(normal.X, normal.Y),
-            fraction = fraction, distance = fraction * _rayDistance,
+            collider = c,
+            point = new Vector2(point.X, point.Y),
+            normal = new Vector2(normal.X, normal.Y),
+            fraction = fraction,
+            distance = fraction * _rayDistance,
         };
         return fraction;
     }

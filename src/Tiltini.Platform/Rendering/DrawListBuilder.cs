@@ -228,8 +228,10 @@ public sealed class DrawListBuilder
         var cmd = new DrawCommand
         {
             op = DrawOp.MaskSet,
-            p0 = Vector2.Transform(r.min, m), p1 = Vector2.Transform(new Vector2(r.xMin, r.yMax), m),
-            p2 = Vector2.Transform(r.max, m), p3 = Vector2.Transform(new Vector2(r.xMax, r.yMin), m),
+            p0 = Vector2.Transform(r.min, m),
+            p1 = Vector2.Transform(new Vector2(r.xMin, r.yMax), m),
+            p2 = Vector2.Transform(r.max, m),
+            p3 = Vector2.Transform(new Vector2(r.xMax, r.yMin), m),
             color = Color.white,
         };
         if (g is Image { sprite: { } s })

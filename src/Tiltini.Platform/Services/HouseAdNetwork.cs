@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Tiltini.Platform.Hosting;
 
 namespace Tiltini.Platform.Services;
 

@@ -29,8 +29,14 @@ public sealed class Outline : Shadow
         const float k = 0.7071f;
         return i switch
         {
-            0 => new(d.X, d.Y), 1 => new(-d.X, d.Y), 2 => new(d.X, -d.Y), 3 => new(-d.X, -d.Y),
-            4 => new(d.X / k * 0.8f, 0), 5 => new(-d.X / k * 0.8f, 0), 6 => new(0, d.Y / k * 0.8f), _ => new(0, -d.Y / k * 0.8f),
+            0 => new(d.X, d.Y),
+            1 => new(-d.X, d.Y),
+            2 => new(d.X, -d.Y),
+            3 => new(-d.X, -d.Y),
+            4 => new(d.X / k * 0.8f, 0),
+            5 => new(-d.X / k * 0.8f, 0),
+            6 => new(0, d.Y / k * 0.8f),
+            _ => new(0, -d.Y / k * 0.8f),
         };
     }
 }

@@ -78,7 +78,7 @@ public sealed partial class EventSystem : ITapTarget
 
         if (input.pointerHeld && !input.pointerDown) PointerMove(pos);
 
-        if (input.pointerUp) PointerUp(pos);
+        if (input.pointerUp) PointerUp();
 
         if (input.scrollDelta != 0f && _hover.IsAlive())
         {
@@ -131,7 +131,7 @@ public sealed partial class EventSystem : ITapTarget
         Send<IDragHandler>(_data.pointerDrag, static (h, d) => h.OnDrag(d));
     }
 
-    private void PointerUp(Vector2 pos)
+    private void PointerUp()
     {
         var press = _data.pointerPress;
         if (press is not null)
@@ -177,7 +177,7 @@ public sealed partial class EventSystem : ITapTarget
         _data.used = false;
         PointerDown(at);
         TakeOwnership();
-        PointerUp(at);
+        PointerUp();
         _hover = hover;
         return true;
     }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tiltini.Platform.UI;
 
 /// <summary>One recorded element of the immediate-mode overlay, in canvas pixels (y up, origin bottom-left).</summary>

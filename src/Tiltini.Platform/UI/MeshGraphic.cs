@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tiltini.Platform.UI;
 
 /// <summary>What a <see cref="MeshGraphic"/> draws: quads and triangles put down at draw time.</summary>

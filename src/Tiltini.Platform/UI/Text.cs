@@ -183,7 +183,13 @@ public sealed class Text : Graphic, ITextLabel
                 {
                     min = new Vector2(x + g.ox * s, -(g.oy + g.h) * s),
                     max = new Vector2(x + (g.ox + g.w) * s, -g.oy * s),
-                    g = g, bold = b, run = r, visible = !space && g.w > 0 && g.h > 0, pen = x, asc = asc, lh = lh,
+                    g = g,
+                    bold = b,
+                    run = r,
+                    visible = !space && g.w > 0 && g.h > 0,
+                    pen = x,
+                    asc = asc,
+                    lh = lh,
                 });
                 line.count++;
                 x += adv;

@@ -2,7 +2,6 @@ using Tiltini.Cocktail.Scenes;
 using Tiltini.Cocktail.Webcam;
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail;
 

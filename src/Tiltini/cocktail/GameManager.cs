@@ -1,7 +1,6 @@
 using Tiltini.Core;
 using Tiltini.Data;
 using Tiltini.Drink;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail;
 

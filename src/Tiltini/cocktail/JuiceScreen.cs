@@ -1,6 +1,5 @@
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Cocktail;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Drink;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tiltini.Core.Audio;
-using Tiltini.Platform;
 
 namespace Tiltini.Core;
 

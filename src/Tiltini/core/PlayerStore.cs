@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Core;
 
 /// <summary>

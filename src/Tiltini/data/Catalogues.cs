@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Tiltini.Platform;
 
 namespace Tiltini.Data;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tiltini.Core;
-using Tiltini.Platform;
 
 namespace Tiltini.Data;
 

@@ -1,5 +1,4 @@
 using Tiltini.Core;
-using Tiltini.Platform;
 
 namespace Tiltini.Drink;
 

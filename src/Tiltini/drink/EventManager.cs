@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Drink;
 
 /// <summary>Carries the shake from the detector to whoever listens (the liquid controller).</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Core.Audio;
-using Tiltini.Platform;
 
 namespace Tiltini.Drink;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Core.Audio;
 using Tiltini.Core.UI;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Drink;

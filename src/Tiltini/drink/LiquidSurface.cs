@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 
 namespace Tiltini.Drink;
 

@@ -1,6 +1,5 @@
 using Tiltini.Core;
 using Tiltini.Knife.Scenes;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife;
 

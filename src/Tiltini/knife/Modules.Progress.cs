@@ -1,5 +1,4 @@
 using Tiltini.Knife.Progress;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife;
 

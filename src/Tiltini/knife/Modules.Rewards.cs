@@ -1,7 +1,4 @@
 using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Platform;
-using Tiltini.Services;
 
 namespace Tiltini.Knife;
 

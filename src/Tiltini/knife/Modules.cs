@@ -2,8 +2,6 @@ using Tiltini.Knife.Game;
 using Tiltini.Knife.Menus;
 using Tiltini.Knife.Shop;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
-using Tiltini.Platform.Core;
 
 namespace Tiltini.Knife;
 

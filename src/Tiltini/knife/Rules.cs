@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Knife;
 
 /// <summary>From which level a fruit or bomb kind may appear, and the announcement shown when it does.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Scenes;

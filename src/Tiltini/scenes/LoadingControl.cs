@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltini.Core;
-using Tiltini.Platform;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Scenes;

@@ -1,7 +1,6 @@
 using Tiltini.Core;
 using Tiltini.Core.Audio;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Scenes;

@@ -1,6 +1,3 @@
-using System.Collections;
-using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Services;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Services;

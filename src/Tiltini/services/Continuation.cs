@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Services;
 
 /// <summary>A continuation that runs at most once, whichever thread or event asks first.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tiltini.Platform;
 using Tiltini.Platform.Os;
 
 namespace Tiltini.Services;

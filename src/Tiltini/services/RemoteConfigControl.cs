@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Services;

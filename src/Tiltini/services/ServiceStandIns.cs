@@ -1,5 +1,4 @@
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Services;

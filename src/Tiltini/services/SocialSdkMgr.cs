@@ -1,4 +1,3 @@
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Services;

@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Tests.Animation;
 
 public sealed class AnimatorTests : IDisposable

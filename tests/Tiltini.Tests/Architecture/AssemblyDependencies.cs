@@ -111,7 +111,10 @@ public static class AssemblyDependencies
                     case OperandType.InlineVar: il.Offset += 2; break;
                     case OperandType.InlineI8: case OperandType.InlineR: il.Offset += 8; break;
                     case OperandType.InlineSwitch: il.Offset += 4 * il.ReadInt32(); break;
-                    case OperandType.InlineField: case OperandType.InlineMethod: case OperandType.InlineTok: case OperandType.InlineType:
+                    case OperandType.InlineField:
+                    case OperandType.InlineMethod:
+                    case OperandType.InlineTok:
+                    case OperandType.InlineType:
                         Entity(MetadataTokens.EntityHandle(il.ReadInt32()));
                         break;
                     default: il.Offset += 4; break; // branch targets, int32, float32, strings, call-site signatures

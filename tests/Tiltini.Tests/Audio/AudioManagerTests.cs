@@ -1,7 +1,5 @@
-using Tiltini.Core;
 using Tiltini.Core.Audio;
 using Tiltini.Data;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Audio;
 

@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable

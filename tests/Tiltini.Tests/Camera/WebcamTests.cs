@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tiltini.Cocktail;
 using Tiltini.Cocktail.Webcam;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Camera;
 

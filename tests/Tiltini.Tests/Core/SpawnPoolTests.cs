@@ -1,5 +1,4 @@
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Tests.Road;
 
 namespace Tiltini.Tests.Core;

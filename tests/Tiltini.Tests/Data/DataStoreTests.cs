@@ -1,7 +1,6 @@
 using System.Text;
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 
 namespace Tiltini.Tests.Data;

@@ -1,6 +1,5 @@
 using System.Text;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 using Tiltini.Tests.Road;
 

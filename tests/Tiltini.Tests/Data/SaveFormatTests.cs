@@ -27,10 +27,18 @@ public class SaveFormatTests
     {
         var d = new DataSaveUser
         {
-            isNoAd = true, bgID = 7, glassID = 3,
-            listToppingUnlock = { 5, 1, 5 }, listBgUnlock = { 0 }, listGlassUnlock = { }, listDecorateUnlock = { 2, 2 },
+            isNoAd = true,
+            bgID = 7,
+            glassID = 3,
+            listToppingUnlock = { 5, 1, 5 },
+            listBgUnlock = { 0 },
+            listGlassUnlock = { },
+            listDecorateUnlock = { 2, 2 },
             dataSetting = { Music = false, Sound = true, Vibrate = false },
-            toppingMustBeUnlock = { 9 }, glassMustBeUnlock = { 8 }, bggMustBeUnlock = { 7 }, decorMustBeUnlock = { 6 },
+            toppingMustBeUnlock = { 9 },
+            glassMustBeUnlock = { 8 },
+            bggMustBeUnlock = { 7 },
+            decorMustBeUnlock = { 6 },
         };
         var back = SaveCodec.Decode<DataSaveUser>(SaveCodec.Encode(d));
         Assert.Equal(SaveCodec.ToJson(d), SaveCodec.ToJson(back));

@@ -3,7 +3,6 @@ using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Drink;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Drink;
 

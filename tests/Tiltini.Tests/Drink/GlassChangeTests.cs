@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiltini.Cocktail;
 using Tiltini.Data;
 using Tiltini.Drink;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Drink;
 

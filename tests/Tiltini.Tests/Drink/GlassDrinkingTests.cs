@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Xunit.Abstractions;
 
 namespace Tiltini.Tests.Drink;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Drink.Legacy;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Drink;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 using Cam = Tiltini.Platform.Rendering.Camera;
 
 namespace Tiltini.Tests.Effects;

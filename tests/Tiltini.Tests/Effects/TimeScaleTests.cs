@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Tests.Effects;
 
 /// <summary>Hit-stops and covers act on top of the game's own time scale and undo themselves.</summary>

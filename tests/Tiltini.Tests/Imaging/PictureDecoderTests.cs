@@ -1,5 +1,4 @@
 using StbImageWriteSharp;
-using Tiltini.Platform;
 using static Tiltini.Tests.Imaging.PictureFixtures;
 
 namespace Tiltini.Tests.Imaging;

@@ -1,5 +1,4 @@
 using System.Net;
-using Tiltini.Platform;
 using static Tiltini.Tests.Imaging.PictureFixtures;
 
 namespace Tiltini.Tests.Imaging;

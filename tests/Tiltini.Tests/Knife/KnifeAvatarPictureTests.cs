@@ -1,7 +1,6 @@
 using System.Net;
 using Tiltini.Knife;
 using Tiltini.Knife.Profile;
-using Tiltini.Platform;
 using static Tiltini.Tests.Imaging.PictureFixtures;
 
 namespace Tiltini.Tests.Knife;

@@ -3,7 +3,6 @@ using Tiltini.Core;
 using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.Scenes;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;
 using Tiltini.Tests.Drink;

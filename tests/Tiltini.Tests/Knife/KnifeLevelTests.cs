@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Knife;
 

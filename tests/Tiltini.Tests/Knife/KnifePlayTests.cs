@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tiltini.Knife;
 using Tiltini.Knife.Game;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Tests.Knife;

@@ -1,6 +1,5 @@
 using Tiltini.Knife;
 using Tiltini.Knife.Profile;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 
 namespace Tiltini.Tests.Knife;

@@ -3,7 +3,6 @@ using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.Progress;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Knife;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.Scenes;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Knife;
 
@@ -48,7 +47,7 @@ public class KnifeRulesTests
     }
 
     /// <summary>Fills <paramref name="n"/> fresh slots at the current level and returns the kind names they created.</summary>
-    private static List<string> Draw(KnifeFixture k, int n, bool bombs = false, int fixedKind = -1)
+    private static List<string> Draw(KnifeFixture _, int n, bool bombs = false, int fixedKind = -1)
     {
         var names = new List<string>();
         var parent = new GameObject("Slots");

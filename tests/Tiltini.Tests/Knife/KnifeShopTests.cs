@@ -5,7 +5,6 @@ using Tiltini.Knife.Menus;
 using Tiltini.Knife.Progress;
 using Tiltini.Knife.Shop;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Tests.Knife;

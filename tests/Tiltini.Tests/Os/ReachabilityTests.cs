@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.NetworkInformation;
-using Tiltini.Platform;
 using Tiltini.Platform.Os;
 
 namespace Tiltini.Tests.Os;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tiltini.Platform;
 using Tiltini.Platform.Os;
 
 namespace Tiltini.Tests.Os;

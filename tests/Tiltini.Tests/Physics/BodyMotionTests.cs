@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 using static Tiltini.Tests.Physics.PhysicsScene;
 
 namespace Tiltini.Tests.Physics;

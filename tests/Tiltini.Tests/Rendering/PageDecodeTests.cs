@@ -1,7 +1,5 @@
 using System.Runtime.InteropServices;
 using StbImageWriteSharp;
-using Tiltini.Platform;
-using Tiltini.Platform.Rendering;
 
 namespace Tiltini.Tests.Rendering;
 

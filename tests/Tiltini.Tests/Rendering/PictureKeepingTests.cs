@@ -1,4 +1,3 @@
-using Tiltini.Platform;
 using Step = Tiltini.Platform.Rendering.PictureKeeping.Step;
 
 namespace Tiltini.Tests.Rendering;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Rendering;
 

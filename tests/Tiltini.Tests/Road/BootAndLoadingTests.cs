@@ -1,6 +1,5 @@
 using Tiltini.Core;
 using Tiltini.Core.Audio;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Scenes;
 using Tiltini.Services;

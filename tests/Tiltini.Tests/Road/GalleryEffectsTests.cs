@@ -1,4 +1,3 @@
-using Tiltini.Platform;
 using Tiltini.Scenes;
 
 namespace Tiltini.Tests.Road;

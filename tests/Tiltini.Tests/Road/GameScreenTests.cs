@@ -1,9 +1,7 @@
 using Tiltini.Cocktail;
 using Tiltini.Cocktail.Webcam;
-using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Data;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Road;
 
@@ -23,7 +21,7 @@ public class GameScreenTests
         return g;
     }
 
-    private static GameScreen Screen(RoadGame g) => UIManager.Instance.GetScreen<GameScreen>()!;
+    private static GameScreen Screen(RoadGame _) => UIManager.Instance.GetScreen<GameScreen>()!;
 
     [Theory]
     [InlineData(3, 2, 3, 2)]

@@ -2,7 +2,6 @@ using Tiltini.Cocktail;
 using Tiltini.Core;
 using Tiltini.Core.Audio;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Scenes;
 
 namespace Tiltini.Tests.Road;

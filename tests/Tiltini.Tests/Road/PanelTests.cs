@@ -8,7 +8,6 @@ using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Data;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;
 using Tiltini.Services;

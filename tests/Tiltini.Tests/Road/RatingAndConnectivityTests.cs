@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 using Tiltini.Platform.Os;
 using Tiltini.Services;
 
@@ -36,7 +35,7 @@ public class RatingPromptTests
         return g;
     }
 
-    private static RateUs Prompt(RoadGame g) => SceneEntity.FindObjectsOfType<RateUs>(includeInactive: true).Single();
+    private static RateUs Prompt(RoadGame _) => SceneEntity.FindObjectsOfType<RateUs>(includeInactive: true).Single();
 
     private static int GoldStars(RateUs r) => r.imgArray.Count(i => i.sprite == r.goldStar);
 

@@ -1,8 +1,5 @@
 using Tiltini.Cocktail;
-using Tiltini.Core;
 using Tiltini.Core.Audio;
-using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Tests.Road;

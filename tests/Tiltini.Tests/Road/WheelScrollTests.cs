@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltini.Core;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.Road;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.RuntimeTests;
 

@@ -2,7 +2,6 @@ using Tiltini.Core;
 using Tiltini.Core.Audio;
 using Tiltini.Data;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Tests.RuntimeTests;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.RuntimeTests;
 
@@ -85,7 +84,7 @@ public class RoutineTests
         Assert.Equal("end of frame", h.Trace[^1]);
     }
 
-    private static IEnumerator EndOfFrame(Runner r, List<string> trace)
+    private static IEnumerator EndOfFrame(Runner _, List<string> trace)
     {
         yield return null;
         yield return WaitForEndOfFrame.Instance;

@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Tests.RuntimeTests;
 
 /// <summary>A headless runtime for one test, with a trace that probes write their hooks into.</summary>

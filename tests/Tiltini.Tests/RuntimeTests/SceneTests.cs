@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Tests.RuntimeTests;
 
 public class SceneTests

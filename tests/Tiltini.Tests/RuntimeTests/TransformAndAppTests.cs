@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
 using Tiltini.Platform.Storage;
 
 namespace Tiltini.Tests.RuntimeTests;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Services;
 

@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Tmds.DBus.Protocol;
-using Tiltini.Platform;
 using Tiltini.Platform.Raylib;
 using Tiltini.Tests.Storage;
+using Tmds.DBus.Protocol;
 
 namespace Tiltini.Tests.Services;
 

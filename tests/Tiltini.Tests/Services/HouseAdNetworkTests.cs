@@ -1,5 +1,4 @@
 using Tiltini.Core;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Services;
 
@@ -11,8 +10,11 @@ public class HouseAdNetworkTests
     private static ServicesGame Game(float fill = 1f, float loadFailures = 0f, float displayFailures = 0f, bool? autoClose = false) =>
         new(new GameSettings
         {
-            advertLoadLatency = 1f, advertFillRate = fill, advertLoadFailureRate = loadFailures,
-            advertDisplayFailureRate = displayFailures, advertAutoClose = autoClose,
+            advertLoadLatency = 1f,
+            advertFillRate = fill,
+            advertLoadFailureRate = loadFailures,
+            advertDisplayFailureRate = displayFailures,
+            advertAutoClose = autoClose,
         }, scriptedAds: false, before: p => p.SetInt("drank", 1));
 
     [Fact]

@@ -1,4 +1,3 @@
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 using Tiltini.Platform.Storage;
 using Tiltini.Services.Notifications;

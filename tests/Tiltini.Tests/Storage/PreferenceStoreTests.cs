@@ -40,8 +40,12 @@ public sealed class PreferenceStoreTests : IDisposable
         var ints = new Dictionary<string, int> { ["zero"] = 0, ["min"] = int.MinValue, ["max"] = int.MaxValue, ["neg"] = -7 };
         var strings = new Dictionary<string, string>
         {
-            ["empty"] = "", ["quote"] = "it's \"x\"; DROP TABLE prefs;--", ["unicode"] = "jus d'orange 🍊 ß",
-            ["json"] = "{\"a\":[1,2,3]}", ["long"] = new string('x', 100_000), [""] = "empty key",
+            ["empty"] = "",
+            ["quote"] = "it's \"x\"; DROP TABLE prefs;--",
+            ["unicode"] = "jus d'orange 🍊 ß",
+            ["json"] = "{\"a\":[1,2,3]}",
+            ["long"] = new string('x', 100_000),
+            [""] = "empty key",
         };
         foreach (var (k, v) in ints) store.SetInt(k, v);
         foreach (var (k, v) in strings) store.SetString(k, v);

@@ -36,7 +36,7 @@ public sealed class Tmpfs : IDisposable
         try
         {
             using var p = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", "size=" + size, "tmpfs", dir])
-                { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            { RedirectStandardError = true, RedirectStandardOutput = true })!;
             p.WaitForExit();
             return p.ExitCode == 0;
         }

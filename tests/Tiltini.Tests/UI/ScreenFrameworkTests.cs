@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tiltini.Core;
 using Tiltini.Core.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Tests.UI;
 

@@ -1,7 +1,3 @@
-using Tiltini.Cocktail.Popups;
-using Tiltini.Cocktail.Tutorial;
-using Tiltini.Platform;
-
 namespace Tiltini.Cocktail.Panels;
 
 /// <summary>

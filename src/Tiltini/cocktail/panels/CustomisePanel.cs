@@ -1,9 +1,5 @@
 using System.Numerics;
-using Tiltini.Cocktail.Popups;
-using Tiltini.Cocktail.Tutorial;
-using Tiltini.Core;
 using Tiltini.Core.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail.Panels;
 

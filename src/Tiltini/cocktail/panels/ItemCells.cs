@@ -5,7 +5,6 @@ using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Data;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Cocktail.Panels;

@@ -1,8 +1,6 @@
+using Tiltini.Cocktail.Tutorial;
 using Tiltini.Core;
 using Tiltini.Data;
-using Tiltini.Cocktail.Popups;
-using Tiltini.Cocktail.Tutorial;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Cocktail.Panels;

@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
-using Tiltini.Core;
 using Tiltini.Core.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail.Popups;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tiltini.Cocktail.Panels;
-using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Data;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Cocktail.Popups;

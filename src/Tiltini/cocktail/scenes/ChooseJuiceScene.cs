@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tiltini.Cocktail;
-using Tiltini.Platform;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 

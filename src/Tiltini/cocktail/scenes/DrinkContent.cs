@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Data;
 using Tiltini.Drink;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail.Scenes;
 

@@ -3,8 +3,6 @@ using Tiltini.Cocktail.Panels;
 using Tiltini.Cocktail.Popups;
 using Tiltini.Cocktail.Tutorial;
 using Tiltini.Core;
-using Tiltini.Platform;
-using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Cocktail.Scenes;

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Tiltini.Cocktail;
 using Tiltini.Cocktail.Webcam;
-using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Drink;
-using Tiltini.Platform;
 using Tiltini.Services;
 using static Tiltini.Scenes.SceneKit;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Tiltini.Core;
 using Tiltini.Core.UI;
 using Tiltini.Drink;
 using Tiltini.Drink.Legacy;
-using Tiltini.Platform;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Cocktail.Scenes;

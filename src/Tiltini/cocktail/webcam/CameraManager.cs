@@ -1,6 +1,5 @@
 using System.Collections;
 using Tiltini.Core;
-using Tiltini.Platform;
 
 namespace Tiltini.Cocktail.Webcam;
 

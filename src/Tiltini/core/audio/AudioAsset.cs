@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Core.Audio;
 
 /// <summary>The clip table configured with the scene: which clip plays for which sound id.</summary>

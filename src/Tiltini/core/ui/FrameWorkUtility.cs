@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Core.UI;
 
 /// <summary>The one way screens, popups and tabs are shown and hidden, and the shared exception log line.</summary>

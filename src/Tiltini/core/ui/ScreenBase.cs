@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Core.UI;
 
 /// <summary>A full screen: a panel group that is shown opaque and touchable, or hidden transparent and touch-through.</summary>

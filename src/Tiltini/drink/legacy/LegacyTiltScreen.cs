@@ -1,6 +1,5 @@
 using Tiltini.Core;
 using Tiltini.Core.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Drink.Legacy;
 

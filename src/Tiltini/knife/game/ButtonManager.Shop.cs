@@ -1,13 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Tiltini.Platform;
-using Tiltini.Services;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
 using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
 using Tiltini.Knife.Profile;
-using Tiltini.Knife.Scenes;
+using Tiltini.Knife.UI;
 
 namespace Tiltini.Knife.Game;
 

@@ -1,5 +1,4 @@
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 using Tiltini.Services;
 
 namespace Tiltini.Knife.Game;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife.Game;
 

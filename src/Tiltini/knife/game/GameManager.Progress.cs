@@ -1,9 +1,4 @@
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
 using Tiltini.Knife.Profile;
-using Tiltini.Knife.Scenes;
 namespace Tiltini.Knife.Game;
 
 public sealed partial class GameManager

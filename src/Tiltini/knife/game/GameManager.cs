@@ -1,6 +1,5 @@
 using Tiltini.Core;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife.Game;
 

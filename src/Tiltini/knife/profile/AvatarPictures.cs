@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife.Profile;
 

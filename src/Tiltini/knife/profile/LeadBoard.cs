@@ -1,12 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Tiltini.Platform;
 using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
-using Tiltini.Knife.Scenes;
 
 namespace Tiltini.Knife.Profile;
 
@@ -168,7 +162,10 @@ public sealed class LeadBoard : Component
     /// <summary>The downloaded avatars of list A to D, by their place in the list.</summary>
     public IReadOnlyList<ITexture?> AvatarsOf(char list) => list switch
     {
-        'A' => listAvatarPlayerA, 'B' => listAvatarPlayerB, 'C' => listAvatarPlayerC, _ => listAvatarPlayerD,
+        'A' => listAvatarPlayerA,
+        'B' => listAvatarPlayerB,
+        'C' => listAvatarPlayerC,
+        _ => listAvatarPlayerD,
     };
 
     private IEnumerator LoadPlayer(List<ITexture?> list, string url, int index, Image? avatar) => AvatarPictures.Load(url, (picture, tex) =>

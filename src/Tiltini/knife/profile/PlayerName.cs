@@ -1,11 +1,4 @@
 using System.Text;
-using Tiltini.Platform;
-using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
-using Tiltini.Knife.Scenes;
 
 namespace Tiltini.Knife.Profile;
 

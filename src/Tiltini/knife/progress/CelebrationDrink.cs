@@ -1,11 +1,4 @@
 using System.Numerics;
-using Tiltini.Platform;
-using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Profile;
-using Tiltini.Knife.Scenes;
 
 namespace Tiltini.Knife.Progress;
 

@@ -1,12 +1,5 @@
-using Tiltini.Platform;
-using Tiltini.Platform.Diagnostics;
-using Tiltini.Platform.UI;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
-using Tiltini.Knife.Profile;
 namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene

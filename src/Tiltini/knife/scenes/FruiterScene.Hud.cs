@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
-using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Knife.Scenes;

@@ -1,14 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Tiltini.Platform;
-using Tiltini.Scenes;
-using static Tiltini.Scenes.SceneKit;
 using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Shop;
 using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
-using Tiltini.Knife.Profile;
+using Tiltini.Knife.Shop;
+using Tiltini.Knife.UI;
+using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Knife.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Knife.Scenes;

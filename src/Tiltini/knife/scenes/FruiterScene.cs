@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
-using Tiltini.Platform;
-using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Knife.Scenes;
@@ -64,7 +62,7 @@ public static partial class FruiterScene
 
         new GameObject("AdsSettings").AddComponent<AdsSettings>();
         BuildTargets(gm);
-        BuildBlender(gm);
+        BuildBlender();
         var hud = BuildHud(gm, camAnimator);
         BuildKnife(gm, hud);
         BuildPanels(gm, hud);
@@ -192,7 +190,7 @@ public static partial class FruiterScene
         gm.WaitingKnife = first.GetComponent<KnifeScript>();
     }
 
-    private static void BuildBlender(GameManager gm)
+    private static void BuildBlender()
     {
         var root = new GameObject("BlenderRoot");
         root.transform.position = KnifeLayout.BlenderPosition;

@@ -1,11 +1,5 @@
 using System.Globalization;
-using Tiltini.Platform;
 using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
-using Tiltini.Knife.Profile;
-using Tiltini.Knife.Scenes;
 
 namespace Tiltini.Knife.Shop;
 

@@ -1,11 +1,3 @@
-using Tiltini.Platform;
-using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Progress;
-using Tiltini.Knife.Profile;
-using Tiltini.Knife.Scenes;
-
 namespace Tiltini.Knife.Shop;
 
 /// <summary>A remove-adverts offer: hidden as soon as the purchase is recorded.</summary>

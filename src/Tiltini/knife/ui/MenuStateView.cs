@@ -1,5 +1,4 @@
 using Tiltini.Knife.Game;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife.UI;
 

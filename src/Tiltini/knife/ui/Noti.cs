@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Knife.UI;
 
 /// <summary>The short notice of the mode ("Not enough GOLD"): shown 1.5 s; a call while one shows is dropped.</summary>

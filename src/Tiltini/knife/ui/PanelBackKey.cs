@@ -1,5 +1,4 @@
 using Tiltini.Knife.Menus;
-using Tiltini.Platform;
 
 namespace Tiltini.Knife.UI;
 

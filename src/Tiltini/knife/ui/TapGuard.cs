@@ -1,5 +1,3 @@
-using Tiltini.Platform;
-
 namespace Tiltini.Knife.UI;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tiltini.Platform;
 using Tiltini.Platform.Services;
 
 namespace Tiltini.Services.Notifications;
