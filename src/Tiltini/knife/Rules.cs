@@ -43,8 +43,22 @@ public static class KnifeKeys
     /// <summary>The ownership key of knife <paramref name="knife"/> ("KnifeSel3").</summary>
     public static string Owned(int knife) => KnifeSel + knife.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The current level number.</summary>
-    public static int Level => Prefs.GetInt(LevCount, 0);
+    // Stored values are read through here, healed to what the mode can play with; the stored value itself
+    // stays as it is until the game writes the key again (the next level, a profile save).
+
+    /// <summary>The current level number: at least 1 (a store without it, or with 0 or less, plays level 1).</summary>
+    public static int Level => Math.Max(1, Prefs.GetInt(LevCount, 1));
+
+    /// <summary>
+    /// The stored avatar number (1-based) when it names one of <paramref name="count"/> avatars, avatar 1 when
+    /// it names none, and <paramref name="absent"/> when nothing is stored.
+    /// </summary>
+    public static int Avatar(int count, int absent = 1)
+    {
+        if (!Prefs.HasKey(IndexAvatar)) return absent;
+        int n = Prefs.GetInt(IndexAvatar, 1);
+        return n >= 1 && n <= Math.Max(1, count) ? n : 1;
+    }
 }
 
 /// <summary>Advert placements of the mode.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltini.Knife;
 using Tiltini.Knife.Game;
 using Tiltini.Platform.Services;
 
@@ -123,6 +124,32 @@ public class KnifePlayTests
         k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
         k.Throw();
         Assert.Equal(perCut, k.Gm.SliderValue, 5);
+    }
+
+    [Theory]
+    [InlineData(null, null, 1, 1)]       // "first" set, nothing else: level 1, avatar 1
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(-5, -3, 1, 1)]
+    [InlineData(int.MinValue, 99, 1, 1)]
+    [InlineData(3, 8, 3, 8)]             // sound values are played as stored
+    public void Stored_knife_values_out_of_range_play_as_their_defaults_and_stay_stored_until_the_game_writes_them(int? level, int? avatar, int playedLevel, int playedAvatar)
+    {
+        using var k = new KnifeFixture(prefs: p =>
+        {
+            p.SetInt("first", 1);
+            if (level is { } l) p.SetInt("LevCount", l);
+            if (avatar is { } a) p.SetInt("IndexAvatar", a);
+        });
+        Assert.Equal("LEVEL " + playedLevel, k.Gm.LevelText!.text);
+        Assert.Equal(playedAvatar, Modules.indexAvatar);
+        Assert.Equal((level, avatar), (k.Prefs.HasKey("LevCount") ? k.Prefs.GetInt("LevCount") : (int?)null, k.Prefs.HasKey("IndexAvatar") ? k.Prefs.GetInt("IndexAvatar") : (int?)null));
+        k.StartLevel();
+        k.PutRing((new Vector3(0f, 1f, 0f), "Fruits"));
+        k.Throw();
+        Assert.Equal(0.1f / Math.Min(playedLevel, 7), k.Gm.SliderValue, 5);
+        // The next level is counted from the level played.
+        k.Gm.GoNextLevel();
+        Assert.Equal(playedLevel + 1, k.Prefs.GetInt("LevCount"));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ public sealed partial class GameManager
     partial void OnSceneInitialised()
     {
         // The stored profile is the one in memory: a later save keeps the avatar the player has.
-        Modules.indexAvatar = Prefs.GetInt(KnifeKeys.IndexAvatar, Modules.indexAvatar);
+        Modules.indexAvatar = LeadBoard.StoredAvatar(Modules.indexAvatar);
         Modules.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
         Modules.UpdateListCocktailNow();
         Modules.CheckNewBadge();

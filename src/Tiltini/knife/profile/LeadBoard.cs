@@ -32,6 +32,9 @@ public sealed class LeadBoard : Component
 
     public bool IsEditing => editing;
 
+    /// <summary>The stored avatar number, healed to one of the scene's avatars.</summary>
+    public static int StoredAvatar(int absent = 1) => KnifeKeys.Avatar(GameManager.Current?.listAvatarChoose?.Count ?? 0, absent);
+
     /// <summary>Built-in avatar number <paramref name="n"/> (1-based), or the first for a number out of range.</summary>
     public static Sprite? Avatar(int n)
     {
@@ -48,9 +51,9 @@ public sealed class LeadBoard : Component
         myName?.gameObject.SetActive(true);
         if (myIndex is not null) myIndex.text = "?";
         if (myName is not null) { myName.supportRichText = false; myName.text = PlayerName.Stored(); }
-        if (myScore is not null) myScore.text = Prefs.GetInt(KnifeKeys.LevCount, 1).ToString(CultureInfo.InvariantCulture);
+        if (myScore is not null) myScore.text = KnifeKeys.Level.ToString(CultureInfo.InvariantCulture);
         if (myBadge is not null && Modules.CurrentBadge is { } badge) myBadge.sprite = badge;
-        var avatar = Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1));
+        var avatar = Avatar(StoredAvatar());
         if (myAvatar is not null && avatar is not null) myAvatar.sprite = avatar;
         var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
         if (strip is not null)
@@ -116,7 +119,7 @@ public sealed class LeadBoard : Component
         selectAvatar?.GetComponent<Animator>()?.Play(HideState);
         if (myInput is not null && PlayerName.Clean(myInput.text).Length == 0) myInput.text = PlayerName.Stored();
         // An avatar tried in the edit is dropped with it.
-        Modules.indexAvatar = Prefs.GetInt(KnifeKeys.IndexAvatar, Modules.indexAvatar);
+        Modules.indexAvatar = StoredAvatar(Modules.indexAvatar);
         Modules.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
         if (myAvatar is not null && Avatar(Modules.indexAvatar) is { } a) myAvatar.sprite = a;
         butSave?.SetActive(false);
@@ -208,7 +211,7 @@ public sealed class GetInforTop1 : Component
     protected override void Start()
     {
         if (nameTop is not null) { nameTop.supportRichText = false; nameTop.text = PlayerName.Stored(); }
-        if (avatarTop is not null && LeadBoard.Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1)) is { } a) avatarTop.sprite = a;
+        if (avatarTop is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) avatarTop.sprite = a;
         if (bagdeTop is not null && Modules.CurrentBadge is { } b) bagdeTop.sprite = b;
         CallReload();
     }
@@ -216,7 +219,7 @@ public sealed class GetInforTop1 : Component
     protected override void OnEnable()
     {
         if (nameTop is not null) nameTop.text = PlayerName.Stored();
-        if (avatarTop is not null && LeadBoard.Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1)) is { } a) avatarTop.sprite = a;
+        if (avatarTop is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) avatarTop.sprite = a;
     }
 
     public void CallReload()
@@ -251,7 +254,7 @@ public sealed class MineRankController : Component
     {
         if (myRank is not null) myRank.text = "???";
         reloadIcon = reloadAvatar;
-        if (reloadIcon && myAvatar is not null && LeadBoard.Avatar(Prefs.GetInt(KnifeKeys.IndexAvatar, 1)) is { } a) myAvatar.sprite = a;
+        if (reloadIcon && myAvatar is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) myAvatar.sprite = a;
     }
 
     public void CallBack(bool result)
