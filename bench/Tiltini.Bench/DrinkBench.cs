@@ -22,6 +22,8 @@ public static class DrinkBench
         int settle = BenchRunner.Option(args, "--settle", 20);
         int physicsSteps = BenchRunner.Option(args, "--physics-steps", 2000);
         Frame("drink-frame-15", 15, 0, frames, settle, physicsSteps);
+        Frame("drink-frame-15-waves", 15, 0, frames, settle, 0, waves: true);
+        Frame("drink-frame-40-waves", 40, 0, frames, settle, 0, waves: true);
         Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle, physicsSteps);
         Burst("drink-frame-500-burst", 500, 300, 240);
         if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
@@ -131,15 +133,32 @@ public static class DrinkBench
         }
     }
 
-    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds, int physicsSteps)
+    /// <summary>
+    /// Frames of the scene with <paramref name="toppings"/> dropped in; with <paramref name="waves"/> the phone
+    /// is jolted sideways for a few frames every second, so the surface keeps waving while it is measured.
+    /// </summary>
+    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds, int physicsSteps, bool waves = false)
     {
         using var host = Scene(toppings, bubbles, settleSeconds);
         var builder = new DrawListBuilder();
         int glassBefore = InGlass(), risingBefore = Rising();
-        var s = BenchRunner.Measure(() => { host.Step(); builder.Build(host.Runtime); }, warmup: 120, iterations: frames);
+        var held = host.Input.acceleration;
+        int frame = 0;
+        var s = BenchRunner.Measure(() =>
+        {
+            if (waves)
+            {
+                int phase = frame++ % 60;
+                host.Input.acceleration = phase < 4 ? held + new Vector3(phase % 2 == 0 ? 1.6f : -1.6f, 0.4f, 0f) : held;
+            }
+            host.Step();
+            builder.Build(host.Runtime);
+        }, warmup: 120, iterations: frames);
+        host.Input.acceleration = held;
         int glassAfter = InGlass(), risingAfter = Rising();
         BenchRunner.Report(figure, $"{BenchRunner.Time(s.MedianNs)} per frame with its draw list (median), {BenchRunner.Time(s.P99Ns)} (p99), {BenchRunner.Bytes(s.BytesPerOp)}/frame, process-wide; " +
             $"toppings in the glass {glassBefore} at the start of the timed frames and {glassAfter} at the end, bubbles rising {risingBefore} and {risingAfter}");
+        if (physicsSteps <= 0) return;
 
         // The physics phase through the runtime against the engine's own step, alternating on the same world.
         var pw = (PhysicsWorld)host.Runtime.Physics!;

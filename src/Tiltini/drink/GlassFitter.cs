@@ -19,9 +19,9 @@ public sealed class GlassFitter : Component
     public PolygonCollider2D? fluidArea;
     public RectTransform? foam;
     public BoxCollider2D? foamCollider;
-    /// <summary>Parent of the wall pieces (layer "Bound"): thick boxes along the glass's inside.</summary>
+    /// <summary>Parent of the wall pieces (layer "Bound"): thick pieces along the glass's inside, none above the rim.</summary>
     public Transform? walls;
-    private readonly List<BoxCollider2D> _wallPieces = new();
+    private readonly List<PolygonCollider2D> _wallPieces = new();
     /// <summary>Thickness of the walls in canvas pixels: thick enough that a crowd of toppings cannot push one through.</summary>
     public float wallThickness = 90f;
     public BoxCollider2D? boundTop;
@@ -46,6 +46,25 @@ public sealed class GlassFitter : Component
 
     private Sprite? _fitted;
 
+    /// <summary>The glass picture: while it is hidden no glass stands, so nothing of the glass holds the toppings.</summary>
+    public GameObject? glassPicture;
+    private bool _standing = true;
+
+    /// <summary>Whether a glass is drawn, and so whether its walls and the fluid inside it hold anything up.</summary>
+    public bool Standing => glassPicture is null || glassPicture.activeInHierarchy;
+
+    protected override void FixedUpdate() => MatchStanding();
+
+    /// <summary>Walls and fluid follow the picture: a glass taken away leaves nothing that a topping could rest on.</summary>
+    public void MatchStanding()
+    {
+        bool standing = Standing;
+        if (standing == _standing) return;
+        _standing = standing;
+        walls?.gameObject.SetActive(standing);
+        fluidArea?.gameObject.SetActive(standing);
+    }
+
     public void Fit(Sprite? mask)
     {
         if (mask is null || mask == _fitted || maskRect is null || liquid is null) return;
@@ -63,7 +82,7 @@ public sealed class GlassFitter : Component
             shape = new GlassShape([new(-hw, -hh), new(hw, -hh), new(hw, hh), new(-hw, hh)], [-hw, -hw], [hw, hw], -hh, hh);
         }
         floorY = shape.floorY; rimY = shape.rimY; rimHalfWidth = shape.RimHalfWidth;
-        BuildWalls(WallChain(shape.outline));
+        BuildWalls(WallChain(shape.outline), shape.rimY);
         fullArea = FullArea(shape);
 
         float reach = 0f;
@@ -145,11 +164,16 @@ public sealed class GlassFitter : Component
         return chain;
     }
 
-    /// <summary>One thick box per stretch of the wall outline, on the outside of the line; none reaches above the rim.</summary>
-    private void BuildWalls(List<Vector2> chain)
+    /// <summary>
+    /// One thick piece per stretch of the wall outline, on the outside of the line, overlapping its neighbours
+    /// at the joints. Each is cut off at the rim: a piece that stood above it (a slanted one's outer corner,
+    /// or the overlap of a short stretch just below the lip) would hold up toppings where no glass is drawn.
+    /// </summary>
+    private void BuildWalls(List<Vector2> chain, float rim)
     {
         if (walls is null) return;
         int used = 0;
+        Span<Vector2> quad = stackalloc Vector2[4];
         for (int i = 0; i + 1 < chain.Count; i++)
         {
             var p = chain[i]; var q = chain[i + 1];
@@ -157,25 +181,42 @@ public sealed class GlassFitter : Component
             float len = d.Length();
             if (len < 1f) continue;
             d /= len;
-            var outward = new Vector2(d.Y, -d.X);
-            BoxCollider2D piece;
+            var outward = new Vector2(d.Y, -d.X) * wallThickness;
+            // Pieces overlap at their joints; the two at the lips stop there instead.
+            var a = p - (i == 0 ? Vector2.Zero : d * (wallThickness / 2f));
+            var b = q + (i + 2 == chain.Count ? Vector2.Zero : d * (wallThickness / 2f));
+            quad[0] = a; quad[1] = b; quad[2] = b + outward; quad[3] = a + outward;
+            var points = ClipBelow(quad, rim);
+            if (points.Length < 3) continue;
+            PolygonCollider2D piece;
             if (used < _wallPieces.Count) piece = _wallPieces[used];
             else
             {
                 var go = GameObject.Create("Wall", walls);
                 go.layer = walls.gameObject.layer;
-                piece = go.AddComponent<BoxCollider2D>();
+                piece = go.AddComponent<PolygonCollider2D>();
                 _wallPieces.Add(piece);
             }
             piece.gameObject.SetActive(true);
-            // Pieces overlap at their joints; the two at the lips stop there instead.
-            float startPad = i == 0 ? 0f : wallThickness / 2f, endPad = i + 2 == chain.Count ? 0f : wallThickness / 2f;
-            var centre = (p + q) / 2f + d * ((endPad - startPad) / 2f) + outward * (wallThickness / 2f);
-            piece.transform.localPosition = new Vector3(centre.X, centre.Y, 0);
-            piece.transform.localRotation = MathUtil.RotationZ(MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg);
-            piece.size = new Vector2(len + startPad + endPad, wallThickness);
+            piece.points = points;
             used++;
         }
         for (int i = used; i < _wallPieces.Count; i++) _wallPieces[i].gameObject.SetActive(false);
+    }
+
+    /// <summary>The part of a convex outline at or below the height <paramref name="rim"/>.</summary>
+    private static Vector2[] ClipBelow(ReadOnlySpan<Vector2> poly, float rim)
+    {
+        var result = new List<Vector2>(poly.Length + 1);
+        var prev = poly[^1];
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var cur = poly[i];
+            bool inCur = cur.Y <= rim, inPrev = prev.Y <= rim;
+            if (inCur != inPrev) result.Add(prev + (cur - prev) * ((rim - prev.Y) / (cur.Y - prev.Y)));
+            if (inCur) result.Add(cur);
+            prev = cur;
+        }
+        return result.ToArray();
     }
 }

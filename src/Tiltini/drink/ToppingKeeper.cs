@@ -15,10 +15,10 @@ public sealed class ToppingFlight : Component
     public bool splashed;
     /// <summary>Height of its centre above the level surface at the last frame (canvas pixels), for splashes.</summary>
     public float lastHeight = float.NaN;
-    internal Rigidbody2D? body;
+    public Rigidbody2D? body;
     internal ToppingItemInGame? item;
     /// <summary>The collider's radius in world units, at the object's scale.</summary>
-    internal float radius = 0.3f;
+    public float radius = 0.3f;
 
     private int _homeLayer = -1;
 
@@ -67,23 +67,56 @@ public sealed partial class ToppingKeeper : Component
     /// <summary>The layer of a topping that has left the glass: it meets nothing.</summary>
     public int spilledLayer = -1;
 
-    /// <summary>Before each physics step: a topping falling in beside the opening is steered over it by the time it reaches the rim.</summary>
+    /// <summary>The steepest a heap over the opening stands (degrees): wet fruit on top of a steeper one slides off.</summary>
+    public float heapSlope = 25f;
+    /// <summary>How fast (world units per second) a topping too high on the heap slides outward, per canvas pixel it stands too high.</summary>
+    public float slumpRate = 0.02f;
+    /// <summary>Slower than this a topping lodged between two below it would never roll out of the groove.</summary>
+    public float slumpMinSpeed = 0.8f, slumpMaxSpeed = 1.8f;
+    /// <summary>Falling faster than this (world units per second) a topping is not on the heap yet.</summary>
+    public float slumpFallSpeed = 1f;
+
+    /// <summary>
+    /// Before each physics step: a topping falling in beside the opening is steered over it by the time it
+    /// reaches the rim, and one that stands higher on the heap over the opening than its slope allows slides
+    /// outward, so the heap slumps and what the glass cannot hold goes over the rim.
+    /// </summary>
     protected override void FixedUpdate()
     {
         FollowGlass();
         if (anchor is null || glass?.shape is not { } shape || glass.maskRect is not { } space) return;
+        glass.MatchStanding();
+        // No glass drawn: nothing leads a topping in or holds a heap.
+        if (!glass.Standing) return;
         var g = Physics2D.gravity;
-        // The lead-in only helps a drop straight down into a glass that stands.
+        // Both only help a glass that stands upright; tilted, the heap pours off on its own.
         if (g.Y > -0.8f * g.Length()) return;
         float ppu = CanvasSpace.PixelsPerUnit;
+        float slope = MathF.Tan(heapSlope * MathUtil.Deg2Rad);
+        float cx = (shape.leftLip.X + shape.rightLip.X) / 2f, hw = shape.RimHalfWidth;
         for (int i = anchor.childCount - 1; i >= 0; i--)
         {
             var t = anchor.GetChild(i);
-            if (!t.gameObject.activeSelf || t.gameObject.GetComponent<ToppingFlight>() is not { entered: false, spilled: false, body: { } rb } flight) continue;
+            if (!t.gameObject.activeSelf || t.gameObject.GetComponent<ToppingFlight>() is not { spilled: false, body: { } rb } flight) continue;
             var p = space.InverseTransformPoint(t.position);
-            if (p.Y < shape.rimY || MathF.Abs(p.X) <= shape.RimHalfWidth) continue;
-            float edge = MathF.Max(0f, shape.RimHalfWidth - flight.radius * ppu);
-            float targetX = Math.Clamp(p.X, -edge, edge);
+            if (p.Y < shape.rimY) continue;
+            float off = p.X - cx;
+            if (flight.entered)
+            {
+                if (MathF.Abs(off) > hw) continue;
+                float excess = p.Y - shape.rimY - slope * (hw - MathF.Abs(off));
+                // Only what rests on the heap slides: one still falling in is not held up by it yet.
+                if (excess <= 0f || rb.velocity.Y < -slumpFallSpeed) continue;
+                // Off the middle it slides away from it; at the very middle either way, by the topping.
+                float side = MathF.Abs(off) > 1f ? MathF.Sign(off) : (i & 1) == 0 ? 1f : -1f;
+                float speed = Math.Clamp(excess * slumpRate, slumpMinSpeed, slumpMaxSpeed);
+                var v = rb.velocity;
+                if (v.X * side < speed) rb.velocity = new Vector2(side * speed, v.Y);
+                continue;
+            }
+            if (MathF.Abs(off) <= hw) continue;
+            float edge = MathF.Max(0f, hw - flight.radius * ppu);
+            float targetX = cx + Math.Clamp(off, -edge, edge);
             float fall = MathF.Max(0.15f, MathF.Sqrt(2f * (p.Y - shape.rimY) / ppu / MathF.Max(1f, -g.Y)));
             rb.velocity = new Vector2((targetX - p.X) / ppu / fall, rb.velocity.Y);
         }

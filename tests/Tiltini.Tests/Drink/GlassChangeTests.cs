@@ -53,19 +53,27 @@ public class GlassChangeTests
         Assert.Equal(10, toppings.Count);
         Choose(d, to);
         var fitter = SceneEntity.FindObjectOfType<GlassFitter>()!;
+        // What the new glass cannot hold heaps over its opening, and what the heap cannot hold slides off
+        // over the rim; nothing leaves through a wall or the floor.
+        var overTheRim = new HashSet<ToppingItemInGame>();
         for (int frame = 0; frame < 4 * 60; frame++)
         {
             d.Game.Host.Step();
             foreach (var t in toppings)
             {
+                if (overTheRim.Contains(t)) continue;
                 Assert.True(t.gameObject.activeSelf, $"frame {frame}: {t.name} left the glass");
                 Assert.Null(Misplaced(t));
-                Assert.False(t.GetComponent<ToppingFlight>()!.spilled, $"frame {frame}: {t.name} spilled");
+                if (!t.GetComponent<ToppingFlight>()!.spilled) continue;
+                var p = fitter.maskRect!.InverseTransformPoint(t.transform.position).XY();
+                Assert.True(p.Y >= fitter.shape!.rimY, $"frame {frame}: {t.name} spilled at {p}, below the rim at {fitter.shape!.rimY}");
+                overTheRim.Add(t);
             }
         }
-        // They float in the new drink or lie on it over the opening, not beside the glass.
+        Assert.True(overTheRim.Count <= toppings.Count / 2, $"{overTheRim.Count} of {toppings.Count} slid off");
+        // The others float in the new drink or lie on it over the opening, not beside the glass.
         var shape = fitter.shape!;
-        Assert.All(toppings, t =>
+        Assert.All(toppings.Except(overTheRim), t =>
         {
             var p = fitter.maskRect!.InverseTransformPoint(t.transform.position).XY();
             Assert.True(shape.Contains(p) || (p.Y >= shape.rimY && MathF.Abs(p.X) <= shape.RimHalfWidth), $"{t.name} at {p}");

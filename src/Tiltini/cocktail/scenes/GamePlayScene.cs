@@ -41,6 +41,7 @@ public static class GamePlayScene
         var drink = BuildDrink(out var liquid, out var maskImg, out var fitter);
         var glass = WorldSprite("Glass", null, null, DrinkLayout.GlassPosition, DrinkLayout.GlassOrder);
         glass.transform.localScale = new Vector3(DrinkLayout.GlassScale);
+        fitter.glassPicture = glass.gameObject;
 
         // Controls.
         var ui = Canvas("Canvas", DrinkLayout.ControlsOrder).transform;
