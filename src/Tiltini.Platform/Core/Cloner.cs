@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -85,9 +86,19 @@ internal static class Cloner
         foreach (var f in Fields(src.GetType()))
         {
             var v = f.GetValue(src);
+            // The copy's constructor made its own list: fill that one, so no list is made from a type
+            // at run time (which an ahead-of-time build may not be able to do) and read-only lists stay put.
+            if (v is IList list && IsList(v.GetType()) && f.GetValue(dst) is IList own && !ReferenceEquals(own, list) && own.GetType() == v.GetType())
+            {
+                own.Clear();
+                foreach (var item in list) own.Add(CopyValue(item, Remap));
+                continue;
+            }
             f.SetValue(dst, CopyValue(v, Remap));
         }
     }
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static object? CopyValue(object? v, Func<object?, object?> remap)
     {
@@ -99,15 +110,14 @@ internal static class Cloner
             case string: return v;
             case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
             {
-                var na = Array.CreateInstance(et, arr.Length);
+                var na = (Array)arr.Clone(); // an array of the same type, then each element copied
                 for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), remap), i);
                 return na;
             }
             case Array arr: return arr.Clone();
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsList(v.GetType()):
             {
-                var nl = (IList)Activator.CreateInstance(v.GetType())!;
-                var et = v.GetType().GetGenericArguments()[0];
+                var nl = NewList(v.GetType());
                 foreach (var item in list) nl.Add(CopyValue(item, remap));
                 return nl;
             }
@@ -115,7 +125,15 @@ internal static class Cloner
         }
     }
 
-    private static FieldInfo[] Fields(Type t)
+    // Only for a list that the copy did not construct itself (one nested in another list or an array, or a
+    // field whose initialiser leaves it null): its type exists, as the source list has it, and List<T> keeps
+    // its parameterless constructor, which every list in the game is made with.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T>'s parameterless constructor is used wherever a list is made.")]
+    private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
+
+    // A component's base types up to Component are components too, so their fields are kept as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps the fields of every component type, its base types included.")]
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (FieldCache)
         {

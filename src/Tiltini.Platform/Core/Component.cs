@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tiltini.Platform.Core;
 
@@ -15,8 +16,18 @@ namespace Tiltini.Platform.Core;
 /// <item><see cref="OnDisable"/> when deactivated or disabled, and before <see cref="OnDestroy"/>.</item>
 /// </list>
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component : SceneEntity
 {
+    /// <summary>
+    /// What a trimmed or ahead-of-time build keeps of every component type: handlers and operations are
+    /// found by name, templates are copied field by field, and components are made from their type.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
     internal bool awoken, started, enabledCalled, startQueued;
     internal int routineCount;
@@ -119,8 +130,9 @@ internal static class PhaseInfo
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PhaseMask> Cache = new();
 
-    public static PhaseMask For(Type t) => Cache.GetOrAdd(t, Compute);
+    public static PhaseMask For([DynamicallyAccessedMembers(Component.Reflected)] Type t) => Cache.GetOrAdd(t, Compute);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The cache's types come from For, whose callers pass a component's GetType(); Component keeps their methods.")]
     private static PhaseMask Compute(Type t)
     {
         var m = PhaseMask.None;
@@ -134,7 +146,7 @@ internal static class PhaseInfo
         return m;
     }
 
-    private static bool Overrides(Type t, string name, params Type[] args)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name, params Type[] args)
     {
         var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
                                    System.Reflection.BindingFlags.NonPublic, null, args, null);
@@ -146,7 +158,12 @@ internal static class MethodCache
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo?> Cache = new();
 
-    public static System.Reflection.MethodInfo? Find(Type t, string name) => Cache.GetOrAdd((t, name), static k =>
+    public static System.Reflection.MethodInfo? Find([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name) => Cache.GetOrAdd((t, name), Search);
+
+    // The base types of a component are components too, so their methods are kept as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The cache's types come from Find, whose callers pass a component's GetType(); Component keeps the methods of every component type.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = "As above: the cache's types are components' types.")]
+    private static System.Reflection.MethodInfo? Search((Type, string) k)
     {
         for (var type = k.Item1; type is not null; type = type.BaseType)
         {
@@ -156,5 +173,5 @@ internal static class MethodCache
             if (m is not null) return m;
         }
         return null;
-    });
+    }
 }

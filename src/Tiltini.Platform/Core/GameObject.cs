@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tiltini.Platform.Core;
@@ -32,6 +33,7 @@ public sealed class GameObject : SceneEntity
     }
 
     /// <summary>Creates an object with the given components added in order.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only component types are accepted, and Component keeps every component type's constructor.")]
     public GameObject(string name, params Type[] componentTypes) : this(name)
     {
         foreach (var t in componentTypes) AddComponent(t);
@@ -74,7 +76,7 @@ public sealed class GameObject : SceneEntity
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name));
         Attach(c);
@@ -151,6 +153,7 @@ public sealed class GameObject : SceneEntity
     }
 
     /// <summary>Calls a public or private parameterless method by name on every component that has one.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A component's GetType(): Component keeps the methods of every component type.")]
     public void SendMessage(string method)
     {
         foreach (var c in components.ToArray())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Tiltini.Platform.Hosting;
 
@@ -13,7 +14,11 @@ public sealed class PlatformServices
 {
     public string ProductName { get; set; } = "Tiltini";
     public string ApplicationId { get; set; } = "com.tiltini.game";
-    public string Version { get; set; } = "1.0.0";
+    public string Version { get; set; } = BuildVersion;
+
+    /// <summary>The version every project of the build carries (Directory.Build.props).</summary>
+    public static string BuildVersion { get; } =
+        typeof(PlatformServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
     public string DataPath { get; set; } = "";
     public bool IsHeadless { get; set; } = true;
 

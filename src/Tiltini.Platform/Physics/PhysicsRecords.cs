@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -214,6 +215,7 @@ internal static class HookInfo
         return m;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The cache's types are components' GetType(); Component keeps their methods.")]
     private static HookMask Compute(Type t)
     {
         var m = HookMask.None;
@@ -226,7 +228,7 @@ internal static class HookInfo
         return m;
     }
 
-    private static bool Overrides(Type t, string name, Type arg)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name, Type arg)
     {
         var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
                                    System.Reflection.BindingFlags.NonPublic, null, new[] { arg }, null);

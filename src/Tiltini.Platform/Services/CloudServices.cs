@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tiltini.Platform.Services;
 
@@ -87,7 +88,7 @@ public readonly struct RemoteConfigValue
     {
         null => "(none)",
         JsonElement e => Shorten(RawText(e)),
-        string s => Shorten(JsonSerializer.Serialize(s)),
+        string s => Shorten(JsonSerializer.Serialize(s, LogJson.Default.String)),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => _value.ToString() ?? "",
     };
@@ -163,3 +164,7 @@ public static class MainThreadTasks
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }
+
+/// <summary>Quotes text for a log line as JSON does, by code generated at build time.</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class LogJson : JsonSerializerContext;

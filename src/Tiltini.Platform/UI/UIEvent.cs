@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// A list of parameterless listeners (a button's click, say). Copies of a template get their own list, and
 /// a listener that is a method of a component inside the copied tree is re-aimed at the copy's component.
 /// </summary>
+// Copies are made from the event's own type, which may be a subclass.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public class UIEvent : ICopyable
 {
     private Action[] _listeners = Array.Empty<Action>();
@@ -66,6 +70,7 @@ public class UIEvent : ICopyable
 }
 
 /// <summary>A list of listeners taking one value (a toggle's state, a slider's value, an input field's text).</summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public class UIEvent<T> : ICopyable
 {
     private Action<T>[] _listeners = Array.Empty<Action<T>>();

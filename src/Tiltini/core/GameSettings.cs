@@ -59,13 +59,6 @@ public sealed class GameSettings
     /// <summary>What the services' dependency check answers.</summary>
     public Tiltini.Platform.Services.DependencyStatus servicesStatus { get; set; } = Tiltini.Platform.Services.DependencyStatus.Available;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-    };
 
     /// <summary>The longest any timeout or latency setting may be, in seconds.</summary>
     public const float MaxSeconds = 24 * 60 * 60;
@@ -75,7 +68,7 @@ public sealed class GameSettings
         GameSettings s;
         try
         {
-            s = JsonSerializer.Deserialize<GameSettings>(json, Options) ?? throw new FormatException("the settings must be a JSON object");
+            s = JsonSerializer.Deserialize(json, SettingsJson.Default.GameSettings) ?? throw new FormatException("the settings must be a JSON object");
         }
         catch (JsonException e) { throw new FormatException(e.Message); }
         s.Validate();
@@ -126,3 +119,9 @@ public sealed class GameSettings
     private static readonly PerRuntime<GameSettings> Slot = new(static () => new GameSettings());
     public static GameSettings Current { get => Slot.Value; set => Slot.Value = value; }
 }
+
+/// <summary>The settings file's reader, generated at build time; enumerations are read by name or number.</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

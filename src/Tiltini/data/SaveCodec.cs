@@ -1,8 +1,14 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Tiltini.Data;
+
+/// <summary>The stored records, written and read by code generated at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[JsonSerializable(typeof(DataSaveUser))]
+internal sealed partial class SaveJson : JsonSerializerContext;
 
 /// <summary>
 /// The stored form of a record: compact JSON of its public fields in declaration order, as UTF-8
@@ -16,7 +22,7 @@ public static class SaveCodec
     {
         IncludeFields = true,
         WriteIndented = false,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+        TypeInfoResolver = SaveJson.Default.WithAddedModifier(FieldsOnly),
     };
 
     // Saved objects are plain records: only their public fields are stored, never properties.
@@ -28,7 +34,8 @@ public static class SaveCodec
                 info.Properties.RemoveAt(i);
     }
 
-    public static string ToJson(object obj) => JsonSerializer.Serialize(obj, obj.GetType(), Options);
+    /// <summary>The record's JSON; a type that is not a stored record throws <see cref="NotSupportedException"/>.</summary>
+    public static string ToJson(object obj) => JsonSerializer.Serialize(obj, Options.GetTypeInfo(obj.GetType()));
 
     public static string Encode(object obj) => Convert.ToBase64String(StrictUtf8.GetBytes(ToJson(obj)));
 
@@ -46,8 +53,10 @@ public static class SaveCodec
 
     public static T FromJson<T>(string json) where T : class
     {
+        // Outside the try: a type that is not a stored record is the program's fault, not a damaged save.
+        var info = (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
         T? value;
-        try { value = JsonSerializer.Deserialize<T>(json, Options); }
+        try { value = JsonSerializer.Deserialize(json, info); }
         catch (JsonException e) { throw new FormatException("not a valid record: " + e.Message, e); }
         catch (NotSupportedException e) { throw new FormatException("not a valid record: " + e.Message, e); }
         if (value is null) throw new FormatException("not a valid record: null");
