@@ -195,5 +195,27 @@ public static class DrinkBench
         pw.Phases = null;
         var parts = string.Join(", ", PhysicsPhases.Names.Select((name, i) => $"{name} {phases.Mean(i):0.00}"));
         BenchRunner.Report(figure + "-physics-phases", $"mean us per step: {parts}; buoyancy is the effectors phase, the raw step has none");
+
+        PlayedPhysics(figure, host, pw, frames);
+    }
+
+    /// <summary>
+    /// The physics phase as a player gets it: whole frames, so that the scripts (the rising bubbles, the
+    /// liquid turning the gravity and moving the foam) and the tweens run between the steps, each step timed
+    /// phase by phase. The engine phase is the engine's own step of that world, so the ratio of the whole
+    /// step to it is what the runtime adds around the engine.
+    /// </summary>
+    private static void PlayedPhysics(string figure, HeadlessHost host, PhysicsWorld pw, int frames)
+    {
+        var phases = new PhysicsPhases();
+        pw.Phases = phases;
+        for (int i = 0; i < frames; i++) host.Step();
+        pw.Phases = null;
+        double total = 0;
+        for (int i = 0; i < PhysicsPhases.Names.Length; i++) total += phases.Mean(i);
+        double engine = phases.Mean(PhysicsPhases.Engine);
+        var parts = string.Join(", ", PhysicsPhases.Names.Select((name, i) => $"{name} {phases.Mean(i):0.00}"));
+        BenchRunner.Report(figure + "-physics-played", $"{phases.steps} steps in {frames} frames, scripts running between them: whole step {total:0.0} us, engine {engine:0.0} us, " +
+            $"ratio {total / engine:0.000} (target <= 1.15); mean us per step: {parts}");
     }
 }

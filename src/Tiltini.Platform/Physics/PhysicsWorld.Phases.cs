@@ -6,6 +6,7 @@ namespace Tiltini.Platform.Physics;
 internal sealed class PhysicsPhases
 {
     public static readonly string[] Names = ["prepare", "effectors", "engine", "finish", "kinematic", "contacts"];
+    public const int Engine = 2;
     public readonly long[] ticks = new long[Names.Length];
     public long steps;
 
