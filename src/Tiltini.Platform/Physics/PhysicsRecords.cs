@@ -41,6 +41,9 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     // Copies of what each step asks of the rigidbody (kept by its setters and the world), so that the step
     // reads the record and the engine body alone: a move or turn asked for, axes held, drawn between poses.
     public bool moveAsked, interpolate;
+    // A kinematic body moved by code that the engine carries in this step, and where code put it.
+    public bool carried;
+    public AVector2 carriedTo;
     public RigidbodyConstraints2D freezePosition;
     public AVector2 savedVelocity, frozenAt, writtenPosition;
     public float savedAngular;
@@ -69,7 +72,7 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         soleCentre = default;
         soleCategories = 0;
         awakeBefore = manualGravity = restoreVelocity = restoreAngular = false;
-        moveAsked = interpolate = false;
+        moveAsked = interpolate = carried = false;
         freezePosition = RigidbodyConstraints2D.None;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
         searchedAngle = 0f;

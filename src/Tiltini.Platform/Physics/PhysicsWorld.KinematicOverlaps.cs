@@ -48,6 +48,14 @@ public sealed partial class PhysicsWorld
         if (!_partialSearch) GatherStill();
         var searched = _partialSearch ? _moved : _kinematic;
         if (searched.Count == 0) return;
+        // Only the layers some searched shape collides with are worth gathering (a bubble meets the foam,
+        // not the other bubbles).
+        int wanted = 0;
+        for (int i = 0; i < searched.Count; i++)
+        {
+            var fixtures = searched[i].body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++) wanted |= (int)fixtures[k].CollidesWith;
+        }
         var broadPhase = _world.ContactManager.BroadPhase;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -57,7 +65,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < fixtures.Count; k++)
             {
                 var f = fixtures[k];
-                if (f.Tag is not Collider2D) continue;
+                if (((int)f.CollisionCategories & wanted) == 0 || f.Tag is not Collider2D) continue;
                 int layer = System.Numerics.BitOperations.TrailingZeroCount((uint)f.CollisionCategories);
                 if (layer >= _piecesByLayer.Length) continue;
                 // The broad phase's (enlarged) bounds: enough to rule pieces out, and already at hand.

@@ -171,6 +171,14 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             w.layerChanged = false;
         }
         queue.Clear();
+        // The bodies were put in place without a search for new contacts each; one search, made by
+        // putting the last of them where it already is, finds the new contacts of them all.
+        if (_lastTeleported is { } last)
+        {
+            _lastTeleported = null;
+            var p = last.Position;
+            last.SetTransform(ref p, last.Rotation);
+        }
     }
 
     private void PrepareBodies(float dt)
@@ -259,6 +267,17 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             if ((freeze & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rec.frozenAt.Y;
             if (p != body.Position) body.SetTransform(ref p, body.Rotation);
         }
+        if (rec.carried)
+        {
+            rec.carried = false;
+            // Carried where code had put its object: the object is there already (and stays exactly there).
+            var d = body.Position - rec.carriedTo;
+            if (d.LengthSquared() <= CarriedSlack * CarriedSlack && body.Rotation == rec.writtenAngle)
+            {
+                rec.writtenPosition = body.Position;
+                return;
+            }
+        }
         if (!rec.awakeBefore && !body.Awake) return;
         WriteTransform(rec);
     }
@@ -312,10 +331,12 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         var pos = t.position;
         float angle = AngleOf(t);
         var p = new AVector2(pos.X, pos.Y);
+        if (MoveByVelocity(rec, p, angle)) return;
         bool byHand = rec.body.BodyType != BodyType.Dynamic;
         // Sleeping bodies resting on it would never notice it left.
         if (byHand) { WakeTouching(rec.body); _stillTeleported.Add(rec); }
-        rec.body.SetTransform(ref p, angle);
+        rec.body.SetTransformIgnoreContacts(ref p, angle);
+        _lastTeleported = rec.body;
         rec.writtenAngle = angle;
         rec.writtenPosition = p;
         rec.moved = false;
@@ -337,6 +358,30 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         if (byHand) WakeAround(rec.body);
     }
 
+    /// <summary>
+    /// A kinematic body that code moves a short way without turning or scaling it (a bubble rising) goes
+    /// there as a move asked for: the engine carries it in its step, as it carries every moving body, and
+    /// wakes what it meets, so the move needs no placing of its own and no search for sleeping neighbours.
+    /// </summary>
+    private bool MoveByVelocity(BodyRecord rec, AVector2 p, float angle)
+    {
+        var body = rec.body;
+        if (body.BodyType != BodyType.Kinematic || !body.Enabled || rec.childColliders > 0 || angle != rec.writtenAngle) return false;
+        if (rec.rigidbody is not { moveTarget: null, rotateTarget: null } rb) return false;
+        var d = p - body.Position;
+        if (d.LengthSquared() > MaxCarriedMove * MaxCarriedMove || Scale2(rec.transform) != rec.scale) return false;
+        rec.moved = false;
+        rec.carried = true;
+        rec.carriedTo = p;
+        rb.MovePosition(new Vector2(p.X, p.Y));
+        return true;
+    }
+
+    // Farther than this in one step a move by code is a jump (a pooled object put back at its start), placed at once.
+    private const float MaxCarriedMove = 0.5f;
+    // How far the engine's sum of a velocity over a step may land from the target (rounding only).
+    private const float CarriedSlack = 1e-4f;
+
     private void RefreshChildCollider(Collider2D c)
     {
         var st = c.state;
@@ -351,12 +396,47 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     /// <summary>Wakes the dynamic bodies near a body that was moved by hand (the engine would not).</summary>
     private void WakeAround(Body body)
     {
+        // Only a sleeping body needs waking: with none asleep (the usual case while the drink moves) the
+        // move asks nothing of the tree, and with a few their bounds are compared directly.
+        if (_sleepersStep != _step) GatherSleepers();
+        if (_sleepers.Count == 0) return;
+        bool direct = _sleepers.Count <= DirectWakeBelow;
+        var broadPhase = _world.ContactManager.BroadPhase;
         foreach (var f in body.FixtureList)
             for (int i = 0; i < f.Shape.ChildCount; i++)
             {
                 BoxOf(f, i, out var box);
-                _world.QueryAABB(_wakeQuery, ref box);
+                if (!direct) { _world.QueryAABB(_wakeQuery, ref box); continue; }
+                for (int s = 0; s < _sleepers.Count; s++)
+                {
+                    var sleeper = _sleepers[s];
+                    if (sleeper.Awake) continue;
+                    foreach (var g in sleeper.FixtureList)
+                        for (int child = 0; child < g.ProxyCount; child++)
+                        {
+                            // The tree's (enlarged) bounds, as the tree search would compare.
+                            broadPhase.GetFatAABB(g.Proxies[child].ProxyId, out var other);
+                            if (AABB.TestOverlap(ref box, ref other)) sleeper.Awake = true;
+                        }
+                }
             }
+    }
+
+    // The sleeping dynamic bodies, gathered once in a step when a body moved by hand first asks.
+    private readonly List<Body> _sleepers = new();
+    private int _sleepersStep = -1;
+    private Body? _lastTeleported;
+    private const int DirectWakeBelow = 16;
+
+    private void GatherSleepers()
+    {
+        _sleepersStep = _step;
+        _sleepers.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i].body;
+            if (!b.Awake && b.Enabled && b.BodyType == BodyType.Dynamic) _sleepers.Add(b);
+        }
     }
 
     private static void WakeTouching(Body body)

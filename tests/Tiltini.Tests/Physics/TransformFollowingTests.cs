@@ -123,4 +123,52 @@ public class TransformFollowingTests
         s.Run(0.5f);
         Assert.True(ball.transform.position.Y < 0f);
     }
+
+    /// <summary>Moves its object up a little every frame, as a rising bubble does.</summary>
+    private sealed class Riser : Component
+    {
+        public float speed = 2f;
+        protected internal override void Update() => transform.position += new Vector3(0f, speed * Time.deltaTime, 0f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_code_every_frame_stays_where_code_puts_it_and_meets_what_it_rises_into()
+    {
+        using var s = new PhysicsScene();
+        var bubble = Ball("Bubble", Vector2.Zero, radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        bubble.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        var probe = bubble.AddComponent<ContactProbe>();
+        var riser = bubble.AddComponent<Riser>();
+        var top = Box("Top", new Vector2(0f, 1.5f), new Vector2(4f, 0.2f), trigger: true);
+        // Resting on a kinematic lift that code lowers a little each frame: it must notice and follow.
+        var lift = Ball("Lift", new Vector2(3f, 0f), radius: 0.5f, type: RigidbodyType2D.Kinematic);
+        var rider = Ball("Rider", new Vector2(3f, 0.75f));
+        var liftMover = lift.AddComponent<Riser>();
+        liftMover.speed = 0f;
+        s.Run(2f);
+        var riderBody = rider.GetComponent<Rigidbody2D>()!;
+        Assert.True(riderBody.IsSleeping());
+        bubble.transform.position = Vector3.Zero;
+        probe.events.Clear();
+
+        liftMover.speed = -1f;
+        float expected = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Frame();
+            expected += 2f * s.Runtime.Clock.deltaTime;
+            // Physics leaves the object exactly where code put it.
+            Assert.Equal(expected, bubble.transform.position.Y);
+            Assert.Equal(0f, bubble.transform.position.X);
+        }
+        riser.speed = 0f;
+        s.NextStep();
+        Assert.Equal(expected, bubble.GetComponent<Rigidbody2D>()!.position.Y, 0.0001f);
+        // The trigger spans 1.4 to 1.6 and the bubble's edge reaches it at y = 1.3: entered once, on the
+        // first step past that.
+        var enters = probe.events.Where(e => e.StartsWith("TriggerEnter(Top)")).ToList();
+        Assert.Single(enters);
+        Assert.True(riderBody.IsAwake());
+        Assert.True(rider.transform.position.Y < 0.5f, $"the rider stayed at {rider.transform.position.Y}");
+    }
 }
