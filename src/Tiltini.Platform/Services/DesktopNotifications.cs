@@ -28,6 +28,7 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
     public bool IsInitialized { get; private set; }
     public IReadOnlyList<LocalNotification> Pending => _pending;
     public NotificationIntent? LastNotificationIntent { get; }
+    public bool StoredScheduleLost { get; private set; }
     /// <summary>Handles of the desktop notifications shown and not cleared yet.</summary>
     public IReadOnlyList<string> Shown => _shown;
 
@@ -151,18 +152,39 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
     {
         var text = _rt.Prefs.GetString(StoreKey, "");
         if (text.Length == 0) return;
-        try
-        {
-            var s = JsonSerializer.Deserialize(text, StoredJson.Default.Stored) ?? new Stored();
-            _pending.AddRange(s.pending.Where(n => n is not null).OrderBy(n => n.DeliveryTime));
-            _shown.AddRange(s.shown.Where(h => !string.IsNullOrEmpty(h)));
-            _lastShown = s.last;
-            _nextId = Math.Max(s.nextId, _pending.Count == 0 ? 1 : _pending.Max(n => n.Id) + 1);
-        }
+        Stored? s;
+        try { s = JsonSerializer.Deserialize(text, StoredJson.Default.Stored); }
         catch (JsonException e)
         {
-            Log.Warning($"The stored reminders could not be read ({e.Message}); starting without them.");
+            Lost(e.Message);
+            return;
         }
+        // Members written as null (by hand, or by another program) read as absent; a schedule without its
+        // list of reminders is rebuilt by the game.
+        if (s?.pending is null)
+        {
+            Lost(s is null ? "null" : "no list of reminders");
+            s ??= new Stored();
+        }
+        foreach (var n in s.pending ?? [])
+        {
+            if (n is null) continue;
+            n.Title ??= "";
+            n.Body ??= "";
+            n.Group ??= "";
+        }
+        _pending.AddRange((s.pending ?? []).Where(n => n is not null).OrderBy(n => n.DeliveryTime));
+        foreach (var h in s.shown ?? [])
+            if (!string.IsNullOrEmpty(h)) _shown.Add(h);
+        _lastShown = s.last;
+        if (_lastShown is not null) { _lastShown.Title ??= ""; _lastShown.Body ??= ""; _lastShown.Group ??= ""; }
+        _nextId = Math.Max(s.nextId, _pending.Count == 0 ? 1 : _pending.Max(n => n.Id) + 1);
+    }
+
+    private void Lost(string why)
+    {
+        StoredScheduleLost = true;
+        Log.Warning($"The stored reminders could not be read ({why}); the month's reminders are scheduled again.");
     }
 
     // Written into the store's memory; it reaches the disk with the store's next save.

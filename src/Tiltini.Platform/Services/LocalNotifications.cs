@@ -45,6 +45,8 @@ public interface ILocalNotificationService
     NotificationIntent? LastNotificationIntent { get; }
     /// <summary>Clears this game's notifications from the system's tray.</summary>
     void CancelAllDisplayed();
+    /// <summary>True when the schedule kept from an earlier run could not be read: the game should schedule again.</summary>
+    bool StoredScheduleLost => false;
 }
 
 /// <summary>A desktop's own notification service, where there is one: a bubble outside the game's window.</summary>

@@ -128,17 +128,38 @@ public class ReminderTests
         Assert.Equal(1, log.Count(LogLevel.Warning, "No reminder texts"));
     }
 
-    [Fact]
-    public void Stored_reminders_that_cannot_be_read_are_dropped_and_the_game_starts()
+    private const string Rebuilt = "28:21 29:12,21 30:12,21 31:15,19,22"; // the rest of May 2025 from Wednesday the 28th, 13:00
+
+    [Theory]
+    [InlineData("{not json", 5, 2025, Rebuilt)]
+    [InlineData("""{"pending":null,"shown":null}""", 5, 2025, Rebuilt)]
+    [InlineData("null", 5, 2025, Rebuilt)]
+    [InlineData("", 5, 2099, Rebuilt)]       // a stamp decades ahead
+    [InlineData("", 6, 2026, Rebuilt)]       // thirteen months ahead
+    [InlineData("", 13, 2025, Rebuilt)]      // no such month
+    [InlineData("", -1, 2025, Rebuilt)]
+    [InlineData("""{"pending":[null,{"deliveryTime":"2025-05-29T12:00:00","title":null,"body":null,"group":null}],"shown":[null],"last":null}""", 5, 2025, "29:12")]
+    public void Stored_reminders_that_cannot_be_used_are_rebuilt_with_one_warning(string stored, int month, int year, string schedule)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString(DesktopNotifications.StoreKey, "{not json");
-        prefs.SetInt("monthNoti", 5);
-        prefs.SetInt("YeahNoti", 2025);
+        if (stored.Length > 0) prefs.SetString(DesktopNotifications.StoreKey, stored);
+        prefs.SetInt("monthNoti", month);
+        prefs.SetInt("YeahNoti", year);
         using var log = Log.Capture();
-        using var g = new ReminderGame(new DateTime(2025, 5, 28, 13, 0, 0), prefs);
-        Assert.Empty(g.Service.Pending);
-        Assert.True(log.Contains(LogLevel.Warning, "could not be read"));
+        using (var g = new ReminderGame(new DateTime(2025, 5, 28, 13, 0, 0), prefs))
+        {
+            Assert.Equal(schedule, g.Schedule());
+            Assert.Equal(schedule == Rebuilt ? 1 : 0, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("reminder", StringComparison.Ordinal)));
+            Assert.All(g.Service.Pending, n => Assert.NotNull(n.Body));
+            Assert.Equal((5, 2025), (prefs.GetInt("monthNoti"), prefs.GetInt("YeahNoti")));
+            g.Runtime.Platform.Now = () => new DateTime(2025, 5, 29, 12, 0, 1);
+            g.Run(0.1f);
+            Assert.Single(g.Toasts);
+        }
+        // Healed once: the next launch finds the schedule whole and says nothing.
+        int warnings = log.Entries.Count(e => e.Level == LogLevel.Warning);
+        using var again = new ReminderGame(new DateTime(2025, 5, 28, 14, 0, 0), prefs);
+        Assert.Equal(warnings, log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
     [Fact]

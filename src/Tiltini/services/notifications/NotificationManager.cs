@@ -80,13 +80,28 @@ public sealed class NotificationManager : Component
     {
         monthNoti = Prefs.GetInt(MonthKey, 0);
         yearNoti = Prefs.GetInt(YearKey, 0);
-        if ((monthNoti == 0 && yearNoti == 0) || currentYear > yearNoti || (currentYear == yearNoti && currentMonth > monthNoti))
+        bool healed = StampIsImpossible();
+        if (healed)
+            Log.Warning($"The stored reminder month ({monthNoti}/{yearNoti}) is not one this clock can have scheduled; the month's reminders are scheduled again.");
+        if (healed || manager?.StoredScheduleLost == true || (monthNoti == 0 && yearNoti == 0) || currentYear > yearNoti || (currentYear == yearNoti && currentMonth > monthNoti))
             ScheduleNotification();
         if (manager?.LastNotificationIntent is not null)
         {
             Log.Info("Opened from a reminder: the reminders on show are cleared.");
             manager.CancelAllDisplayed();
         }
+    }
+
+    /// <summary>
+    /// A stamp more than a year ahead of the clock (a clock that was once far off, a damaged save) or
+    /// naming no month would hold every reminder back until then: it counts as no stamp at all.
+    /// </summary>
+    private bool StampIsImpossible()
+    {
+        if (monthNoti == 0 && yearNoti == 0) return false;
+        if (monthNoti is < 1 or > 12) return true;
+        long ahead = (yearNoti * 12L + monthNoti) - (currentYear * 12L + currentMonth);
+        return ahead > 12;
     }
 
     public void ScheduleNotification()
