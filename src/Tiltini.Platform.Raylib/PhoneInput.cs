@@ -9,8 +9,8 @@ namespace Tiltini.Platform.Raylib;
 /// The keyboard, mouse and gamepad as the phone's motion sensors. The window host calls <see cref="Poll"/>
 /// once per frame before <see cref="Runtime.Frame"/>; it steers the runtime's <see cref="VirtualPhone"/>:
 /// <list type="bullet">
-/// <item>roll: left/right arrows or A/D (about 120°/s, on past the side to upside down), the left stick,
-/// or dragging sideways with the right mouse button;</item>
+/// <item>roll: left/right arrows or A/D (easing in to the <see cref="TiltKeys"/> rate, on past the side to
+/// upside down; Shift halves it), the left stick, or dragging sideways with the right mouse button;</item>
 /// <item>pitch: up/down arrows or W/S (up tips the top away, towards lying flat on its back);</item>
 /// <item>shake: Space, a fast sideways wiggle of the mouse, or a gamepad face button;</item>
 /// <item>R puts the phone upright again; F1 shows or hides the overlay with these controls and the readings.</item>
@@ -18,8 +18,6 @@ namespace Tiltini.Platform.Raylib;
 /// </summary>
 public static class PhoneInput
 {
-    private const float KeyRate = 120f;          // degrees per second while a key is held
-    private const float DragDegreesPerPixel = 0.4f;
     private const float StickDeadZone = 0.2f;
     private const float WiggleSpeed = 900f;      // window pixels per second that count as a jerk
     private const int WiggleReversals = 4;
@@ -49,16 +47,19 @@ public static class PhoneInput
         // Letters, arrows and Space belong to a text field while one has the focus.
         bool keys = EventSystem.For(rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true };
 
-        float keyRoll = !keys ? 0f : (Down(KeyboardKey.Right, KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1f : 0f);
-        float keyPitch = !keys ? 0f : (Down(KeyboardKey.Down, KeyboardKey.S) ? 1f : 0f) - (Down(KeyboardKey.Up, KeyboardKey.W) ? 1f : 0f);
-        if (keyRoll != 0f) { roll += keyRoll * KeyRate * dt; changed = true; }
-        if (keyPitch != 0f) { pitch += keyPitch * KeyRate * dt; changed = true; }
+        var tilt = TiltKeys.For(rt);
+        int keyRoll = !keys ? 0 : (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
+        int keyPitch = !keys ? 0 : (Down(KeyboardKey.Down, KeyboardKey.S) ? 1 : 0) - (Down(KeyboardKey.Up, KeyboardKey.W) ? 1 : 0);
+        bool slow = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        float dRoll = tilt.Roll(keyRoll, slow, dt), dPitch = tilt.Pitch(keyPitch, slow, dt);
+        if (dRoll != 0f) { roll += dRoll; changed = true; }
+        if (dPitch != 0f) { pitch += dPitch; changed = true; }
         if (keys && KeyPresses.Pressed(KeyboardKey.R)) { roll = 0f; pitch = 0f; changed = true; }
 
         if (IsMouseButtonDown(MouseButton.Right))
         {
             float dx = GetMouseDelta().X;
-            if (dx != 0f) { roll += dx * DragDegreesPerPixel; changed = true; }
+            if (dx != 0f) { roll += tilt.Drag(dx); changed = true; }
         }
 
         bool shake = (keys && KeyPresses.Pressed(KeyboardKey.Space)) || Wiggled(dt);
@@ -115,7 +116,7 @@ public static class PhoneInput
         var c = CultureInfo.InvariantCulture;
         Sb.Clear();
         Sb.Append("Virtual phone (F1 hides)\n");
-        Sb.Append("Roll: Left/Right, A/D, stick, right-drag\n");
+        Sb.Append("Roll: Left/Right, A/D (Shift: slower), stick, right-drag\n");
         Sb.Append("Pitch: Up/Down, W/S\n");
         Sb.Append("Shake: Space, mouse wiggle, pad button\n");
         Sb.Append("Upright again: R\n");

@@ -100,6 +100,12 @@ public static partial class GameLauncher
         rt.Platform.ProductName = settings.productName;
         rt.Platform.ApplicationId = settings.applicationId;
         rt.Input.gyroPresent = settings.gyroscope;
+        var tilt = Tiltini.Platform.Sensors.TiltKeys.For(rt);
+        tilt.maxRate = settings.tiltKeyRate;
+        tilt.startRate = MathF.Min(settings.tiltKeyStartRate, settings.tiltKeyRate);
+        tilt.easeTime = settings.tiltKeyEaseTime;
+        tilt.slowFactor = settings.tiltSlowFactor;
+        tilt.dragDegreesPerPixel = settings.tiltDragDegreesPerPixel;
         GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }

@@ -28,6 +28,19 @@ public sealed class GameSettings
     /// <summary>Whether the phone reports a gyroscope (false: a phone without one).</summary>
     public bool gyroscope { get; set; } = true;
 
+    // ---- Tilting the phone with keys and the mouse ----
+
+    /// <summary>Degrees per second a held tilt key eases in to.</summary>
+    public float tiltKeyRate { get; set; } = 60f;
+    /// <summary>Degrees per second a tilt key starts at (a quick tap moves the phone by a few degrees).</summary>
+    public float tiltKeyStartRate { get; set; } = 15f;
+    /// <summary>Seconds a held tilt key takes to reach its full rate.</summary>
+    public float tiltKeyEaseTime { get; set; } = 0.5f;
+    /// <summary>Share of the key rate while Shift is held.</summary>
+    public float tiltSlowFactor { get; set; } = 0.5f;
+    /// <summary>Degrees of tilt per window pixel of a right-button drag.</summary>
+    public float tiltDragDegreesPerPixel { get; set; } = 1f / 3f;
+
     // ---- Adverts (the desktop build talks to its own house advert network) ----
 
     /// <summary>Key of the mediation advert SDK: 86 letters, digits, '-' or '_'. Never logged.</summary>
@@ -99,6 +112,15 @@ public sealed class GameSettings
         Share(nameof(advertFillRate), advertFillRate);
         Share(nameof(advertLoadFailureRate), advertLoadFailureRate);
         Share(nameof(advertDisplayFailureRate), advertDisplayFailureRate);
+        static void Positive(string name, float v, float max)
+        {
+            if (!(v > 0f && v <= max)) throw new FormatException(FormattableString.Invariant($"{name}: {v} is out of range (more than 0 to {max})"));
+        }
+        Positive(nameof(tiltKeyRate), tiltKeyRate, 720f);
+        Positive(nameof(tiltKeyStartRate), tiltKeyStartRate, 720f);
+        Seconds(nameof(tiltKeyEaseTime), tiltKeyEaseTime, zeroAllowed: true);
+        Positive(nameof(tiltSlowFactor), tiltSlowFactor, 1f);
+        Positive(nameof(tiltDragDegreesPerPixel), tiltDragDegreesPerPixel, 10f);
     }
 
     /// <summary>Reads a settings file; errors name it by its full path.</summary>

@@ -74,6 +74,7 @@ public class CommandLineTests
         { "--data-dir  --pref-int K=1", "", "--data-dir" },
         { "--settings {file}", "{\"remoteConfigTimeout\": 1e30}", "remoteConfigTimeout" },
         { "--settings {file}", "{\"advertFillRate\": 1.5}", "advertFillRate" },
+        { "--settings {file}", "{\"tiltKeyRate\": 0}", "tiltKeyRate" },
         { "--settings {file}", "{\"TypeGame\": 999}", "TypeGame" },
         { "--settings {file}", "{\"camera\": \"bogus\"}", "camera" },
         { "--settings {file}", "{\"productName\": null}", "productName" },
