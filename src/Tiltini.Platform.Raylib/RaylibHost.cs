@@ -283,8 +283,11 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (wheel != 0f) input.scrollDelta += wheel;
         if (KeyPresses.Pressed(KeyboardKey.Escape)) input.PressBack();
         // Game shortcuts, unless a text field is taking the keys.
-        if (KeyPresses.Pressed(KeyboardKey.T) && EventSystem.For(_rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true })
-            input.PressKey("T");
+        if (EventSystem.For(_rt).currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true })
+        {
+            if (KeyPresses.Pressed(KeyboardKey.T)) input.PressKey("T");
+            if (KeyPresses.Pressed(KeyboardKey.P)) input.PressKey("P");
+        }
         if (KeyPresses.Pressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             input.Type(char.ConvertFromUtf32(ch));

@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public int? Juice;
     public string? ScreenshotDir;
     public readonly List<float> ScreenshotTimes = new();
+    public string? PhotoFile;
     public bool Help;
     public bool Version;
     public bool FromNotification;
@@ -37,7 +38,7 @@ public static partial class GameLauncher
     private static readonly HashSet<string> ValueOptions =
     [
         "--data-dir", "--seconds", "--scene", "--settings", "--pref-int", "--pref-str", "--juice", "--input",
-        "--screenshot", "--screenshot-at", "--log-level",
+        "--screenshot", "--screenshot-at", "--log-level", "--photo",
     ];
 
     /// <summary>The game's version, from the one version number of the build.</summary>
@@ -88,6 +89,7 @@ public static partial class GameLauncher
           --input FILE            play a scripted input timeline (JSON list of steps at game times, at most 4 MiB)
           --screenshot DIR        save the drawn picture as PNG files into DIR (window runs only) ...
           --screenshot-at T1,T2   ... at these game times
+          --photo FILE            with --headless: at the end of the run, save a photo of the screen (no controls) as PNG
           --from-notification     start as a tap on a reminder does (clears the reminders on show)
           --log-level LEVEL       the least level logged: info (the default), warning or error
           --quiet                 write nothing on the terminal but errors (the log file is still written)
@@ -146,6 +148,7 @@ public static partial class GameLauncher
                     case "--settings": o.SettingsFile = FileValue(); break;
                     case "--input": o.InputFile = FileValue(); break;
                     case "--screenshot": o.ScreenshotDir = Value(); break;
+                    case "--photo": o.PhotoFile = FileValue(); break;
                     case "--log-level":
                     {
                         var v = Value();
@@ -213,6 +216,7 @@ public static partial class GameLauncher
             { ScreenshotTimes.Count: > 0, ScreenshotDir: null } => "--screenshot-at needs --screenshot DIR",
             { ScreenshotDir: not null, ScreenshotTimes.Count: 0 } => "--screenshot needs --screenshot-at T1,T2,... (the game times of the pictures)",
             { Headless: true, ScreenshotDir: not null } => "--screenshot needs a window: a headless run draws nothing (drop --headless)",
+            { Headless: false, PhotoFile: not null } => "--photo takes its picture on the headless host (add --headless); in a window, press P",
             { Juice: not null } when o.Scene != Constant.GamePlay_Scene => "--juice needs --scene " + Constant.GamePlay_Scene,
             _ => null,
         };

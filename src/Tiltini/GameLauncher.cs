@@ -207,10 +207,25 @@ public static partial class GameLauncher
             // A game whose clock stands still (time scale 0) still ends when asked to.
             if (rt.Clock.effectiveTimeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
         }
+        int code = o.PhotoFile is null ? ExitOk : SavePhoto(rt, o.PhotoFile);
         rt.Quit();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
         foreach (var d in owned) d.Dispose();
-        return ExitOk;
+        return code;
+    }
+
+    private static int SavePhoto(Runtime rt, string file)
+    {
+        try
+        {
+            Platform.Imaging.PhotoAlbum.Write(Platform.Imaging.PhotoShot.Take(rt), file);
+            return ExitOk;
+        }
+        catch (Platform.Imaging.PhotoException e)
+        {
+            Console.Error.WriteLine("Tiltini: " + e.Message);
+            return ExitFailure;
+        }
     }
 
     private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script)

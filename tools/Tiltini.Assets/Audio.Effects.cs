@@ -197,6 +197,18 @@ public static partial class Audio
         return b;
     }
 
+    /// <summary>A camera's shutter: the blade opening and, a moment later, closing, each a short clack of filtered noise.</summary>
+    private static float[] Shutter()
+    {
+        var b = Buf(0.22f);
+        var open = BandPass(NoiseBuf(b.Length, 53), _ => 2600, 1.2f);
+        Mix(b, open, 0, 0.8f, t => Env(t, 0.0008f, 0.012f));
+        var close = BandPass(NoiseBuf(b.Length, 59), _ => 1900, 1.2f);
+        Mix(b, close, 0.075f, 0.65f, t => Env(t, 0.0008f, 0.02f));
+        Tone(b, 0.075f, 0.05f, t => 420 - 1500 * t, t => 0.25f * Env(t, 0.001f, 0.012f));
+        return b;
+    }
+
     private static float[] PopupOpen()
     {
         var b = Buf(0.35f);

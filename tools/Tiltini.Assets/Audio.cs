@@ -33,6 +33,7 @@ public static partial class Audio
             ("wow_2", () => Wow(1), 0.16f),
             ("wow_3", () => Wow(2), 0.16f),
             ("blender_mix", Blender, 0.15f),
+            ("shutter", Shutter, 0.15f),
         };
         Parallel.ForEach(jobs, j =>
         {
@@ -47,7 +48,7 @@ public static partial class Audio
     [
         "music_loop", "done_drink", "drink", "drop_topping", "fill_drink", "knife_throw", "knife_idle", "knife_hit_wood",
         "cut", "bomb", "coin", "time_warning", "celebrate", "new_weapon", "button_click", "popup_open", "unlock", "lose",
-        "wow_1", "wow_2", "wow_3", "blender_mix",
+        "wow_1", "wow_2", "wow_3", "blender_mix", "shutter",
     ];
 
     // ---- helpers ----

@@ -79,7 +79,7 @@ public static class Readme
             @@9@@.
             `music_loop` is a 24 s seamless loop (120 bpm, 12 bars). `time_warning` is 10 s of tick-tock with beeps over the
             last three seconds, to play from the moment ten seconds are left. `wow_1..3` are short celebration jingles,
-            `blender_mix` the blender's whirr.
+            `blender_mix` the blender's whirr, `shutter` a camera's shutter (the photo of a drink).
             """;
         foreach (var (k, v) in new (string, string)[] {
             ("@@0@@", string.Join(", ", Fruit.Names).ToString()!),

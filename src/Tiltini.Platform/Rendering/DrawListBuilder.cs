@@ -11,6 +11,9 @@ public sealed class DrawListBuilder
 {
     public DrawList List { get; } = new();
 
+    /// <summary>Leaves out what carries <see cref="LeftOutOfPhotos"/> (with everything below it): the picture a photo keeps.</summary>
+    public bool ForPhoto { get; init; }
+
     private Renderer[] _sprites = new Renderer[256];
     private long[] _spriteKeys = new long[256];
     private int _spriteCount;
@@ -73,6 +76,7 @@ public sealed class DrawListBuilder
     {
         var go = t.gameObject;
         if (!go.activeSelf_ || go.destroyed) return;
+        if (ForPhoto && go.GetComponent<LeftOutOfPhotos>() is not null) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -162,6 +166,7 @@ public sealed class DrawListBuilder
     {
         var go = t.gameObject;
         if (!go.activeSelf_ || go.destroyed || t is not RectTransform rt) return;
+        if (ForPhoto && go.GetComponent<LeftOutOfPhotos>() is not null) return;
         var m = isRoot ? parent : LocalMatrix(t) * parent;
         Graphic? graphic = null; Mask? mask = null;
         var comps = go.components;

@@ -34,6 +34,7 @@ public sealed class AdvertOverlay : Component
     {
         var canvas = UIFactory.Canvas("AdvertOverlay", SortingOrder);
         var overlay = canvas.gameObject.AddComponent<AdvertOverlay>();
+        canvas.gameObject.AddComponent<Platform.Rendering.LeftOutOfPhotos>();
         overlay._canvas = canvas;
         overlay.Build();
         return overlay;

@@ -45,6 +45,7 @@ public static class GamePlayScene
 
         // Controls.
         var ui = Canvas("Canvas", DrinkLayout.ControlsOrder).transform;
+        ui.gameObject.AddComponent<LeftOutOfPhotos>();
         var screenRoot = Fill("GameScreen", ui);
         var screen = screenRoot.gameObject.AddComponent<GameScreen>();
         screen.cvGroup = screenRoot.gameObject.AddComponent<CanvasGroup>();
@@ -78,7 +79,10 @@ public static class GamePlayScene
         shake.gameObject.SetActive(false);
         screen.shakeGO = shake.gameObject;
 
+        Photo.PhotoModeParts.Build(inGame);
+
         var popupCanvas = Canvas("PopupCanvas", DrinkLayout.PopupOrder).transform;
+        popupCanvas.gameObject.AddComponent<LeftOutOfPhotos>();
         ConnectivityPopup(popupCanvas);
 
         var dropper = new GameObject("ToppingDropper").AddComponent<ToppingDropper>();
