@@ -268,7 +268,8 @@ public static partial class GameLauncher
                 StartupTrace.Mark("setting up the game");
                 Configure(rt, settings, dataDir);
                 owned.Add(DesktopOs.Install(rt));
-                if (Services.Notifications.Reminders.Enabled(settings, rt.Platform)) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
+                // Also when the player has turned reminders off: they may turn them on again while playing.
+                if (settings.reminders != false) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
                 InstallCameras(rt, settings, window: true, owned);
                 AudioSystem.Install(rt, DesktopWindow.CreateSound());
                 StartupTrace.Mark("services installed");

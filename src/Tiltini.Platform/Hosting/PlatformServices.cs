@@ -36,6 +36,9 @@ public sealed class PlatformServices
     /// <summary>Shakes the picture (and rumbles a gamepad) for vibration.</summary>
     public Action<float, float> Shake { get; set; } = static (_, _) => { };
 
+    /// <summary>Whether the window library can rumble a gamepad; the vibration setting is offered only then.</summary>
+    public bool CanRumble { get; set; }
+
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Size of the drawn picture in pixels (9:16).</summary>

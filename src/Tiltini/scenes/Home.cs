@@ -14,6 +14,7 @@ public sealed class Home : Component
     public GameObject? logoIOS;
     public GameObject? btnCocktail;
     public GameObject? btnBlendaria;
+    public SettingsPanel? settingsPanel;
     private DataSetting? data;
 
     protected override void Start()
@@ -29,6 +30,11 @@ public sealed class Home : Component
         // The knife mode silences the music on its way in; back here it plays again as the icon says.
         if (AudioManager.HasInstance && AudioManager.Instance.isMusicOn != music) AudioManager.Instance.SetMusic(music);
     }
+
+    public void OnClick_Settings() => settingsPanel?.Open();
+
+    /// <summary>The music icon as the stored switch says (the settings panel may have flipped it).</summary>
+    public void ShowStoredMusic() => ShowMusic(DataManager.Instance.GetData<DataUser>()?.DataSave.dataSetting.Music ?? true);
 
     private void ShowMusic(bool on)
     {

@@ -3,7 +3,7 @@ using static Tiltini.Scenes.SceneKit;
 
 namespace Tiltini.Scenes;
 
-/// <summary>"Home": the logo, the two mode buttons and the music switch.</summary>
+/// <summary>"Home": the logo, the two mode buttons, the music switch and the settings panel.</summary>
 public static class HomeScene
 {
     public static void Build(Scene scene)
@@ -23,6 +23,11 @@ public static class HomeScene
         var on = Image("MusicOn", music.transform, "icon_music_on", Center, Vector2.Zero, new Vector2(100, 100));
         var off = Image("MusicOff", music.transform, "icon_music_off", Center, Vector2.Zero, new Vector2(100, 100));
         on.raycastTarget = off.raycastTarget = false;
+
+        // Opposite the music switch; its panel comes over everything of the home screen.
+        IconButton("ButtonSettings", canvas, "icon_settings", TopLeft, new Vector2(40, -40), 170, home.OnClick_Settings);
+        home.settingsPanel = SettingsPanel.Build(Canvas("SettingsCanvas", SettingsPanel.SortingOrder).transform);
+        home.settingsPanel.closed = home.ShowStoredMusic;
 
         var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 210), new Vector2(90, 90));
         var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 210), new Vector2(90, 90));

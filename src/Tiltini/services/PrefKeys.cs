@@ -11,4 +11,7 @@ public static class PrefKeys
 
     /// <summary>The rating prompt's state: counts the returns from a drink; at 1 the juice list shows the prompt, 2 means never again.</summary>
     public const string ShowRate = "show_rate";
+
+    /// <summary>The player's reminders switch: 0 once turned off on the settings panel; absent or 1, on.</summary>
+    public const string RemindersOn = "remindersOn";
 }

@@ -1,5 +1,8 @@
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
+using Tiltini.Scenes;
+using static Tiltini.Scenes.SceneKit;
+using System.Numerics;
 namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
@@ -9,6 +12,10 @@ public static partial class FruiterScene
         var shop = BuildShop(gm, hud);
         BuildProgress(gm, hud, shop);
         BuildProfile(gm, hud, shop);
+        // The settings, from the menu state, above the privacy button; the mode plays no music, so it offers no music switch.
+        var settings = SettingsPanel.Build(hud.panels, [.. SettingsRows.All().Where(static r => r.Name != "Music")]);
+        if (hud.canvas.Find("Menu") is { } menu)
+            IconButton("ButtonSettings", menu, "icon_settings", TopRight, new Vector2(-34, -200), 110, settings.Open);
         // The back key closes the closable panels one at a time, topmost first: the menu state's panels,
         // the leave-the-level panel (as its "no" does, so the back key both pauses and resumes), the knife
         // offer and the level-up cards.
@@ -17,7 +24,7 @@ public static partial class FruiterScene
         var closable = new List<(string panel, string close)>
         {
             ("KnifeMenu", "BackBTN"), ("CoinShop", "ButtonCloseShop"), ("RankPanel", "ButtonCloseProfile"),
-            ("PanelExit", "ButtonExitNo"), ("KnifeOffer", "ButtonLater"), ("NewCocktail", "ButtonCocktailOk"),
+            ("PanelExit", "ButtonExitNo"), (SettingsPanel.PanelName, SettingsPanel.CloseName), ("KnifeOffer", "ButtonLater"), ("NewCocktail", "ButtonCocktailOk"),
         };
         for (int i = 0; i < hud.panels.childCount; i++)
         {

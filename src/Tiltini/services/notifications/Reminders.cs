@@ -8,8 +8,33 @@ public static class Reminders
 {
     public const string ChannelId = "tiltini_reminders";
 
-    /// <summary>Whether reminders run: the setting, or by default only where a player sees them (not headless).</summary>
-    public static bool Enabled(GameSettings settings, PlatformServices platform) => settings.reminders ?? !platform.IsHeadless;
+    /// <summary>
+    /// Whether reminders run: the setting, or by default only where a player sees them (not headless), and
+    /// only while the player has not turned them off.
+    /// </summary>
+    public static bool Enabled(GameSettings settings, Runtime rt) => (settings.reminders ?? !rt.Platform.IsHeadless) && PlayerWants(rt.Prefs);
+
+    /// <summary>The player's own switch on the settings panel.</summary>
+    public static bool PlayerWants(Platform.Storage.IPreferenceStore prefs) => prefs.GetInt(PrefKeys.RemindersOn, 1) != 0;
+
+    /// <summary>
+    /// Stores the player's switch at once and applies it: off withdraws every scheduled reminder; on
+    /// schedules the rest of this month again (bringing the manager up if the game started without it).
+    /// </summary>
+    public static void SetPlayerWants(Runtime rt, bool on)
+    {
+        rt.Prefs.SetInt(PrefKeys.RemindersOn, on ? 1 : 0);
+        rt.Prefs.Flush();
+        var manager = NotificationManager.instance;
+        if (!on)
+        {
+            (manager?.manager ?? rt.GetService<ILocalNotificationService>())?.CancelAllScheduled();
+            Log.Info("Reminders turned off: the scheduled reminders are withdrawn.");
+            return;
+        }
+        if (manager is not null) manager.ScheduleNotification();
+        else SetUp(rt, GameSettings.Current);
+    }
 
     /// <summary>
     /// Installs the desktop notification service (unless a host or a test registered one) and the persistent
@@ -17,7 +42,7 @@ public static class Reminders
     /// </summary>
     public static NotificationManager? SetUp(Runtime rt, GameSettings settings)
     {
-        if (!Enabled(settings, rt.Platform)) return null;
+        if (!Enabled(settings, rt)) return null;
         if (rt.GetService<ILocalNotificationService>() is null)
             rt.SetService<ILocalNotificationService>(new DesktopNotifications(rt, rt.GetService<IDesktopNotifier>(),
                 openedFromNotification: rt.GetService<NotificationLaunch>() is not null));
