@@ -56,7 +56,9 @@ public class KnifeRunTests
         var next = Enumerable.Range(0, 12).Select(i => $"{{\"t\":{6 + i * 2}.25,\"tapObject\":\"ButtonNextLevel\"}}");
         // Every blended ring brings the knife offer while a knife is affordable; the player says later.
         var later = Enumerable.Range(0, 24).Select(i => $"{{\"t\":{4 + i}.6,\"tapObject\":\"ButtonLater\"}}");
-        var (prefs, objects) = Play(3, Script(0.9f, 40, [.. next, .. later]), 30f);
+        // Two early misses fail the level; the player pays for a continue on the failure panel.
+        var again = Enumerable.Range(0, 24).Select(i => $"{{\"t\":{4 + i}.95,\"tapObject\":\"ButtonContinueCoins\"}}");
+        var (prefs, objects) = Play(3, Script(0.9f, 40, [.. next, .. later, .. again]), 30f);
         Assert.Equal(2, prefs["LevCount"].GetInt32());
         Assert.Equal("LEVEL 2", Text(objects, "LevelText"));
     }

@@ -13,27 +13,27 @@ public static partial class FruiterScene
         hud.panels = canvas;
 
         // Level complete.
-        var (done, doneFrame) = Panel(canvas, "PanelComplete", "LEVEL COMPLETE!", 920, 860, "unlock");
+        var (done, doneFrame) = Panel(canvas, "PanelComplete", "LEVEL COMPLETE!", 920, 760, "unlock", raised: true);
         for (int i = 0; i < 3; i++)
         {
-            var star = Image("Star" + i, doneFrame, "star_full", Top, new Vector2((i - 1) * 190, i == 1 ? -250 : -280), new Vector2(i == 1 ? 200 : 160, i == 1 ? 200 : 160));
+            var star = Image("Star" + i, doneFrame, "star_full", Top, new Vector2((i - 1) * 190, i == 1 ? -250 : -270), new Vector2(i == 1 ? 190 : 150, i == 1 ? 190 : 150));
             star.raycastTarget = false;
             star.transform.DOScale(1.1f, 0.7f + i * 0.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
-        Label("Message", doneFrame, "Juicy! On to the next one.", 48, Top, new Vector2(0, -478), new Vector2(820, 80), Palette.Ink, bold: true);
-        var next = TextButton("ButtonNextLevel", doneFrame, "button_green", "NEXT LEVEL", 72, Bottom, new Vector2(0, 62), new Vector2(640, 180), null);
+        Label("Message", doneFrame, "Juicy! On to the next one.", 48, Top, new Vector2(0, -450), new Vector2(820, 80), Palette.Ink, bold: true);
+        var next = TextButton("ButtonNextLevel", doneFrame, "button_green", "NEXT LEVEL", 72, Bottom, new Vector2(0, 40), new Vector2(640, 170), null);
         Wire(next, done, b => b.NextLevel);
         done.gameObject.AddComponent<TapGuard>();
         gm.LevComp = done.gameObject;
         done.gameObject.SetActive(false);
 
         // Level failed, with the offers to continue.
-        var (fail, failFrame) = Panel(canvas, "PanelFailed", "LEVEL FAILED", 920, 1000, "lose");
-        Label("Message", failFrame, "Keep the blender going?", 50, Top, new Vector2(0, -220), new Vector2(820, 80), Palette.Ink, bold: true);
-        var video = TextButton("ButtonWatchVideo", failFrame, "button_blue", "CONTINUE", 64, Top, new Vector2(0, -320), new Vector2(660, 170), null);
+        var (fail, failFrame) = Panel(canvas, "PanelFailed", "LEVEL FAILED", 920, 780, "lose", raised: true);
+        Label("Message", failFrame, "Keep the blender going?", 50, Top, new Vector2(0, -190), new Vector2(820, 70), Palette.Ink, bold: true);
+        var video = TextButton("ButtonWatchVideo", failFrame, "button_blue", "CONTINUE", 64, Top, new Vector2(0, -280), new Vector2(660, 150), null);
         Image("Icon", video.transform, "icon_ad_video", new Vector2(0f, 0.5f), new Vector2(34, 6), new Vector2(100, 100)).raycastTarget = false;
         Wire(video, fail, b => b.WatchVideo);
-        var coin = Button("ButtonContinueCoins", failFrame, "button_pink", Top, new Vector2(0, -520), new Vector2(660, 170), null);
+        var coin = Button("ButtonContinueCoins", failFrame, "button_pink", Top, new Vector2(0, -450), new Vector2(660, 150), null);
         Image("Icon", coin.transform, "coin_stack", new Vector2(0f, 0.5f), new Vector2(30, 6), new Vector2(110, 110)).raycastTarget = false;
         Label("Caption", coin.transform, "CONTINUE FOR", 40, Center, new Vector2(40, 34), new Vector2(460, 56), Color.white, bold: true, shadow: true);
         var price = Label("Price", coin.transform, "10 COINS?", 60, Center, new Vector2(40, -24), new Vector2(460, 76), Palette.Gold, bold: true, shadow: true);
@@ -42,7 +42,7 @@ public static partial class FruiterScene
         coinSound.playOnAwake = false;
         coinSound.clip = AudioClip.Load("coin");
         coinButton.audioCoin = coinSound;
-        var noThanks = TextButton("ButtonNoThanks", failFrame, "button_grey", "NO THANKS", 56, Bottom, new Vector2(0, 70), new Vector2(520, 150), null);
+        var noThanks = TextButton("ButtonNoThanks", failFrame, "button_grey", "NO THANKS", 56, Top, new Vector2(0, -620), new Vector2(520, 120), null);
         Wire(noThanks, fail, b => b.NoThanks);
         var fp = fail.gameObject.AddComponent<FailurePanel>();
         fp.videoOffer = video.gameObject;
@@ -74,8 +74,12 @@ public static partial class FruiterScene
         toast.gameObject.SetActive(false);
     }
 
-    /// <summary>A dimmed full-screen panel with a framed card and its title; it takes every tap while shown.</summary>
-    private static (RectTransform panel, Transform frame) Panel(Transform canvas, string name, string title, float w, float h, string sound)
+    /// <summary>
+    /// A dimmed full-screen panel with a framed card and its title; it takes every tap while shown. A
+    /// raised card (a popup that comes up by itself in play) hangs high enough that all of it, its buttons
+    /// with it, stays above the area where the player throws.
+    /// </summary>
+    private static (RectTransform panel, Transform frame) Panel(Transform canvas, string name, string title, float w, float h, string sound, bool raised = false)
     {
         var panel = Fill(name, canvas);
         var dim = panel.gameObject.AddComponent<Image>();
@@ -83,7 +87,8 @@ public static partial class FruiterScene
         var audio = panel.gameObject.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.clip = AudioClip.Load(sound);
-        var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 40), new Vector2(w, h));
+        var centre = raised ? KnifeLayout.RaisedPopupTop - h / 2f - CanvasSpace.Height / 2f : 40f;
+        var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, centre), new Vector2(w, h));
         Label("Title", frame.transform, title, 74, Top, new Vector2(0, -74), new Vector2(w - 60, 110), Palette.Ink, bold: true);
         panel.gameObject.AddComponent<PanelPop>().frame = frame.rectTransform;
         panel.gameObject.AddComponent<Overlay>();

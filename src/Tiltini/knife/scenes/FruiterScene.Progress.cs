@@ -44,14 +44,14 @@ public static partial class FruiterScene
         gm.barCocktail = bar.gameObject;
 
         // The new-cocktail popup.
-        var (box, frame) = Panel(hud.panels, "NewCocktail", "NEW COCKTAIL!", 880, 1000, "unlock");
-        var glow = Image("Glow", frame, "circle_soft", Center, new Vector2(0, 10), new Vector2(560, 560), new Color(1f, 0.9f, 0.55f, 0.9f));
+        var (box, frame) = Panel(hud.panels, "NewCocktail", "NEW COCKTAIL!", 880, 740, "unlock", raised: true);
+        var glow = Image("Glow", frame, "circle_soft", Center, new Vector2(0, 20), new Vector2(400, 400), new Color(1f, 0.9f, 0.55f, 0.9f));
         glow.raycastTarget = false;
-        var pic = Image("Cocktail", glow.transform, "cocktail_1", Center, Vector2.Zero, new Vector2(300, 420));
+        var pic = Image("Cocktail", glow.transform, "cocktail_1", Center, Vector2.Zero, new Vector2(220, 310));
         pic.raycastTarget = false;
         pic.preserveAspect = true;
         pic.transform.DOScale(1.06f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var ok = TextButton("ButtonCocktailOk", frame, "button_green", "YUMMY!", 66, Bottom, new Vector2(0, 70), new Vector2(460, 160), null);
+        var ok = TextButton("ButtonCocktailOk", frame, "button_green", "YUMMY!", 66, Bottom, new Vector2(0, 50), new Vector2(460, 150), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<CocktailBox>().picture = pic;
         box.gameObject.AddComponent<TapGuard>();
@@ -95,14 +95,14 @@ public static partial class FruiterScene
 
     private static GameObject Announcement(Transform canvas, string title, string sprite)
     {
-        var (box, frame) = Panel(canvas, AnnouncePrefix + sprite, title, 820, 860, "unlock");
-        var pic = Image("Picture", frame, sprite, Center, new Vector2(0, 30), new Vector2(320, 320));
+        var (box, frame) = Panel(canvas, AnnouncePrefix + sprite, title, 820, 720, "unlock", raised: true);
+        var pic = Image("Picture", frame, sprite, Center, new Vector2(0, 60), new Vector2(260, 260));
         pic.raycastTarget = false;
         pic.preserveAspect = true;
         pic.transform.DOScale(1.08f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         if (sprite.StartsWith("bomb", StringComparison.Ordinal))
-            Label("Hint", frame, "Don't cut it!", 48, Bottom, new Vector2(0, 240), new Vector2(700, 70), Palette.Ink, bold: true);
-        var ok = TextButton(AnnounceOkPrefix + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 70), new Vector2(420, 150), null);
+            Label("Hint", frame, "Don't cut it!", 48, Bottom, new Vector2(0, 184), new Vector2(700, 60), Palette.Ink, bold: true);
+        var ok = TextButton(AnnounceOkPrefix + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 50), new Vector2(420, 130), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<QueuedPopup>();
         box.gameObject.AddComponent<TapGuard>();

@@ -217,18 +217,18 @@ public static partial class FruiterScene
     /// <summary>The offer of a knife the coins now cover.</summary>
     private static void BuildKnifeOffer(Transform canvas, CoinScript counter)
     {
-        var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", 900, 1040, "unlock");
-        var glow = Image("Glow", frame, "circle_soft", Top, new Vector2(0, -190), new Vector2(420, 420), new Color(1f, 0.9f, 0.55f, 0.9f));
+        var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", 900, 800, "unlock", raised: true);
+        var glow = Image("Glow", frame, "circle_soft", Top, new Vector2(0, -170), new Vector2(300, 300), new Color(1f, 0.9f, 0.55f, 0.9f));
         glow.raycastTarget = false;
-        var pic = Image("Knife", glow.transform, "knife_2", Center, Vector2.Zero, new Vector2(320, 320));
+        var pic = Image("Knife", glow.transform, "knife_2", Center, Vector2.Zero, new Vector2(240, 240));
         pic.raycastTarget = false;
         pic.preserveAspect = true;
-        var priceRow = Rect("Price", frame, Top, new Vector2(0, -640), new Vector2(400, 90));
+        var priceRow = Rect("Price", frame, Top, new Vector2(0, -480), new Vector2(400, 90));
         Image("Coin", priceRow, "coin", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(84, 84)).raycastTarget = false;
         var price = Label("Value", priceRow, "100", 64, Center, new Vector2(40, 0), new Vector2(260, 90), Palette.Gold, bold: true, shadow: true);
-        var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, new Vector2(-170, 80), new Vector2(380, 170), null);
+        var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, new Vector2(-170, 60), new Vector2(380, 150), null);
         Wire(buy, box, b => b.BuyKnife);
-        var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 80), new Vector2(320, 170), null);
+        var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 60), new Vector2(320, 150), null);
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
         box.gameObject.AddComponent<HoldsLevelTime>();

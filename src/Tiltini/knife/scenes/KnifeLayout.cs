@@ -17,6 +17,14 @@ public static class KnifeLayout
     public const int BackgroundOrder = -100, BlenderOrder = 5, LayerOrder = 6, RingOrder = 10, TargetOrder = 12, HalfOrder = 14,
         EffectOrder = 16, KnifeOrder = 20, HudOrder = 50, VignetteOrder = 60, PanelOrder = 80;
 
+    /// <summary>
+    /// The lower middle of the picture, where a thumb taps to throw (canvas pixels). A popup that comes up
+    /// by itself in play keeps its buttons out of it, so that taps meant for the knife land on its card.
+    /// </summary>
+    public static readonly Platform.Core.Rect ThrowArea = Platform.Core.Rect.MinMax(90, 0, 990, 1040);
+    /// <summary>Where those popups hang from: the top edge of their card, under the top of the picture.</summary>
+    public const float RaisedPopupTop = 1790;
+
     /// <summary>Physics layers of the scene (the halves' layer is 8).</summary>
     public const int HalvesLayer = 8, KnifeLayer = 9, TargetLayer = 10, BlenderLayer = 11, ZoneLayer = 12, RingLayer = 13;
 }
