@@ -88,6 +88,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
                 Unavailable(unreadable!, tryReading: false);
                 return;
         }
+        if (SetAsideForeignLog() == LogCheck.Stuck) return;
         try
         {
             OpenAndLoad();
@@ -142,6 +143,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
             if (rc != SQLitePCL.raw.SQLITE_OK)
                 throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), rc);
             inTransaction = true;
+            var stamp = StampSave();
             if (table.Cleared) DeleteOwnRows();
             var keys = table.ChangedKeys();
             while (keys.MoveNext())
@@ -163,6 +165,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
                 }
             }
             commit!.ExecuteNonQuery();
+            (identity, saves) = stamp;
             table.MarkSaved();
             flushWarned = false;
         }
@@ -230,6 +233,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
             }
             cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, sval TEXT);";
             cmd.ExecuteNonQuery();
+            ReadStamp(cmd);
 
             ReadRows(cmd);
         }

@@ -262,6 +262,65 @@ public sealed class StorageFaultTests : IDisposable
         Assert.Equal(2, warnings.Count);
     }
 
+    /// <summary>Saves <paramref name="coins"/> in the store at <paramref name="from"/> and, with the store still open (as a kill leaves it), copies its files to <paramref name="to"/>.</summary>
+    private static void CopyWhileOpen(string from, string to, int coins, bool logOnly)
+    {
+        using var store = SqlitePreferenceStore.Open(from);
+        store.SetInt("coins", coins);
+        store.Flush();
+        Directory.CreateDirectory(to);
+        string db = Path.Combine(from, SqlitePreferenceStore.FileName), target = Path.Combine(to, SqlitePreferenceStore.FileName);
+        if (!logOnly) File.Copy(db, target, overwrite: true);
+        File.Copy(db + "-wal", target + "-wal", overwrite: true);
+    }
+
+    [Theory]
+    [InlineData("another save's log", 7, true)]
+    [InlineData("an older log of this save", 8, true)]
+    [InlineData("this save's own log after a kill", 9, false)]
+    public void Only_the_saves_own_write_ahead_log_is_applied(string log, int coins, bool setAside)
+    {
+        SaveHealthy(); // coins 7, closed cleanly: no log
+        string elsewhere = Path.Combine(dir.Path, "elsewhere");
+        switch (log)
+        {
+            case "another save's log":
+                CopyWhileOpen(elsewhere, dir.Path, 999, logOnly: true);
+                break;
+            case "an older log of this save":
+                string stale = Path.Combine(dir.Path, "stale");
+                CopyWhileOpen(dir.Path, stale, 1, logOnly: true);
+                using (var store = SqlitePreferenceStore.Open(dir.Path)) { store.SetInt("coins", 8); store.Flush(); }
+                File.Copy(Path.Combine(stale, SqlitePreferenceStore.FileName + "-wal"), DbPath + "-wal");
+                break;
+            default:
+                CopyWhileOpen(dir.Path, elsewhere, 9, logOnly: false);
+                File.Copy(Path.Combine(elsewhere, SqlitePreferenceStore.FileName), DbPath, overwrite: true);
+                File.Copy(Path.Combine(elsewhere, SqlitePreferenceStore.FileName + "-wal"), DbPath + "-wal");
+                break;
+        }
+        var warnings = new List<string>();
+        using (var store = SqlitePreferenceStore.Open(dir.Path, warnings.Add))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal((coins, "the player's record"), (store.GetInt("coins"), store.GetString("DataUser")));
+            store.SetInt("later", 1);
+            store.Flush();
+        }
+        if (setAside)
+        {
+            Assert.Contains("does not belong to it", Assert.Single(warnings));
+            Assert.StartsWith(DbPath + "-wal.corrupt-", Assert.Single(SetAside()));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+            Assert.Empty(SetAside());
+        }
+        using var again = SqlitePreferenceStore.Open(dir.Path, warnings.Add);
+        Assert.Equal((coins, 1), (again.GetInt("coins"), again.GetInt("later")));
+    }
+
     [Fact]
     public void Rows_of_another_kind_survive_saves_of_the_same_key_and_a_clear()
     {
