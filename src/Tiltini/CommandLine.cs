@@ -16,6 +16,10 @@ public sealed class LaunchOptions
     public string? SettingsFile;
     public bool PrefsDump;
     public bool SceneDump;
+    /// <summary>After the run, print the fingerprint of the scene it ended in and of the record.</summary>
+    public bool Fingerprint;
+    /// <summary>The ended scene's fingerprint, taken by the run before the scene goes.</summary>
+    public string? SceneFingerprint;
     public readonly List<(string key, int value)> PrefInts = new();
     public readonly List<(string key, string value)> PrefStrings = new();
     public string? InputFile;
@@ -83,6 +87,7 @@ public static partial class GameLauncher
           --settings FILE         a JSON object of settings: isDebug, TypeGame, seed, now, ...
           --prefs-dump            after the run, print every preference entry as one JSON line
           --scene-dump            after the run, print the current scene's object tree as one JSON line
+          --fingerprint           after the run, print one line digesting the scene it ended in and the record
           --pref-int KEY=N        write an integer preference before the game starts (repeatable)
           --pref-str KEY=TEXT     write a text preference before the game starts (repeatable)
           --juice N               with --scene {Constant.GamePlay_Scene} (refused without it): drink the juice at position N
@@ -138,6 +143,7 @@ public static partial class GameLauncher
                     case "--headless": o.Headless = true; break;
                     case "--prefs-dump": o.PrefsDump = true; break;
                     case "--scene-dump": o.SceneDump = true; break;
+                    case "--fingerprint": o.Fingerprint = true; break;
                     case "--from-notification": o.FromNotification = true; break;
                     case "--quiet": o.Quiet = true; break;
                     case "--data-dir":
@@ -224,7 +230,7 @@ public static partial class GameLauncher
     }
 
     private static bool IsFlag(string option) => option is "--help" or "--version" or "--headless" or "--prefs-dump"
-        or "--scene-dump" or "--from-notification" or "--quiet";
+        or "--scene-dump" or "--fingerprint" or "--from-notification" or "--quiet";
 
     private static (string, string) KeyValue(string option, string text)
     {

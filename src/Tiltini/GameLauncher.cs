@@ -88,6 +88,7 @@ public static partial class GameLauncher
             if ((prefs is DeferredPreferenceStore d ? d.Inner : prefs) is SqlitePreferenceStore sqlite) sqlite.Flush(TimeSpan.FromSeconds(2));
 
             if (o.PrefsDump) Console.WriteLine(PrefsToJson(prefs));
+            if (o.Fingerprint) Console.WriteLine(new Fingerprint(o.SceneFingerprint ?? "", Fingerprint.OfRecord(prefs)));
             return code;
         }
     }
@@ -210,6 +211,7 @@ public static partial class GameLauncher
         int code = o.PhotoFile is null ? ExitOk : SavePhoto(rt, o.PhotoFile);
         rt.Quit();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
+        if (o.Fingerprint) o.SceneFingerprint = Fingerprint.OfScene(rt);
         foreach (var d in owned) d.Dispose();
         return code;
     }
@@ -296,6 +298,7 @@ public static partial class GameLauncher
             }
             int code = host.Run();
             if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
+            if (o.Fingerprint) o.SceneFingerprint = Fingerprint.OfScene(rt);
             return code;
         }
         finally
