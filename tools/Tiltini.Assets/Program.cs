@@ -1,10 +1,10 @@
 using Tiltini.Assets;
 
 // Draws every picture and synthesises every sound of the game into ./assets.
-// Run from the repository root: dotnet run --project tools/Tiltini.Assets [atlas] [font] [sound]
+// Run from the repository root: dotnet run --project tools/Tiltini.Assets [atlas] [font] [sound] [desktop]
 var root = FindRoot();
 var outDir = Path.Combine(root, "assets");
-var stages = args.Length == 0 ? ["atlas", "font", "sound"] : args;
+var stages = args.Length == 0 ? ["atlas", "font", "sound", "desktop"] : args;
 var clock = System.Diagnostics.Stopwatch.StartNew();
 
 if (stages.Contains("atlas"))
@@ -36,6 +36,13 @@ if (stages.Contains("font"))
     Font.WriteFont(fontDir, "font", Font.RegularPen);
     Font.WriteFont(fontDir, "font_bold", Font.BoldPen);
     Console.WriteLine($"fonts done at {clock.Elapsed.TotalSeconds:0.0}s");
+}
+
+if (stages.Contains("desktop"))
+{
+    // The icons, desktop entry and metainfo that the release archives carry.
+    Desktop.WriteAll(Path.Combine(outDir, "desktop"));
+    Console.WriteLine($"desktop files done at {clock.Elapsed.TotalSeconds:0.0}s");
 }
 
 if (stages.Contains("preview"))

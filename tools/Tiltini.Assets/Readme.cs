@@ -16,7 +16,7 @@ public static class Readme
 
                 dotnet run --project tools/Tiltini.Assets
 
-            (optionally with `atlas`, `font` or `sound` to redo one part). The output is deterministic: the same
+            (optionally with `atlas`, `font`, `sound` or `desktop` to redo one part). The output is deterministic: the same
             code gives the same bytes.
 
             ## Sprites: `atlas/`
@@ -80,6 +80,12 @@ public static class Readme
             `music_loop` is a 24 s seamless loop (120 bpm, 12 bars). `time_warning` is 10 s of tick-tock with beeps over the
             last three seconds, to play from the moment ten seconds are left. `wow_1..3` are short celebration jingles,
             `blender_mix` the blender's whirr, `shutter` a camera's shutter (the photo of a drink).
+
+            ## Desktop files: `desktop/`
+
+            The application icon (`icons/<N>x<N>/apps/com.tiltini.game.png` at 16, 24, 32, 48, 64, 128, 256 and 512 px,
+            `tiltini.ico` for Windows, `tiltini.icns` for macOS), the Linux desktop entry `com.tiltini.game.desktop` and its
+            AppStream metainfo `com.tiltini.game.metainfo.xml` (whose version and date the release script fills in).
             """;
         foreach (var (k, v) in new (string, string)[] {
             ("@@0@@", string.Join(", ", Fruit.Names).ToString()!),
