@@ -6,6 +6,11 @@ namespace Tiltini.Desktop;
 public sealed class WindowOptions
 {
     public string? Title;
+    /// <summary>The size to open at (the first frame is laid out for it); with <see cref="FitToScreen"/> only until the window is placed.</summary>
+    public int Width = 540, Height = 960;
+    /// <summary>Place the window as it was last time (or fit the first one to the screen) and remember it at quit.</summary>
+    public bool FitToScreen;
+    public WindowMemory? SavedWindow;
     /// <summary>Where to save the drawn picture at <see cref="ScreenshotTimes"/> (game seconds).</summary>
     public string? ScreenshotDir;
     public List<float> ScreenshotTimes = new();
@@ -37,6 +42,10 @@ public sealed class DesktopWindow : IDisposable
         var host = new RaylibHost(rt, new RaylibHostOptions
         {
             Title = options.Title,
+            Width = options.Width,
+            Height = options.Height,
+            FitToScreen = options.FitToScreen,
+            SavedWindow = options.SavedWindow,
             ScreenshotDir = options.ScreenshotDir,
             ScreenshotTimes = options.ScreenshotTimes,
             Seconds = options.Seconds,

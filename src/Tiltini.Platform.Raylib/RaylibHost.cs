@@ -8,7 +8,15 @@ namespace Tiltini.Platform.Raylib;
 /// <summary>Window settings and the screenshot schedule.</summary>
 public sealed class RaylibHostOptions
 {
+    /// <summary>The size the window opens at when it is not fitted to the screen, and the size the first frame is laid out for.</summary>
     public int Width = 540, Height = 960;
+    /// <summary>
+    /// Open at <see cref="SavedWindow"/>'s place (or, the first time, as large as the work area allows) and
+    /// store the window's place in the preferences when the game quits; false opens at exactly
+    /// <see cref="Width"/> x <see cref="Height"/> and stores nothing (screenshot runs).
+    /// </summary>
+    public bool FitToScreen;
+    public WindowMemory? SavedWindow;
     public string? Title;
     public int TargetFps = 60;
     /// <summary>Folder for screenshots; with <see cref="ScreenshotTimes"/> the picture is saved at those game times.</summary>
@@ -94,13 +102,17 @@ public sealed unsafe partial class RaylibHost : IDisposable
     public void Prepare()
     {
         if (_preparing is not null) return;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
+        // The bundled window library draws through X11 only: on a Wayland desktop it needs Xwayland, and
+        // without any X server it would crash, so both cases end here with what to do.
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new WindowUnavailableException(wayland
+                ? "this Wayland desktop has no X server for the window (DISPLAY is not set); install and enable Xwayland (package xwayland), or set DISPLAY to a running X server, or use --headless"
+                : "no display to open a window on (DISPLAY is not set); run under xvfb-run or use --headless");
         // A DISPLAY that names no reachable X server would crash inside the window library.
         var x11 = X11RawButtons.Connect();
-        if (x11 == IntPtr.Zero && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException($"cannot reach the X server of DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one (for example xvfb-run) or use --headless");
+        if (x11 == IntPtr.Zero)
+            throw new WindowUnavailableException($"cannot reach the X server of DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one (for example xvfb-run{(wayland ? ", or Xwayland" : "")}) or use --headless");
         try { RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("TILTINI_RAYLIB_LOG") is { Length: > 0 } ? TraceLogLevel.All : TraceLogLevel.Warning); }
         catch (DllNotFoundException e)
         {
@@ -170,7 +182,13 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (_open) return;
         Prepare();
         // No multisampling: the sprites' edges are smooth in the pictures themselves, and it costs start-up time.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it is placed, so that it does not show at one size and jump to another. No high-DPI
+        // flag: the window library then sizes the window by the desktop's scale but draws this picture into
+        // a quarter of it at a scale of 2. Without it the window counts the monitor's own pixels, which the
+        // picture is drawn at, so it stays sharp on a scaled desktop and the first window still fills 90 %.
+        var flags = ConfigFlags.ResizableWindow;
+        if (_o.FitToScreen) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(_o.Width, _o.Height, _o.Title ?? _rt.Platform.ProductName);
         StartupTrace.Mark("window open");
         if (!RL.IsWindowReady())
@@ -180,7 +198,8 @@ public sealed unsafe partial class RaylibHost : IDisposable
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3)");
         }
         _open = true;
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (_o.FitToScreen) PlaceWindow();
         RL.SetExitKey(KeyboardKey.Null);
         _rawButtons = _x11 is { } connection ? X11RawButtons.TryOpen(connection) : null;
         _x11 = null;
@@ -203,6 +222,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
             Step(dt);
             if (_shotTimes.Count > 0 && _nextShot >= _shotTimes.Count && _o.Seconds is null) break;
         }
+        if (_o.FitToScreen) RememberWindow();
         _rt.Quit();
         return 0;
     }
@@ -288,7 +308,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
             if (KeyPresses.Pressed(KeyboardKey.T)) input.PressKey("T");
             if (KeyPresses.Pressed(KeyboardKey.P)) input.PressKey("P");
         }
-        if (KeyPresses.Pressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (KeyPresses.Pressed(KeyboardKey.F11)) ToggleFullScreen();
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             input.Type(char.ConvertFromUtf32(ch));
         if (KeyPresses.Pressed(KeyboardKey.Enter) || KeyPresses.Pressed(KeyboardKey.KpEnter)) input.Type("\n");

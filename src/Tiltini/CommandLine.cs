@@ -34,6 +34,8 @@ public sealed class LaunchOptions
     public LogLevel LogLevel = LogLevel.Info;
     /// <summary>Nothing on the terminal but the lines that end the run; the log file is still written.</summary>
     public bool Quiet;
+    /// <summary>Open the window at this size (not remembered) instead of where it was last time.</summary>
+    public (int width, int height)? WindowSize;
 }
 
 public static partial class GameLauncher
@@ -42,7 +44,7 @@ public static partial class GameLauncher
     private static readonly HashSet<string> ValueOptions =
     [
         "--data-dir", "--seconds", "--scene", "--settings", "--pref-int", "--pref-str", "--juice", "--input",
-        "--screenshot", "--screenshot-at", "--log-level", "--photo",
+        "--screenshot", "--screenshot-at", "--log-level", "--window-size", "--photo",
     ];
 
     /// <summary>The game's version, from the one version number of the build.</summary>
@@ -95,6 +97,7 @@ public static partial class GameLauncher
           --screenshot DIR        save the drawn picture as PNG files into DIR (window runs only) ...
           --screenshot-at T1,T2   ... at these game times
           --photo FILE            with --headless: at the end of the run, save a photo of the screen (no controls) as PNG
+          --window-size WxH       open the window at that size (e.g. 540x960) instead of where it was last time
           --from-notification     start as a tap on a reminder does (clears the reminders on show)
           --log-level LEVEL       the least level logged: info (the default), warning or error
           --quiet                 write nothing on the terminal but errors (the log file is still written)
@@ -167,6 +170,17 @@ public static partial class GameLauncher
                         };
                         break;
                     }
+                    case "--window-size":
+                    {
+                        var v = Value();
+                        var parts = v.Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > 16384 || h > 16384)
+                            throw new FormatException($"bad value for --window-size: {v} (WIDTHxHEIGHT, at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight})");
+                        o.WindowSize = (w, h);
+                        break;
+                    }
                     case "--seconds":
                     {
                         var v = Value();
@@ -221,6 +235,7 @@ public static partial class GameLauncher
         {
             { ScreenshotTimes.Count: > 0, ScreenshotDir: null } => "--screenshot-at needs --screenshot DIR",
             { ScreenshotDir: not null, ScreenshotTimes.Count: 0 } => "--screenshot needs --screenshot-at T1,T2,... (the game times of the pictures)",
+            { Headless: true, WindowSize: not null } => "--window-size needs a window (drop --headless)",
             { Headless: true, ScreenshotDir: not null } => "--screenshot needs a window: a headless run draws nothing (drop --headless)",
             { Headless: false, PhotoFile: not null } => "--photo takes its picture on the headless host (add --headless); in a window, press P",
             { Juice: not null } when o.Scene != Constant.GamePlay_Scene => "--juice needs --scene " + Constant.GamePlay_Scene,

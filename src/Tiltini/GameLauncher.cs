@@ -246,9 +246,16 @@ public static partial class GameLauncher
             string scene = o.Scene ?? GameScenes.Loading;
             using var signals = QuitOnSignals(rt);
 
+            // Scripted pictures come at a fixed size; a player's window opens where it was last time. The store
+            // is read here, before the game is set up on a worker, as it is not to be used from two threads.
+            bool fit = o.ScreenshotDir is null && o.WindowSize is null;
             var options = new WindowOptions
             {
                 Title = settings.productName,
+                Width = o.WindowSize?.width ?? 540,
+                Height = o.WindowSize?.height ?? 960,
+                FitToScreen = fit,
+                SavedWindow = fit ? WindowMemory.Read(prefs) : null,
                 ScreenshotDir = o.ScreenshotDir,
                 ScreenshotTimes = o.ScreenshotTimes,
                 Seconds = o.Seconds,

@@ -113,13 +113,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("", "DISPLAY is not set")]
-    [InlineData(":12345", "cannot reach the X server of DISPLAY=:12345")]
-    public async Task A_window_without_a_reachable_display_is_refused_in_one_line_and_not_by_a_crash(string display, string message)
+    [InlineData("", "", "DISPLAY is not set")]
+    [InlineData(":12345", "", "cannot reach the X server of DISPLAY=:12345")]
+    [InlineData("", "wayland-0", "install and enable Xwayland")]
+    [InlineData(":12345", "wayland-0", "or Xwayland")]
+    public async Task A_window_without_a_reachable_display_is_refused_in_one_line_and_not_by_a_crash(string display, string wayland, string message)
     {
         var psi = GameProcess.StartInfo("Tiltini", "--seconds", "1", "--data-dir", GameProcess.TempDir());
         psi.Environment["DISPLAY"] = display;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (wayland.Length > 0) psi.Environment["WAYLAND_DISPLAY"] = wayland;
+        else psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var stdout = p.StandardOutput.ReadToEndAsync(limit.Token);
