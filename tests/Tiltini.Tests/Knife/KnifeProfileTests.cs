@@ -57,10 +57,15 @@ public class KnifeProfileTests
             Assert.True(board.IsEditing);
             k.TapObject("Avatar3");
             Assert.Equal("avatar_3", board.myAvatar!.sprite!.name);
+            var top = board.avatarTop!.GetComponent<GetInforTop1>()!;
+            Assert.Equal("NoName", top.nameTop!.text);
             k.TapObject("ButtonSave");
             Assert.False(board.IsEditing);
             Assert.Equal("Mango Jo", board.myName!.text);
             Assert.Equal("avatar_3", Strip.myAvatar!.sprite!.name);
+            // The ranking row of the open panel shows the saved player at once.
+            Assert.Equal("Mango Jo", top.nameTop.text);
+            Assert.Equal("avatar_3", top.avatarTop!.sprite!.name);
         }
         Assert.Equal("Mango Jo", store.GetString("yourName", ""));
         using (var again = new KnifeFixture(store: store))

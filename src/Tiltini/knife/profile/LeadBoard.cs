@@ -61,6 +61,8 @@ public sealed class LeadBoard : Component
             if (strip.myAvatar is not null && avatar is not null) strip.myAvatar.sprite = avatar;
             if (strip.myRank is not null) strip.myRank.text = "???";
         }
+        // The top-1 row shows the player too: a name or avatar just saved shows there at once.
+        avatarTop?.GetComponent<GetInforTop1>()?.ShowPlayer();
         loadingCicle?.SetActive(true);
         listScoreParent?.SetActive(false);
         editing = false;
@@ -216,7 +218,10 @@ public sealed class GetInforTop1 : Component
         CallReload();
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowPlayer();
+
+    /// <summary>The stored name and avatar in the row (there is no ranking, so the top one is the player).</summary>
+    public void ShowPlayer()
     {
         if (nameTop is not null) nameTop.text = PlayerName.Stored();
         if (avatarTop is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) avatarTop.sprite = a;
