@@ -28,6 +28,8 @@ public sealed class InputState
     public void PressPointer(Vector2 at) { pointerPosition = at; if (!pointerHeld) pointerDown = true; pointerHeld = true; }
     public void ReleasePointer(Vector2 at) { pointerPosition = at; if (pointerHeld) pointerUp = true; pointerHeld = false; }
     public void PressBack() => backPressed = true;
+    /// <summary>Takes this frame's back press: what reads the back key after this does not see it.</summary>
+    public void UseBack() => backPressed = false;
 
     private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
 

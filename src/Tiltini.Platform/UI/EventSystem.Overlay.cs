@@ -12,6 +12,13 @@ public sealed class Overlay : Component
     /// <summary>Seconds of real time the overlay takes to go once hidden.</summary>
     public float closeTime = 0.25f;
 
+    /// <summary>
+    /// Whether the back key is this overlay's while it is the topmost shown overlay that takes it: the press
+    /// goes to <see cref="onBack"/> and to nothing else, even when the overlay has nothing to do with it yet.
+    /// </summary>
+    public bool takesBack;
+    public UIEvent onBack = new();
+
     [NotCopied] internal bool wasShown;
     [NotCopied] private CanvasGroup? _group;
     [NotCopied] private bool _lookedForGroup;
@@ -23,6 +30,17 @@ public sealed class Overlay : Component
             if (!isActiveAndEnabled) return false;
             if (!_lookedForGroup) { _group = GetComponent<CanvasGroup>(); _lookedForGroup = true; }
             return _group is not { enabled: true } g || g.blocksRaycasts;
+        }
+    }
+
+    /// <summary>The sorting order of the canvas it is drawn on, which decides which of two overlays is on top.</summary>
+    internal int DrawOrder
+    {
+        get
+        {
+            var c = GetComponentInParent<Canvas>();
+            while (c?.parentCanvas is { } up) c = up;
+            return c?.sortingOrder ?? 0;
         }
     }
 

@@ -77,6 +77,24 @@ public sealed partial class EventSystem
 
     private void SceneChanged() => HoldField(0f);
 
+    /// <summary>Hands the back press to the topmost shown overlay that takes it, before anything else reads it.</summary>
+    private void RouteBack(InputState input)
+    {
+        if (!input.backPressed) return;
+        Overlay? top = null;
+        int topOrder = int.MinValue;
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            var o = _overlays[i];
+            if (!o.takesBack || !o.Shown) continue;
+            int order = o.DrawOrder;
+            if (order >= topOrder) (top, topOrder) = (o, order);
+        }
+        if (top is null) return;
+        input.UseBack();
+        top.onBack.Invoke();
+    }
+
     /// <summary>Fixes the owner of the press that has just gone down (after the press handlers have seen it).</summary>
     private void TakeOwnership()
     {

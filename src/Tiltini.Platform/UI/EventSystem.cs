@@ -67,6 +67,7 @@ public sealed partial class EventSystem : ITapTarget
         var pos = input.pointerPosition;
         _raycaster.LayoutAll(_rt);
         WatchOverlays();
+        RouteBack(input);
         _hover = Raycast(pos);
         var delta = pos - _lastPointer;
         _lastPointer = pos;

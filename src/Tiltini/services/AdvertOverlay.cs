@@ -7,7 +7,7 @@ namespace Tiltini.Services;
 /// Draws the desktop advert network over the game, on a canvas above every other: the banner at the
 /// bottom of the picture, and for an interstitial, rewarded or app-open advert a dimmed screen with the
 /// house advert card and its close button (a countdown first on cards; on the video a progress bar to
-/// the reward). While an advert shows, the dimmed screen takes every touch.
+/// the reward). While an advert shows, the dimmed screen takes every touch and the back key.
 /// </summary>
 public sealed class AdvertOverlay : Component
 {
@@ -66,7 +66,11 @@ public sealed class AdvertOverlay : Component
         // Full-screen advert.
         var screen = UIFactory.Stretch(root, "Advert");
         _screen = screen.gameObject.AddComponent<CanvasGroup>();
-        screen.gameObject.AddComponent<Overlay>();
+        // The back key is the advert's while it shows: it closes it once the close button is there, as that
+        // button does (a video closed early still earns nothing), and reaches nothing behind it.
+        var overlay = screen.gameObject.AddComponent<Overlay>();
+        overlay.takesBack = true;
+        overlay.onBack.AddListener(() => { if (_close.interactable) _close.Press(); });
         var dim = screen.gameObject.AddComponent<Image>();
         dim.color = new Color(0.04f, 0.03f, 0.09f, 0.86f);
 

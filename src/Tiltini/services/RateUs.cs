@@ -71,6 +71,12 @@ public sealed class RateUs : Component
         }
     }
 
+    /// <summary>The back key: the close button's action once the close button has come; before that it does nothing.</summary>
+    public void OnBack()
+    {
+        if (btnRate is { } close && close.isActiveAndEnabled && close.transform.localScale.X > 0.5f) close.Press();
+    }
+
     public void OnHide()
     {
         Prefs.SetInt(PrefKeys.ShowRate, 2);

@@ -190,6 +190,36 @@ public class KnifeTapOwnershipTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Escape_closes_an_advert_once_its_close_button_shows_and_reaches_nothing_behind_it(bool video, bool closeShown)
+    {
+        using var k = Fixture();
+        AdvertsDue(k);
+        k.StartLevel();
+        var ads = Adverts(k);
+        if (video)
+        {
+            RemoteConfigControl.instance!.inter_ad_capping_time = 1000;
+            Fail(k);
+            WaitFor(k, () => k.Rt.GetService<HouseAdNetwork>()!.IsRewardedReady(Tiltini.Core.GameSettings.Current.rewardedAdUnitId), "a video loaded");
+            Assert.True(EventSystem.For(k.Rt).TapObject("ButtonWatchVideo"));
+        }
+        else AdsManager.instance!.ShowAdUnit(() => { }, KnifePlacements.Cut, null, false);
+        WaitFor(k, () => ads.AdvertShown, "the advert shown");
+        if (closeShown) WaitFor(k, () => ads.CloseButton.interactable, "the close button");
+        var state = k.Gm.State;
+
+        k.Host.Input.PressBack();
+        k.Step(3);
+        Assert.Equal(!closeShown, ads.AdvertShown);
+        // The press was the advert's: no leave panel behind it, and a video left before its end pays nothing.
+        Assert.False(k.Gm.ExitMen!.activeSelf);
+        Assert.Equal(state, k.Gm.State);
+    }
+
+    [Theory]
     [InlineData(540, 700)]
     [InlineData(540, 900)]
     [InlineData(540, 300)]

@@ -63,6 +63,14 @@ public sealed class PopupUnlockItem : PopupBase
             .OnComplete(OnHide);
     }
 
+    /// <summary>The back key closes the popup while it is shown, as its close button does.</summary>
+    public override bool OnBack()
+    {
+        if (canvasGroup is not { blocksRaycasts: true }) return false;
+        OnBtnCloseClick();
+        return true;
+    }
+
     public void OnBtnUnlockClick() => AdGate.ShowRewardVideo(OnRewarded, Placement);
 
     private void OnRewarded()

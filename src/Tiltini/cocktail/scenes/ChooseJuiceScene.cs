@@ -103,7 +103,9 @@ public static class ChooseJuiceScene
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Palette.Dim;
         var rate = root.gameObject.AddComponent<RateUs>();
-        root.gameObject.AddComponent<Overlay>();
+        var overlay = root.gameObject.AddComponent<Overlay>();
+        overlay.takesBack = true;
+        overlay.onBack.AddListener(rate.OnBack);
         rate.goldStar = Sprites.Get("star_full");
         rate.silverStar = Sprites.Get("star_empty");
 
