@@ -107,6 +107,7 @@ public static partial class GameLauncher
         tilt.easeTime = settings.tiltKeyEaseTime;
         tilt.slowFactor = settings.tiltSlowFactor;
         tilt.dragDegreesPerPixel = settings.tiltDragDegreesPerPixel;
+        BackgroundPause.Install(rt, settings);
         GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
     }

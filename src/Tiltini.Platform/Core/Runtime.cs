@@ -364,11 +364,21 @@ public sealed class Runtime : IDisposable
 
     // ---------------- application events ----------------
 
+    /// <summary>
+    /// Asked each time the application goes to the background: whether game time stands still there (as it
+    /// does on a phone, where a game in the background gets no frames), or runs on.
+    /// </summary>
+    public Func<bool> PausesClockInBackground { get; set; } = static () => true;
+
+    private readonly object _backgroundCover = new();
+
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        if (!paused) Clock.Uncover(_backgroundCover);
+        else if (PausesClockInBackground()) Clock.Cover(_backgroundCover);
         foreach (var c in _lifecycleListeners.ToArray())
             if (!c.destroyed && (c.phases & PhaseMask.Pause) != 0 && c.gameObject.activeInHierarchy)
                 try { c.OnApplicationPause(paused); } catch (Exception e) { Log.Exception(e); }

@@ -27,6 +27,8 @@ public sealed class GameSettings
     public bool? reminders { get; set; }
     /// <summary>Whether the phone reports a gyroscope (false: a phone without one).</summary>
     public bool gyroscope { get; set; } = true;
+    /// <summary>Game time (and with it a level's timer) stands still while the window is minimised or has no focus.</summary>
+    public bool pauseWhenUnfocused { get; set; } = true;
 
     // ---- Tilting the phone with keys and the mouse ----
 

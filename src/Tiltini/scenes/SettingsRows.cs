@@ -1,3 +1,4 @@
+using Tiltini.Core;
 using Tiltini.Core.Audio;
 using Tiltini.Data;
 using Tiltini.Services.Notifications;
@@ -51,6 +52,8 @@ public static class SettingsRows
         }) { Shown = static () => Runtime.Current.Platform.CanRumble },
         new SwitchRow("Reminders", "Reminders", static () => Reminders.PlayerWants(Runtime.Current.Prefs), static on =>
             Reminders.SetPlayerWants(Runtime.Current, on)),
+        new SwitchRow("PauseWhenUnfocused", "Auto pause", static () => BackgroundPause.PlayerWants(Runtime.Current.Prefs), static on =>
+            BackgroundPause.SetPlayerWants(Runtime.Current, on)) { Shown = static () => GameSettings.Current?.pauseWhenUnfocused != false },
     ];
 
     private static DataSetting? Switches() => DataManager.HasInstance ? DataManager.Instance.GetData<DataUser>()?.DataSave?.dataSetting : null;

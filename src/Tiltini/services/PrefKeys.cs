@@ -14,4 +14,7 @@ public static class PrefKeys
 
     /// <summary>The player's reminders switch: 0 once turned off on the settings panel; absent or 1, on.</summary>
     public const string RemindersOn = "remindersOn";
+
+    /// <summary>The player's switch for game time standing still behind other windows: 0 once turned off; absent or 1, on.</summary>
+    public const string PauseWhenUnfocused = "pauseWhenUnfocused";
 }

@@ -8,6 +8,34 @@ namespace Tiltini.Tests.Knife;
 /// <summary>The blender and the ring's turnover, and the panels that move a level between its states.</summary>
 public class KnifeLevelTests
 {
+    [Theory]
+    [InlineData(true, null, true)]
+    [InlineData(true, 1, true)]
+    [InlineData(false, null, false)]   // the settings file turns it off
+    [InlineData(true, 0, false)]       // the player's switch turns it off
+    public void Behind_other_windows_game_time_and_the_level_timer_stand_still_unless_turned_off(bool setting, int? playerSwitch, bool stands)
+    {
+        using var k = new KnifeFixture(prefs: p => { if (playerSwitch is { } on) p.SetInt("pauseWhenUnfocused", on); });
+        Tiltini.Core.GameSettings.Current.pauseWhenUnfocused = setting;
+        k.StartLevel();
+        k.Run(1f);
+        float left = k.Timer.TimeLeft, time = k.Rt.Clock.time, real = k.Rt.Clock.unscaledTime;
+        k.Rt.SetPaused(true);
+        k.Step(240);
+        Assert.Equal(4f, k.Rt.Clock.unscaledTime - real, 0.05f);
+        if (stands)
+        {
+            Assert.Equal((left, time), (k.Timer.TimeLeft, k.Rt.Clock.time));
+            Assert.True(k.Timer.Running);
+        }
+        else Assert.Equal(left - 4f, k.Timer.TimeLeft, 0.05f);
+        // Back in front: the clock and the timer go on from where they were.
+        k.Rt.SetPaused(false);
+        float back = k.Timer.TimeLeft;
+        k.Run(1f);
+        Assert.Equal(back - 1f, k.Timer.TimeLeft, 0.05f);
+    }
+
     [Fact]
     public void The_ring_is_replaced_once_every_fruit_half_is_in_the_blender_and_bombs_do_not_count()
     {

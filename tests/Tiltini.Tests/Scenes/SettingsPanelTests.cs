@@ -23,7 +23,7 @@ public class SettingsPanelTests
         g.Tap("ButtonSettings");
         Assert.True(panel.IsOpen);
         // No window library here can rumble a gamepad: no vibration switch.
-        Assert.Equal(["Music", "Sound", "Reminders"], panel.switches.Keys);
+        Assert.Equal(["Music", "Sound", "Reminders", "PauseWhenUnfocused"], panel.switches.Keys);
 
         g.Tap("SwitchSound");
         Assert.False(AudioManager.Instance.isSoundOn);
@@ -32,6 +32,9 @@ public class SettingsPanelTests
         Assert.False(AudioManager.Instance.isMusicOn);
         Assert.False(Stored(g.Prefs).Music);
         Assert.True(Stored(g.Prefs).Vibrate);
+        g.Tap("SwitchPauseWhenUnfocused");
+        Assert.Equal(0, g.Prefs.GetInt("pauseWhenUnfocused", 1));
+        Assert.False(g.Runtime.PausesClockInBackground());
 
         g.Tap(SettingsPanel.CloseName);
         Assert.False(panel.IsOpen);
@@ -47,7 +50,7 @@ public class SettingsPanelTests
     {
         using var g = new RoadGame("Home", before: g => g.Runtime.Platform.CanRumble = true);
         var panel = SettingsPanel.Build(UIFactory.Canvas("Extra", 5).transform);
-        Assert.Equal(["Music", "Sound", "Vibration", "Reminders"], panel.switches.Keys);
+        Assert.Equal(["Music", "Sound", "Vibration", "Reminders", "PauseWhenUnfocused"], panel.switches.Keys);
         panel.Open();
         panel.switches["Vibration"].isOn = false;
         Assert.False(Stored(g.Prefs).Vibrate);
