@@ -54,11 +54,14 @@ internal static class OverlayText
         }
     }
 
+    /// <summary>Canvas pixels a panel low on the screen keeps free below it: the banner strip and the line of controls above it.</summary>
+    public const float BottomClear = 290f;
+
     public static void Panel(DrawList list, FontAtlas font, string text, bool top)
     {
         const float size = 26f, pad = 18f;
         var m = Measure(font, text, size);
-        float y = top ? CanvasSpace.Height - 40f : 12f + m.Y + 2 * pad;
+        float y = top ? CanvasSpace.Height - 40f : BottomClear + m.Y + 2 * pad;
         var r = new Rect(40f, y - m.Y - 2 * pad, m.X + 2 * pad, m.Y + 2 * pad);
         Box(list, r, new Color(0.05f, 0.05f, 0.08f, 0.78f));
         Lines(list, font, text, new Vector2(r.x + pad, r.yMax - pad), size, Color.white);

@@ -308,6 +308,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
             if (KeyPresses.Pressed(KeyboardKey.T)) input.PressKey("T");
             if (KeyPresses.Pressed(KeyboardKey.P)) input.PressKey("P");
         }
+        if (KeyPresses.Pressed(KeyboardKey.F1)) input.PressKey("F1");
         if (KeyPresses.Pressed(KeyboardKey.F11)) ToggleFullScreen();
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             input.Type(char.ConvertFromUtf32(ch));

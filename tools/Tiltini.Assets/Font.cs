@@ -128,6 +128,10 @@ public static class Font
             [0x00D7] = (32, "M 0 50 L 32 18 M 32 50 L 0 18"),
             [0x00A9] = (76, "E 38 35 38 38 A 38 35 17 18 45 315"),
             [0x00B0] = (20, "E 10 62 9 9"),
+            // Arrows and the middle dot, for the key hints ("←/→ tilt · Space shake").
+            [0x2190] = (60, "M 60 30 L 0 30 M 22 52 L 0 30 L 22 8"),
+            [0x2192] = (60, "M 0 30 L 60 30 M 38 52 L 60 30 L 38 8"),
+            [0x00B7] = (0, "D 0 30"),
         };
         void Combine(int cp, char baseCh, string extra) => g[cp] = (g[baseCh].Item1, g[baseCh].Item2 + " " + extra);
         Combine(0x00E9, 'e', "M 20 62 L 32 74");

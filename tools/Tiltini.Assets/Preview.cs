@@ -160,7 +160,7 @@ public static class Preview
             "ABCDEFGHIJKLMNOPQRSTUVWXYZ",
             "abcdefghijklmnopqrstuvwxyz",
             "!\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~",
-            "café äöü ñ • … × © 10°",
+            "café äöü ñ • … × © 10° ←/→ · ",
             "LEVEL 12  Not enough GOLD  -100",
         ];
         float[] sizes = [128, 64, 36, 24];

@@ -70,7 +70,7 @@ public static class Readme
             `x`, `y`, `w`, `h`: the glyph's rectangle in the png (top-left origin). `ox`, `oy`: offset of that rectangle's
             top-left from the pen, where the pen sits on the top of the line (`oy` counts down from the line top, like
             raylib's GlyphInfo offsetY; the baseline is `ascent` below the line top). `adv`: advance in pixels.
-            Code points: ASCII 32-126 plus • … × © ° é ä ö ü ñ. Digits share one advance. For small sizes sample
+            Code points: ASCII 32-126 plus • … × © ° · ← → é ä ö ü ñ. Digits share one advance. For small sizes sample
             with mipmaps (or trilinear filtering) from the 128 px sheet.
 
             ## Sounds: `sounds/`

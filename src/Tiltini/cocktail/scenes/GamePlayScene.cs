@@ -80,6 +80,7 @@ public static class GamePlayScene
         screen.shakeGO = shake.gameObject;
 
         Photo.PhotoModeParts.Build(inGame);
+        ControlsHint(screenRoot);
 
         var popupCanvas = Canvas("PopupCanvas", DrinkLayout.PopupOrder).transform;
         popupCanvas.gameObject.AddComponent<LeftOutOfPhotos>();
@@ -94,6 +95,23 @@ public static class GamePlayScene
         var ui_ = managerGo.AddComponent<UIManager>();
         ui_.arrScreens = new ScreenBase[] { screen };
         ui_.arrPopups = new PopupBase[] { panels.unlock, panels.notice };
+    }
+
+    /// <summary>The line of desktop controls, on a plate just above the banner strip (readable over any background).</summary>
+    private static void ControlsHint(Transform screenRoot)
+    {
+        var root = Rect("ControlsHint", screenRoot, Bottom, new Vector2(0, DrinkLayout.ControlsHintBottom), new Vector2(960, 76));
+        var plate = Image("Plate", root, "toast_bg", Center, Vector2.Zero, new Vector2(960, 76), new Color(0.12f, 0.06f, 0.22f, 0.72f));
+        plate.raycastTarget = false;
+        var text = Label("Text", root, Cocktail.ControlsHint.Text, 40, Center, new Vector2(0, 2), new Vector2(920, 70), Palette.Cream, bold: true);
+        // One line, smaller type if a font runs wider.
+        text.horizontalOverflow = Platform.UI.HorizontalWrapMode.Overflow;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 24; text.resizeTextMaxSize = 40;
+        var hint = root.gameObject.AddComponent<ControlsHint>();
+        hint.group = Group(root.gameObject);
+        hint.group.blocksRaycasts = false;
+        hint.showAtStart = !(AdsManager.instance?.IsDoneFirstUse() ?? Prefs.GetInt(PrefKeys.Drank, 0) == 1);
     }
 
     public sealed record DrinkParts(GyroscopeMngNew controller, Transform toppingAnchor);
