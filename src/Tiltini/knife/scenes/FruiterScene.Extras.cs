@@ -1,8 +1,8 @@
+using System.Numerics;
 using Tiltini.Knife.Game;
 using Tiltini.Knife.UI;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
-using System.Numerics;
 namespace Tiltini.Knife.Scenes;
 
 public static partial class FruiterScene
