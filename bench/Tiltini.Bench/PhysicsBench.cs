@@ -62,6 +62,21 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"  runtime physics step             median {modMed,8:0.0} us  p90 {Percentile(modTimes, 0.9),8:0.0} us  allocated {modBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  raw World.Step, sensors and CCD  median {idiomMed,8:0.0} us  p90 {Percentile(idiomTimes, 0.9),8:0.0} us  allocated {idiomBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  ratio {modMed / rawMed:0.000} (target <= 1.10); against the sensor idiom {modMed / idiomMed:0.000}"));
+        // Where the runtime's time goes, from a separate run that reads the clock between the phases.
+        var phases = new PhysicsPhases();
+        module.Phases = phases;
+        long rawTicks = 0;
+        for (int i = 0; i < Math.Min(steps, 200); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rawStep();
+            rawTicks += Stopwatch.GetTimestamp() - t0;
+            modStep();
+        }
+        module.Phases = null;
+        double rawMean = rawTicks * 1e6 / Stopwatch.Frequency / phases.steps;
+        Console.WriteLine(string.Create(inv, $"  runtime step phases, mean us: ") + string.Join(", ", PhysicsPhases.Names.Select((name, i) => string.Create(inv, $"{name} {phases.Mean(i):0.0}"))) +
+            string.Create(inv, $"; the raw step beside them {rawMean:0.0}"));
         Console.WriteLine(string.Create(inv, $"  trigger stays seen {stays.count}; contact pairs {module.ContactPairCount}; awake bodies {Awake(module.Engine)}, raw {Awake(raw)}, idiom {Awake(idiom)}"));
         return 0;
     }
