@@ -58,6 +58,7 @@ public static partial class BenchRunner
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
         ("transforms", "2,000 sprites nested three deep: the draw-list build still, with the sprites turning, with their groups turning"),
         ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
+        ("steady", "a fresh process plays the drink at 60 frames a second: the frame at 10 s against its settled figure"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
 
@@ -74,6 +75,7 @@ public static partial class BenchRunner
         "shot-diff" => ShotDiff.Run(args),
         "window" => WindowBench.Run(args),
         "transforms" => TransformBench.Run(args),
+        "steady" => SteadyBench.Run(args),
         _ => NotFound,
     };
 
@@ -82,7 +84,8 @@ public static partial class BenchRunner
         int rc = 0;
         foreach (var (name, _) in Extra)
         {
-            if (name is "soak" or "shot-diff") continue; // minutes long, or needs pictures: run it by name
+            // Minutes long, needs pictures, or needs a process of its own: run it by name.
+            if (name is "soak" or "shot-diff" or "steady") continue;
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
             var a = name is "drawing" or "drink" or "knife" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);
@@ -96,8 +99,9 @@ public static partial class BenchRunner
 
     /// <summary>
     /// Times <paramref name="op"/> in steady state: at least <paramref name="warmup"/> untimed calls, then more
-    /// in blocks until two blocks in a row take the same time within 3 % (tiered compilation has optimised
-    /// the hot code and pools have grown), at most <see cref="MaxWarmupSeconds"/>. Allocation is counted for
+    /// in blocks until the compiler compiled nothing during a block and two blocks in a row take the same
+    /// time within 3 % (tiered compilation has optimised the hot code and pools have grown), at most
+    /// <see cref="MaxWarmupSeconds"/>; methods compiled while timing are reported. Allocation is counted for
     /// the whole process (every thread) over the timed calls and divided by their number, so a steady state
     /// reads as 0 B.
     /// </summary>
@@ -110,6 +114,7 @@ public static partial class BenchRunner
         GC.Collect();
 
         var ticks = new long[iterations];
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < iterations; i++)
         {
@@ -118,6 +123,8 @@ public static partial class BenchRunner
             ticks[i] = Stopwatch.GetTimestamp() - t0;
         }
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        long compiledWhileTimed = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+        if (compiledWhileTimed > 0) Console.WriteLine($"  ({compiledWhileTimed} methods were compiled while timing: not all of it ran optimised code)");
 
         Array.Sort(ticks);
         double toNs = 1e9 / Stopwatch.Frequency;
@@ -143,6 +150,7 @@ public static partial class BenchRunner
         var clock = Stopwatch.StartNew();
         var times = new long[block];
         double last = double.NaN;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         while (clock.Elapsed.TotalSeconds < MaxWarmupSeconds)
         {
             for (int i = 0; i < block; i++)
@@ -153,9 +161,15 @@ public static partial class BenchRunner
             }
             Array.Sort(times);
             double median = times[block / 2];
-            if (!double.IsNaN(last) && Math.Abs(median - last) <= 0.03 * last && clock.Elapsed.TotalSeconds >= MinWarmupSeconds) return;
+            // Steady once the compiler compiled nothing during a block (the optimised code is in place:
+            // two blocks of slower code can take the same time) and the block took what the last one did.
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            bool quiet = now == compiled;
+            compiled = now;
+            if (quiet && !double.IsNaN(last) && Math.Abs(median - last) <= 0.03 * last && clock.Elapsed.TotalSeconds >= MinWarmupSeconds) return;
             last = median;
         }
+        Console.WriteLine($"  (not steady after {MaxWarmupSeconds} s of warm-up: the compiler was still at work or the blocks differed)");
     }
 
     private static double Percentile(long[] sorted, double q)
