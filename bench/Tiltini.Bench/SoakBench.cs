@@ -11,11 +11,12 @@ namespace Tiltini.Bench;
 /// A long scripted session on the headless host, to show that nothing piles up: the player goes from
 /// home to the list of drinks, picks one, drops toppings, drinks it empty, shakes it full, goes back
 /// to the list and home; then plays a round of Blendaria (throwing knives until the level ends, then
-/// home); over and over (<c>--mode cocktail|knife|both</c>). After a warm-up, every stretch of game time prints the spawn
+/// home); over and over (<c>--mode cocktail|knife|both</c>; <c>--mode drink</c> stays in one drink, see
+/// <see cref="RunDrink"/>). After a warm-up, every stretch of game time prints the spawn
 /// pools' books, the live scene objects and components, and the managed heap after a full collection;
 /// all of them must stay flat.
 /// </summary>
-public static class SoakBench
+public static partial class SoakBench
 {
     public static int Run(string[] args)
     {
@@ -23,7 +24,8 @@ public static class SoakBench
         int every = BenchRunner.Option(args, "--report-every", 10);
         int at = Array.IndexOf(args, "--mode");
         string mode = at >= 0 && at + 1 < args.Length ? args[at + 1] : "both";
-        if (mode is not ("cocktail" or "knife" or "both")) { Console.Error.WriteLine("--mode must be cocktail, knife or both"); return 2; }
+        if (mode is not ("cocktail" or "knife" or "both" or "drink")) { Console.Error.WriteLine("--mode must be cocktail, knife, both or drink"); return 2; }
+        if (mode == "drink") return RunDrink(minutes, every);
         Log.Sink = null;
         string dir = Path.Combine(Path.GetTempPath(), "tiltini-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
