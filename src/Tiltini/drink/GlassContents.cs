@@ -16,7 +16,16 @@ public sealed class ItemBubble : Component
         forward = fw;
     }
 
-    protected override void Update() => transform.position += forward * 2f * Time.deltaTime;
+    protected override void Update()
+    {
+        var p = transform.position + forward * 2f * Time.deltaTime;
+        transform.position = p;
+        // A bubble that misses the foam (the drink turned while it rose) would travel on for good, and the
+        // pool would make a new one in its place every time: half a screen past the edge and still going
+        // away, it goes back to the pool as if it had met the foam.
+        if (p.LengthSquared() > CanvasSpace.WorldHeight * CanvasSpace.WorldHeight && Vector3.Dot(p, forward) > 0f)
+            PoolManager.Instance?.Despawn(typePool, gameObject);
+    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

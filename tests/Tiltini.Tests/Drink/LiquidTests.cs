@@ -166,6 +166,26 @@ public class BubbleStreamTests
         Assert.False(log.Contains(LogLevel.Warning, "INIT POOL INSTACE"), "bubbles that never reach the foam pile up");
         Assert.InRange(SceneEntity.FindObjectsOfType<ItemBubble>().Count(b => b.gameObject.activeInHierarchy), 1, 30);
     }
+
+    [Fact]
+    public void Bubbles_that_miss_the_foam_while_the_drink_turns_go_back_to_the_pool()
+    {
+        using var d = new DrinkFixture();
+        d.Liquid._speedDrink = 0f;
+        int Pooled() => PoolManager.Instance!._poolObjects.Sum(p => p.lstObjectWasPool.Count);
+        d.Run(4f);
+        int before = Pooled();
+        // Turned from side to side: the bubbles on their way up keep the direction they started with, and
+        // many leave the glass beside the foam.
+        for (int i = 0; i < 40; i++)
+        {
+            d.Hold(new System.Numerics.Vector3(i % 2 == 0 ? 0.95f : -0.95f, -0.3f, 0));
+            d.Run(1.5f);
+        }
+        Assert.InRange(Pooled(), before, before + 10);
+        Assert.All(SceneEntity.FindObjectsOfType<ItemBubble>().Where(b => b.gameObject.activeInHierarchy),
+            b => Assert.True(b.transform.position.Length() <= CanvasSpace.WorldHeight + 0.5f, "a bubble far off the screen is still out"));
+    }
 }
 
 public class SloshTests
