@@ -18,6 +18,8 @@ public sealed class WindowOptions
     public float? Seconds;
     /// <summary>Runs before each frame with the frame's length (scripted input).</summary>
     public Action<Runtime, float>? BeforeFrame;
+    /// <summary>Runs with each frame's input complete, right before the frame (a recording of the game).</summary>
+    public Action<Runtime, float>? InputReady;
     /// <summary>Sprites the first frame will show, decoded as soon as the atlas is read.</summary>
     public IReadOnlyList<string> FirstPictures = [];
 }
@@ -50,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
             ScreenshotTimes = options.ScreenshotTimes,
             Seconds = options.Seconds,
             BeforeFrame = options.BeforeFrame,
+            InputReady = options.InputReady,
             FirstPictures = options.FirstPictures,
         });
         try

@@ -28,6 +28,8 @@ public sealed class RaylibHostOptions
     public bool CountGlDrawCalls;
     /// <summary>Called before each frame, with the frame time (scripted input players hook here).</summary>
     public Action<Runtime, float>? BeforeFrame;
+    /// <summary>Called with the frame's input complete (pointer, keys, the phone), right before the frame runs.</summary>
+    public Action<Runtime, float>? InputReady;
     /// <summary>Sprites the first frame will show: their pictures are decoded as soon as the atlas is read.</summary>
     public IReadOnlyList<string> FirstPictures = [];
 }
@@ -235,6 +237,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
         PollInput();
         _o.BeforeFrame?.Invoke(_rt, dt);
         PhoneInput.Poll(_rt, dt);
+        _o.InputReady?.Invoke(_rt, dt);
         long gl = GlDrawCounter.Count;
         _rt.Frame(dt);
         Present();

@@ -27,6 +27,7 @@ public sealed class LaunchOptions
     public string? ScreenshotDir;
     public readonly List<float> ScreenshotTimes = new();
     public string? PhotoFile;
+    public string? RecordFile;
     public bool Help;
     public bool Version;
     public bool FromNotification;
@@ -44,7 +45,7 @@ public static partial class GameLauncher
     private static readonly HashSet<string> ValueOptions =
     [
         "--data-dir", "--seconds", "--scene", "--settings", "--pref-int", "--pref-str", "--juice", "--input",
-        "--screenshot", "--screenshot-at", "--log-level", "--window-size", "--photo",
+        "--screenshot", "--screenshot-at", "--log-level", "--window-size", "--photo", "--record",
     ];
 
     /// <summary>The game's version, from the one version number of the build.</summary>
@@ -96,6 +97,7 @@ public static partial class GameLauncher
           --input FILE            play a scripted input timeline (JSON list of steps at game times, at most 4 MiB)
           --screenshot DIR        save the drawn picture as PNG files into DIR (window runs only) ...
           --screenshot-at T1,T2   ... at these game times
+          --record FILE           write everything played (input, tilt, frame times) as an input script that --input replays
           --photo FILE            with --headless: at the end of the run, save a photo of the screen (no controls) as PNG
           --window-size WxH       open the window at that size (e.g. 540x960) instead of where it was last time
           --from-notification     start as a tap on a reminder does (clears the reminders on show)
@@ -158,6 +160,7 @@ public static partial class GameLauncher
                     case "--input": o.InputFile = FileValue(); break;
                     case "--screenshot": o.ScreenshotDir = Value(); break;
                     case "--photo": o.PhotoFile = FileValue(); break;
+                    case "--record": o.RecordFile = FileValue(); break;
                     case "--log-level":
                     {
                         var v = Value();

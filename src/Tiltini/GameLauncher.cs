@@ -45,6 +45,11 @@ public static partial class GameLauncher
 
         // Everything the command line names is checked before the data folder is touched.
         if (!Check(o, settings, out var script)) return ExitUsage;
+        // A replay may name its first scene, which is then checked like one given on the command line.
+        string? scene = o.Scene;
+        if (!PrepareReplays(o, settings, script, out var recorder)) return ExitUsage;
+        using var recording = recorder;
+        if (o.Scene != scene && !Check(o, settings, out script)) return ExitUsage;
 
         string dataDir;
         try { dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.DefaultDataDir()); }
@@ -82,7 +87,7 @@ public static partial class GameLauncher
             foreach (var (k, v) in o.PrefStrings) prefs.SetString(k, v);
             if (o.PrefInts.Count + o.PrefStrings.Count > 0) prefs.Flush();
 
-            int code = o.Headless ? RunHeadless(o, settings, prefs, dataDir, script) : RunWindow(o, settings, prefs, dataDir, script);
+            int code = o.Headless ? RunHeadless(o, settings, prefs, dataDir, script, recorder) : RunWindow(o, settings, prefs, dataDir, script, recorder);
             // The quit already saved; this only retries a save that another program's lock held back,
             // now that no frame is waiting for it.
             if ((prefs is DeferredPreferenceStore d ? d.Inner : prefs) is SqlitePreferenceStore sqlite) sqlite.Flush(TimeSpan.FromSeconds(2));
@@ -188,11 +193,12 @@ public static partial class GameLauncher
         public void Dispose() { foreach (var r in items) r.Dispose(); }
     }
 
-    private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script)
+    private static int RunHeadless(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script, InputRecorder? recorder)
     {
         // A seed of 0 lets the runtime pick one.
         using var host = new HeadlessHost(prefs, settings.seed, settings.now);
         var rt = host.Runtime;
+        recorder?.Attach(rt);
         Configure(rt, settings, dataDir);
         if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);
         string scene = o.Scene ?? GameScenes.Loading;
@@ -202,15 +208,21 @@ public static partial class GameLauncher
         GameScenes.Start(rt, settings, scene, o.Juice);
 
         float limit = o.Seconds ?? float.PositiveInfinity;
+        var replay = script?.Recording;
         while (!rt.QuitRequested && rt.Clock.time < limit)
         {
-            script?.Apply(rt);
-            host.Step();
+            // A replay steps as the recorded game did, frame for frame, and ends with it.
+            if (replay is { IsFinished: true }) break;
+            float dt = replay?.Apply(rt) ?? HeadlessHost.FrameTime;
+            if (replay is null) script?.Apply(rt);
+            recorder?.Capture(rt, dt);
+            host.Step(dt);
             // A game whose clock stands still (time scale 0) still ends when asked to.
             if (rt.Clock.effectiveTimeScale == 0f && rt.Clock.realtimeSinceStartup >= limit) break;
         }
         int code = o.PhotoFile is null ? ExitOk : SavePhoto(rt, o.PhotoFile);
         rt.Quit();
+        recorder?.Dispose();
         if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
         if (o.Fingerprint) o.SceneFingerprint = Fingerprint.OfScene(rt);
         foreach (var d in owned) d.Dispose();
@@ -231,9 +243,10 @@ public static partial class GameLauncher
         }
     }
 
-    private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script)
+    private static int RunWindow(LaunchOptions o, GameSettings settings, IPreferenceStore prefs, string dataDir, InputScript? script, InputRecorder? recorder)
     {
         var rt = new Runtime(prefs, new PlatformServices { IsHeadless = false }, settings.seed);
+        recorder?.Attach(rt);
         if (settings.now is { } fixedNow)
         {
             var start = fixedNow;
@@ -261,6 +274,7 @@ public static partial class GameLauncher
                 ScreenshotTimes = o.ScreenshotTimes,
                 Seconds = o.Seconds,
                 BeforeFrame = script is null ? null : (r, _) => script.Apply(r),
+                InputReady = recorder is null ? null : recorder.Capture,
                 FirstPictures = GameScenes.FirstPictures(scene),
             };
             if (o.ScreenshotDir is not null) Directory.CreateDirectory(o.ScreenshotDir);
@@ -305,6 +319,7 @@ public static partial class GameLauncher
                 return ExitFailure;
             }
             int code = host.Run();
+            recorder?.Dispose();
             if (o.SceneDump) Console.WriteLine(SceneDump.ToJson(rt));
             if (o.Fingerprint) o.SceneFingerprint = Fingerprint.OfScene(rt);
             return code;

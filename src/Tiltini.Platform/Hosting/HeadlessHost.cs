@@ -30,6 +30,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Step() => Runtime.Frame(FrameTime);
 
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (a replay steps as the recorded game did).</summary>
+    public void Step(float dt) => Runtime.Frame(dt);
+
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed or the game asks to quit.</summary>
     public void Run(float seconds)
     {

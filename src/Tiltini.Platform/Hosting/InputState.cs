@@ -34,7 +34,7 @@ public sealed class InputState
     private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The names of the keyboard shortcuts the game listens for; a scripted key must be one of them.</summary>
-    public static readonly IReadOnlyList<string> ShortcutKeys = ["T", "F1"];
+    public static readonly IReadOnlyList<string> ShortcutKeys = ["T", "F1", "P"];
 
     public static bool IsShortcutKey(string key)
     {
@@ -46,6 +46,8 @@ public sealed class InputState
     /// <summary>A key that went down this frame, by name ("T", "F1", ...): for the few keyboard shortcuts.</summary>
     public void PressKey(string key) => _keysDown.Add(key);
     public bool GetKeyDown(string key) => _keysDown.Contains(key);
+    /// <summary>The shortcut keys that went down this frame (a recording keeps them).</summary>
+    public IReadOnlyCollection<string> keysDown => _keysDown;
     public void Type(string text) => typedText += text;
     public void Backspace() => backspaces++;
 

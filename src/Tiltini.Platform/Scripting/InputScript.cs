@@ -45,10 +45,14 @@ public sealed class InputScript
     private bool _releasePending;
 
     private InputScript(List<Step> steps) => _steps = steps;
+    private InputScript(RecordedFrames recording) { _steps = []; Recording = recording; }
 
-    public int stepCount => _steps.Count;
+    /// <summary>A recorded game (<c>--record</c>), played frame by frame; null for a timeline of steps.</summary>
+    public RecordedFrames? Recording { get; }
+
+    public int stepCount => Recording?.Count ?? _steps.Count;
     /// <summary>Every step has been played (and the last tap released).</summary>
-    public bool isFinished => _next >= _steps.Count && !_releasePending;
+    public bool isFinished => Recording?.IsFinished ?? (_next >= _steps.Count && !_releasePending);
 
     /// <summary>Reads a timeline from a file; errors name the file by its full path, wherever it was given from.</summary>
     public static InputScript Load(string file)
@@ -73,12 +77,20 @@ public sealed class InputScript
     public static InputScript Parse(string json, string source = "input")
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new InputScriptException($"{source}: not valid JSON: {e.Message}"); }
+        var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+        try { doc = JsonDocument.Parse(json, options); }
+        catch (JsonException e)
+        {
+            // A recording whose game ended without closing it (a crash, a kill) lacks only its closing bracket.
+            if (!json.StartsWith("[{\"t\":0,\"start\":", StringComparison.Ordinal)) throw new InputScriptException($"{source}: not valid JSON: {e.Message}");
+            try { doc = JsonDocument.Parse(json.TrimEnd().TrimEnd(',') + "]", options); }
+            catch (JsonException) { throw new InputScriptException($"{source}: not valid JSON: {e.Message}"); }
+        }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
                 throw new InputScriptException($"{source}: expected a JSON list of steps");
+            if (RecordedFrames.IsRecording(doc.RootElement)) return new InputScript(RecordedFrames.Parse(doc.RootElement, source));
             var steps = new List<Step>();
             int i = 0;
             foreach (var el in doc.RootElement.EnumerateArray())
@@ -182,6 +194,11 @@ public sealed class InputScript
     /// </summary>
     public void Apply(Runtime rt)
     {
+        if (Recording is not null)
+        {
+            Recording.Apply(rt);
+            return;
+        }
         var input = rt.Input;
         if (_releasePending)
         {
@@ -215,7 +232,12 @@ public sealed class InputScript
                     Log.Error($"Input script step {s.index} (t={s.t.ToString(CultureInfo.InvariantCulture)}): no active object \"{s.text}\"");
                     return false;
                 }
-                if (rt.GetService<ITapTarget>() is { } tapper && tapper.TapObject(go)) return false;
+                if (rt.GetService<ITapTarget>() is { } tapper && tapper.TapObject(go))
+                {
+                    // Such a tap goes past the pointer, so a recording notes it as a tap on the object.
+                    rt.GetService<InputRecorder>()?.NoteObjectTap(s.text);
+                    return false;
+                }
                 Press(input, CentreOf(go));
                 return true;
             }

@@ -40,6 +40,8 @@ public sealed class VirtualPhone
     public float targetRoll { get; private set; }
     public float targetPitch { get; private set; }
     public bool isShaking => _shakeLeft > 0f;
+    /// <summary>Shakes started so far (a recording notes each one, even one that restarts a burst).</summary>
+    public int shakeCount { get; private set; }
 
     public Vector3 acceleration { get; private set; } = new(0, -1, 0);
     public Quaternion attitude => _attitude;
@@ -67,6 +69,7 @@ public sealed class VirtualPhone
     /// <summary>Starts a shake burst (a new one restarts it).</summary>
     public void Shake()
     {
+        shakeCount++;
         _shakeLeft = shakeDuration;
         _shakeClock = 0f;
     }
