@@ -10,7 +10,7 @@ namespace Tiltini.Platform.Diagnostics;
 /// A short, stable digest of where a run ended: the scene (every object's name, whether it is active, its
 /// world position, rotation and scale, and its text) and the record (every preference entry). A scripted
 /// run that ends in the same fingerprint as before played exactly as before; a change to physics, layout,
-/// timing or the saved record shows as a different one. Numbers are rounded to a thousandth first, so a
+/// timing or the saved record shows as a different one (the window's own placement is left out of the record). Numbers are rounded to a thousandth first, so a
 /// fingerprint is the same on every run of a build, not only bit for bit.
 /// </summary>
 public readonly record struct Fingerprint(string Scene, string Record)
@@ -48,6 +48,8 @@ public readonly record struct Fingerprint(string Scene, string Record)
         var text = new StringBuilder();
         foreach (var (key, value) in prefs.Snapshot().OrderBy(e => e.Key, StringComparer.Ordinal))
         {
+            // Where the window was left belongs to the desktop, not to the game: a replay without a window has none.
+            if (Hosting.WindowMemory.IsWindowKey(key)) continue;
             text.Append(key).Append(value is int ? "=i:" : "=s:");
             text.Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\n');
         }

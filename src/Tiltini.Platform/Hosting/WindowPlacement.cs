@@ -30,6 +30,9 @@ public readonly record struct WindowMemory(PixelRect Bounds, bool FullScreen)
 {
     public const string XKey = "windowX", YKey = "windowY", WidthKey = "windowWidth", HeightKey = "windowHeight", FullScreenKey = "windowFullScreen";
 
+    /// <summary>Whether a preference key is one of the window's own (a headless run of the same game has none).</summary>
+    public static bool IsWindowKey(string key) => key is XKey or YKey or WidthKey or HeightKey or FullScreenKey;
+
     /// <summary>The stored window, or null when none is stored (or what is stored is no window).</summary>
     public static WindowMemory? Read(IPreferenceStore prefs)
     {
