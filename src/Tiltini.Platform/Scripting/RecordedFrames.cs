@@ -55,8 +55,15 @@ public sealed class RecordedFrames
     internal static bool IsRecording(JsonElement root)
     {
         foreach (var el in root.EnumerateArray())
-            if (el.ValueKind == JsonValueKind.Object && (el.TryGetProperty("frame", out _) || el.TryGetProperty("frames", out _) || el.TryGetProperty("start", out _)))
-                return true;
+        {
+            if (el.ValueKind != JsonValueKind.Object) continue;
+            try
+            {
+                foreach (var p in el.EnumerateObject())
+                    if (p.NameEquals("frame") || p.NameEquals("frames") || p.NameEquals("start")) return true;
+            }
+            catch (InvalidOperationException) { return false; } // a broken member name, which the steps' reading names
+        }
         return false;
     }
 
