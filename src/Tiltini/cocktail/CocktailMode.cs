@@ -17,7 +17,6 @@ public sealed class CocktailMode : GameMode
     {
         scenes.Register(Constant.ChooseJuice_Scene, ChooseJuiceScene.Build);
         scenes.Register(Constant.GamePlay_Scene, GamePlayScene.Build);
-        scenes.Register(LegacyTiltScene.Name, LegacyTiltScene.Build);
     }
 
     public override void BuildPersistent(GameObject master)

@@ -12,6 +12,7 @@ public static partial class GalleryScene
 
     private static void BuildEffectPages(Transform root, List<CanvasGroup> pages, List<GameObject?> worlds)
     {
+        Page(root, pages, worlds, "Scenes", BuildScenes);
         Page(root, pages, worlds, "Particles", BuildParticles);
         Page(root, pages, worlds, "Shake", BuildShake);
         Page(root, pages, worlds, "Curves", BuildCurves);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Drink.Legacy;
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// The third corner-pouring controller, a test version: local anchors set by the scene, no gravity, no

@@ -1,7 +1,9 @@
 using Tiltini.Core;
 using Tiltini.Core.UI;
 
-namespace Tiltini.Drink.Legacy;
+using Tiltini.Drink;
+
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// The screen of the scene that shows the earlier tilt controllers: one controller's rig at a time, a

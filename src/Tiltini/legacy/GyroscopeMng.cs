@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tiltini.Services;
 
-namespace Tiltini.Drink.Legacy;
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// The earliest corner-pouring controller: the liquid turns with the gyroscope's attitude (only about the

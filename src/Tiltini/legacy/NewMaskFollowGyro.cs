@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltini.Drink.Legacy;
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// The second corner-pouring controller: the liquid turns by the gyroscope's rotation rate rather than its

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tiltini.Drink.Legacy;
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// Turns its object with the gyroscope's attitude, about the screen's normal only, smoothed: the reading is

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tiltini.Core.Audio;
 using Tiltini.Core.UI;
+using Tiltini.Drink;
 using Tiltini.Services;
 
-namespace Tiltini.Drink.Legacy;
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// A corner-pouring controller that is drunk and refilled: it fills over 10 s, drains through

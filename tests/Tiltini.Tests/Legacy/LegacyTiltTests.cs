@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tiltini.Core;
-using Tiltini.Drink.Legacy;
+using Tiltini.Legacy;
 
-namespace Tiltini.Tests.Drink;
+namespace Tiltini.Tests.Legacy;
 
 /// <summary>The "LegacyTilt" scene on the headless host, held by the virtual phone.</summary>
 public sealed class LegacyTiltFixture : IDisposable
@@ -165,5 +165,20 @@ public class LegacyTiltTests
         f.Rt.Input.PressBack();
         f.Run(0.5f);
         Assert.Equal(Constant.Home_Scene, f.Rt.Scenes.ActiveScene.name);
+    }
+}
+
+public class LegacyUnitTests
+{
+    [Fact]
+    public void The_gallery_lists_the_earlier_tilt_controllers_and_its_button_opens_them()
+    {
+        using var game = new TestGame(settings: new GameSettings { seed = 7, isDebug = true }, scene: Tiltini.Scenes.GalleryScene.Name);
+        var button = SceneEntity.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.name == "Scene_" + LegacyTiltScene.Name);
+        Assert.DoesNotContain(SceneEntity.FindObjectsOfType<Button>(includeInactive: true), b => b.name == "Scene_" + Tiltini.Scenes.GalleryScene.Name);
+        button.onClick.Invoke();
+        game.Run(0.5f);
+        Assert.Equal(LegacyTiltScene.Name, game.Runtime.Scenes.ActiveScene.name);
+        Assert.NotNull(SceneEntity.FindObjectOfType<LegacyTiltScreen>());
     }
 }

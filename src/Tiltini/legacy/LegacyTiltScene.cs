@@ -1,10 +1,10 @@
 using System.Numerics;
+using Tiltini.Cocktail.Scenes;
 using Tiltini.Core.UI;
 using Tiltini.Drink;
-using Tiltini.Drink.Legacy;
 using static Tiltini.Scenes.SceneKit;
 
-namespace Tiltini.Cocktail.Scenes;
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// "LegacyTilt": the earlier tilt controllers at work. The whole screen is the glass: one corner-pouring

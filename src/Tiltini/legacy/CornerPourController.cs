@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tiltini.Core;
 
-namespace Tiltini.Drink.Legacy;
+using Tiltini.Drink;
+
+namespace Tiltini.Legacy;
 
 /// <summary>
 /// What the corner-pouring controllers share. The liquid is a picture whose vertical scale is the amount of
