@@ -1,4 +1,5 @@
 using Tiltini.Platform.Raylib;
+using Tiltini.Platform.Services;
 
 namespace Tiltini.Desktop;
 
@@ -99,6 +100,10 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The desktop's notification service (freedesktop notifications on the session bus) as the runtime's desktop notifier.</summary>
     public static IDisposable InstallDesktopNotifications(Runtime rt) => FreedesktopNotifier.Install(rt);
+
+    /// <summary>The desktop's notification service for a run that only delivers a due reminder (no window).</summary>
+    public static IClickableNotifier DeliveryNotifier(string productName) =>
+        new FreedesktopNotifier(productName, icon: FreedesktopNotifier.IconFor(RenderAssets.LocateAssets()));
 
     /// <summary>Runs frames until the game quits or the window closes; the process exit code.</summary>
     public int Run() => _host.Run();

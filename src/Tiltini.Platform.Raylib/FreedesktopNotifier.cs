@@ -8,34 +8,87 @@ namespace Tiltini.Platform.Raylib;
 /// desktops). Without a session bus or a notification service it shows nothing and says so in one log line.
 /// Every call runs off the main thread; failures are logged, never thrown at the game.
 /// </summary>
-public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
+public sealed class FreedesktopNotifier : IClickableNotifier
 {
     public const string ServiceName = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
     private const string Interface = "org.freedesktop.Notifications";
 
+    /// <summary>The desktop entry the notifications belong to (its file name without ".desktop"), which names and groups them.</summary>
+    public const string DesktopEntry = "com.tiltini.game";
+    /// <summary>The action a click on the notification's body invokes.</summary>
+    public const string DefaultAction = "default";
+
     private readonly string _appName;
+    private readonly string _icon;
     private readonly Task<DBusConnection?> _connection;
+    private readonly HashSet<uint> _mine = new();
+
+    /// <summary>A notification of ours was clicked (its default action): the notification's id.</summary>
+    public event Action<uint>? Activated;
+    /// <summary>A notification of ours went away without a click (dismissed or expired).</summary>
+    public event Action<uint>? Closed;
 
     /// <param name="address">The bus address; null: the session bus of this login, if any.</param>
-    public FreedesktopNotifier(string appName, string? address = null)
+    /// <param name="icon">the icon's name in the icon theme or a picture file; empty: the service's own</param>
+    public FreedesktopNotifier(string appName, string? address = null, string icon = "")
     {
         _appName = appName;
+        _icon = icon;
         _connection = Task.Run(() => ConnectAsync(address ?? DBusAddress.Session));
     }
 
-    /// <summary>Registers a notifier for the desktop of this run; the caller disposes it when the run ends.</summary>
+    /// <summary>
+    /// Registers a notifier for the desktop of this run; the caller disposes it when the run ends. A click on
+    /// one of its notifications brings the window up and clears the reminders on show, as starting from one does.
+    /// </summary>
     public static FreedesktopNotifier Install(Runtime rt)
     {
-        var notifier = new FreedesktopNotifier(rt.Platform.ProductName);
+        var notifier = new FreedesktopNotifier(rt.Platform.ProductName, icon: IconFor(RenderAssets.LocateAssets()));
+        notifier.Activated += _ => rt.Dispatcher.Enqueue(() =>
+        {
+            if (Raylib_cs.Raylib.IsWindowReady())
+            {
+                if (Raylib_cs.Raylib.IsWindowMinimized()) Raylib_cs.Raylib.RestoreWindow();
+                Raylib_cs.Raylib.SetWindowFocused();
+            }
+            rt.GetService<ILocalNotificationService>()?.CancelAllDisplayed();
+        });
         rt.SetService<IDesktopNotifier>(notifier);
         return notifier;
+    }
+
+    /// <summary>
+    /// The notification's icon: the installed icon theme's (the game installed with its desktop entry), else
+    /// the picture beside the game's assets, else none.
+    /// </summary>
+    public static string IconFor(string? assetsRoot)
+    {
+        foreach (var dir in IconThemeDirs())
+            if (File.Exists(Path.Combine(dir, "hicolor", "128x128", "apps", DesktopEntry + ".png"))) return DesktopEntry;
+        if (assetsRoot is not null)
+        {
+            var file = Path.Combine(assetsRoot, "desktop", "icons", "128x128", "apps", DesktopEntry + ".png");
+            if (File.Exists(file)) return new Uri(Path.GetFullPath(file)).AbsoluteUri;
+        }
+        return "";
+    }
+
+    private static IEnumerable<string> IconThemeDirs()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        yield return Path.Combine(string.IsNullOrEmpty(dataHome) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : dataHome, "icons");
+        var dataDirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+        foreach (var d in (string.IsNullOrEmpty(dataDirs) ? "/usr/local/share:/usr/share" : dataDirs).Split(':', StringSplitOptions.RemoveEmptyEntries))
+            yield return Path.Combine(d, "icons");
     }
 
     /// <summary>Whether a notification service answers (false once the connection attempt failed).</summary>
     public async Task<bool> IsAvailableAsync() => await _connection.ConfigureAwait(false) is not null;
 
-    private static async Task<DBusConnection?> ConnectAsync(string? address)
+    private bool IsMine(uint id) { lock (_mine) return _mine.Contains(id); }
+
+    private static async Task<DBusConnection?> OpenAsync(string? address)
     {
         if (string.IsNullOrEmpty(address))
         {
@@ -53,6 +106,31 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
                 c.Dispose();
                 return null;
             }
+            return c;
+        }
+        catch (Exception e)
+        {
+            Log.Info($"No desktop notifications ({e.Message}); reminders show in the game only.");
+            c?.Dispose();
+            return null;
+        }
+    }
+
+    private async Task<DBusConnection?> ConnectAsync(string? address)
+    {
+        var c = await OpenAsync(address).ConfigureAwait(false);
+        if (c is null) return null;
+        try
+        {
+            // Only the notification service's signals about notifications this notifier showed count.
+            await c.AddMatchAsync(new MatchRule { Type = MessageType.Signal, Interface = Interface, Member = "ActionInvoked", Path = ObjectPath },
+                static (m, _) => { var r = m.GetBodyReader(); return (r.ReadUInt32(), r.ReadString()); },
+                n => { if (n.HasValue && n.Value.Item2 == DefaultAction && IsMine(n.Value.Item1)) Activated?.Invoke(n.Value.Item1); },
+                false, ObserverFlags.None, null).ConfigureAwait(false);
+            await c.AddMatchAsync(new MatchRule { Type = MessageType.Signal, Interface = Interface, Member = "NotificationClosed", Path = ObjectPath },
+                static (m, _) => m.GetBodyReader().ReadUInt32(),
+                n => { if (n.HasValue && IsMine(n.Value)) Closed?.Invoke(n.Value); },
+                false, ObserverFlags.None, null).ConfigureAwait(false);
             return c;
         }
         catch (Exception e)
@@ -97,6 +175,7 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
             var c = await _connection.ConfigureAwait(false);
             if (c is null) return null;
             uint id = await c.CallMethodAsync(NotifyCall(c, title, body), static (m, _) => m.GetBodyReader().ReadUInt32()).ConfigureAwait(false);
+            lock (_mine) _mine.Add(id);
             // Ids are numbered by the running service; the owner's unique name tells a later run whose they are.
             var owner = await OwnerAsync(c).ConfigureAwait(false);
             return owner is null ? null : owner + "/" + id;
@@ -114,17 +193,41 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
         w.WriteMethodCallHeader(destination: ServiceName, path: ObjectPath, @interface: Interface, member: "Notify", signature: "susssasa{sv}i");
         w.WriteString(_appName);
         w.WriteUInt32(0);         // replaces no earlier notification
-        w.WriteString("");        // the service's own icon for the application
+        w.WriteString(_icon);
         w.WriteString(title);
         w.WriteString(body);
-        w.WriteArray(Array.Empty<string>());
+        w.WriteArray(new[] { DefaultAction, "Open " + _appName }); // a click on the body opens the game
         var hints = w.WriteDictionaryStart();
         w.WriteDictionaryEntryStart();
         w.WriteString("urgency");
         w.WriteVariantByte(1);    // normal
+        w.WriteDictionaryEntryStart();
+        w.WriteString("desktop-entry");
+        w.WriteVariantString(DesktopEntry);
         w.WriteDictionaryEnd(hints);
         w.WriteInt32(-1);         // the service's own display time
         return w.CreateMessage();
+    }
+
+    public async Task<bool> WaitForClickAsync(string handle, TimeSpan limit)
+    {
+        int slash = handle.LastIndexOf('/');
+        if (slash <= 0 || !uint.TryParse(handle.AsSpan(slash + 1), out uint id)) return false;
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Click(uint x) { if (x == id) answer.TrySetResult(true); }
+        void Gone(uint x) { if (x == id) answer.TrySetResult(false); }
+        Activated += Click;
+        Closed += Gone;
+        try
+        {
+            var first = await Task.WhenAny(answer.Task, Task.Delay(limit)).ConfigureAwait(false);
+            return first == answer.Task && answer.Task.Result;
+        }
+        finally
+        {
+            Activated -= Click;
+            Closed -= Gone;
+        }
     }
 
     public async Task CloseAsync(string handle)

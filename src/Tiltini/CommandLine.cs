@@ -31,6 +31,7 @@ public sealed class LaunchOptions
     public bool Help;
     public bool Version;
     public bool FromNotification;
+    public bool NotifyDue;
     /// <summary>The least level written to the terminal and the log file.</summary>
     public LogLevel LogLevel = LogLevel.Info;
     /// <summary>Nothing on the terminal but the lines that end the run; the log file is still written.</summary>
@@ -101,6 +102,8 @@ public static partial class GameLauncher
           --photo FILE            with --headless: at the end of the run, save a photo of the screen (no controls) as PNG
           --window-size WxH       open the window at that size (e.g. 540x960) instead of where it was last time
           --from-notification     start as a tap on a reminder does (clears the reminders on show)
+          --notify-due            show the reminder due now as a desktop notification and exit (what the
+                                  reminder timer runs); a click on it starts the game as --from-notification
           --log-level LEVEL       the least level logged: info (the default), warning or error
           --quiet                 write nothing on the terminal but errors (the log file is still written)
           --version               print the version and exit
@@ -151,6 +154,7 @@ public static partial class GameLauncher
                     case "--fingerprint": o.Fingerprint = true; break;
                     case "--from-notification": o.FromNotification = true; break;
                     case "--quiet": o.Quiet = true; break;
+                    case "--notify-due": o.NotifyDue = true; break;
                     case "--data-dir":
                         o.DataDir = Value();
                         if (o.DataDir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder (it was empty)");
@@ -248,7 +252,7 @@ public static partial class GameLauncher
     }
 
     private static bool IsFlag(string option) => option is "--help" or "--version" or "--headless" or "--prefs-dump"
-        or "--scene-dump" or "--fingerprint" or "--from-notification" or "--quiet";
+        or "--scene-dump" or "--fingerprint" or "--from-notification" or "--quiet" or "--notify-due";
 
     private static (string, string) KeyValue(string option, string text)
     {

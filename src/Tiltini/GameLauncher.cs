@@ -58,6 +58,7 @@ public static partial class GameLauncher
             Console.Error.WriteLine($"Tiltini: bad value for --data-dir: {o.DataDir} ({e.Message})");
             return ExitUsage;
         }
+        if (o.NotifyDue) return NotifyDue(args, settings, dataDir);
         DataFolderLock? folderLock;
         try { folderLock = DataFolderLock.TryAcquire(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -293,7 +294,16 @@ public static partial class GameLauncher
                 Configure(rt, settings, dataDir);
                 owned.Add(DesktopOs.Install(rt));
                 // Also when the player has turned reminders off: they may turn them on again while playing.
-                if (settings.reminders != false) owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
+                if (settings.reminders != false)
+                {
+                    owned.Add(DesktopWindow.InstallDesktopNotifications(rt));
+                    // A player's run hands the reminders to the computer's scheduler too; scripted runs
+                    // (pictures, input, a time limit) leave the player's timers alone.
+                    if (OperatingSystem.IsLinux() && o is { ScreenshotDir: null, InputFile: null, Seconds: null })
+                        rt.SetService<IReminderScheduler>(new SystemdUserTimers(
+                            SystemdUserTimers.UserUnitDir(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)),
+                            NotifyCommand(dataDir)));
+                }
                 InstallCameras(rt, settings, window: true, owned);
                 AudioSystem.Install(rt, DesktopWindow.CreateSound());
                 StartupTrace.Mark("services installed");

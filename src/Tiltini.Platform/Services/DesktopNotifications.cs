@@ -23,6 +23,9 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
     private readonly List<string> _shown = new();
     private LocalNotification? _lastShown;
     private int _nextId = 1;
+    private readonly IReminderScheduler? _system;
+    private bool _systemStale;
+    private Task _systemWork = Task.CompletedTask;
 
     public IReadOnlyList<NotificationChannel> Channels { get; private set; } = [];
     public bool IsInitialized { get; private set; }
@@ -32,17 +35,24 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
     /// <summary>Handles of the desktop notifications shown and not cleared yet.</summary>
     public IReadOnlyList<string> Shown => _shown;
 
-    public DesktopNotifications(Runtime rt, IDesktopNotifier? desktop = null, bool openedFromNotification = false)
+    /// <summary>Finishes when the system's scheduler has the schedule as it stood at the last frame.</summary>
+    public Task SystemScheduleWritten => _systemWork;
+
+    /// <param name="system">the computer's scheduler, which delivers the reminders while the game is closed</param>
+    /// <param name="dueWithin">reminders this far past their time are still due rather than stale (a run that delivers them)</param>
+    public DesktopNotifications(Runtime rt, IDesktopNotifier? desktop = null, bool openedFromNotification = false,
+        IReminderScheduler? system = null, TimeSpan dueWithin = default)
     {
         _rt = rt;
         _desktop = desktop;
+        _system = system;
         Load();
         // Made on the thread that builds the game: writing the state once here readies the serializer,
         // so that the first schedule (on the first frame of a month) does not wait for it.
         _ = Serialize();
         var now = rt.Platform.Now();
         int stale = 0;
-        while (stale < _pending.Count && _pending[stale].DeliveryTime <= now) stale++;
+        while (stale < _pending.Count && _pending[stale].DeliveryTime <= now - dueWithin) stale++;
         if (stale > 0)
         {
             _pending.RemoveRange(0, stale);
@@ -51,6 +61,8 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
         }
         // The tapped reminder is the last one shown, as far as the desktop knows.
         if (openedFromNotification) LastNotificationIntent = new NotificationIntent(_lastShown);
+        // The system's timers may hold an older schedule (a crash, a copied save): they are set from this one.
+        _systemStale = system is not null;
         rt.PreUpdate += Tick;
     }
 
@@ -88,42 +100,75 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
         if (_desktop is not null)
             foreach (var handle in _shown) Guard(() => _desktop.CloseAsync(handle));
         _shown.Clear();
-        Save();
+        Save(scheduleChanged: false);
     }
 
-    // Once per frame; allocates nothing until a reminder is due.
+    // Once per frame; allocates nothing until a reminder is due or the schedule changed.
     private void Tick()
     {
+        if (_systemStale) HandScheduleToSystem();
         if (_pending.Count == 0) return;
-        var now = _rt.Platform.Now();
-        if (_pending[0].DeliveryTime > now) return;
-        int due = 0;
-        while (due < _pending.Count && _pending[due].DeliveryTime <= now) due++;
-        // Several at once only after the clock jumped (a sleeping computer): the latest stands for them all.
-        var show = _pending[due - 1];
-        _pending.RemoveRange(0, due);
-        Show(show);
-        Save();
+        if (_pending[0].DeliveryTime > _rt.Platform.Now()) return;
+        ShowDue();
     }
 
-    private void Show(LocalNotification n)
+    /// <summary>
+    /// Shows the reminder that is due now (several at once only after the clock jumped, a sleeping computer:
+    /// the latest stands for them all) and takes the due ones off the schedule; null when none is due. The
+    /// task finishes when the desktop has it.
+    /// </summary>
+    public Task<string?>? ShowDue()
+    {
+        var now = _rt.Platform.Now();
+        int due = 0;
+        while (due < _pending.Count && _pending[due].DeliveryTime <= now) due++;
+        if (due == 0) return null;
+        var show = _pending[due - 1];
+        _pending.RemoveRange(0, due);
+        var shown = Show(show);
+        Save();
+        return shown;
+    }
+
+    private Task<string?> Show(LocalNotification n)
     {
         _lastShown = n;
         Log.Info($"Reminder: {n.Title}: {n.Body}");
         _rt.Platform.Toast(n.Body.Length > 0 ? n.Body : n.Title);
-        if (_desktop is null) return;
+        if (_desktop is null) return Task.FromResult<string?>(null);
         var dispatcher = _rt.Dispatcher;
-        Guard(() => _desktop.ShowAsync(n.Title, n.Body).ContinueWith(t =>
+        Task<string?> shown;
+        try { shown = _desktop.ShowAsync(n.Title, n.Body); }
+        catch (Exception e)
+        {
+            Log.Warning($"Desktop notification failed: {e.Message}");
+            return Task.FromResult<string?>(null);
+        }
+        _ = shown.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && t.Result is { } handle) dispatcher.Enqueue(() => Remember(handle));
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return shown;
+    }
+
+    /// <summary>The pending times go to the system's scheduler off the frame, one hand-over after another.</summary>
+    private void HandScheduleToSystem()
+    {
+        _systemStale = false;
+        if (_system is not { } system) return;
+        var times = _pending.Select(static n => n.DeliveryTime).ToArray();
+        _systemWork = _systemWork.ContinueWith(_ =>
+        {
+            try { system.Replace(times); }
+            catch (Exception e) { Log.Warning($"The reminders could not be handed to the system: {e.Message}"); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void Remember(string handle)
     {
         _shown.Add(handle);
         if (_shown.Count > ShownKept) _shown.RemoveAt(0);
-        Save();
+        Save(scheduleChanged: false);
     }
 
     private static void Guard(Func<Task> call)
@@ -187,8 +232,13 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
         Log.Warning($"The stored reminders could not be read ({why}); the month's reminders are scheduled again.");
     }
 
-    // Written into the store's memory; it reaches the disk with the store's next save.
-    private void Save() => _rt.Prefs.SetString(StoreKey, Serialize());
+    // Written into the store's memory; it reaches the disk with the store's next save. The system's scheduler
+    // follows at the next frame, once a whole month's scheduling is done.
+    private void Save(bool scheduleChanged = true)
+    {
+        _rt.Prefs.SetString(StoreKey, Serialize());
+        if (scheduleChanged) _systemStale = true;
+    }
 
     private string Serialize() =>
         JsonSerializer.Serialize(new Stored { nextId = _nextId, pending = _pending, shown = _shown, last = _lastShown }, StoredJson.Default.Stored);

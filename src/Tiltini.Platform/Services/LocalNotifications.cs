@@ -58,6 +58,13 @@ public interface IDesktopNotifier
     Task CloseAsync(string handle);
 }
 
+/// <summary>A desktop notifier that also hears whether the player clicked a notification it showed.</summary>
+public interface IClickableNotifier : IDesktopNotifier, IDisposable
+{
+    /// <summary>True when the notification of <paramref name="handle"/> is clicked; false when it is closed unclicked or <paramref name="limit"/> passes.</summary>
+    Task<bool> WaitForClickAsync(string handle, TimeSpan limit);
+}
+
 /// <summary>Registered when the game was started as a tap on a reminder does (the command line's --from-notification).</summary>
 public sealed class NotificationLaunch
 {

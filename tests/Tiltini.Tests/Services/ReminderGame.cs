@@ -36,7 +36,7 @@ public sealed class ReminderGame : IDisposable
     public List<string> Toasts { get; } = new();
 
     public ReminderGame(DateTime now, IPreferenceStore prefs, bool fromNotification = false, IDesktopNotifier? desktop = null,
-        Action<NotificationManager>? scene = null)
+        Action<NotificationManager>? scene = null, IReminderScheduler? system = null)
     {
         var settings = new GameSettings { seed = 7, reminders = true };
         Host = new HeadlessHost(prefs, settings.seed, now);
@@ -45,6 +45,7 @@ public sealed class ReminderGame : IDisposable
         Runtime.SetService<IAdMediationSdk>(ads);
         Runtime.SetService<IAppOpenAdSdk>(ads);
         if (desktop is not null) Runtime.SetService(desktop);
+        if (system is not null) Runtime.SetService(system);
         if (fromNotification) Runtime.SetService(NotificationLaunch.Tapped);
         GameLauncher.Configure(Runtime, settings, Path.GetTempPath());
         Runtime.Scenes.Register("Empty", static _ => { });

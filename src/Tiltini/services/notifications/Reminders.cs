@@ -45,7 +45,7 @@ public static class Reminders
         if (!Enabled(settings, rt)) return null;
         if (rt.GetService<ILocalNotificationService>() is null)
             rt.SetService<ILocalNotificationService>(new DesktopNotifications(rt, rt.GetService<IDesktopNotifier>(),
-                openedFromNotification: rt.GetService<NotificationLaunch>() is not null));
+                openedFromNotification: rt.GetService<NotificationLaunch>() is not null, system: rt.GetService<IReminderScheduler>()));
         var go = new GameObject("NotificationManager");
         var m = go.AddComponent<NotificationManager>();
         m.data = Config();
