@@ -9,8 +9,8 @@ namespace Tiltini.Platform.UI;
 /// </summary>
 public sealed class Overlay : Component
 {
-    /// <summary>Seconds of real time the overlay takes to go once hidden.</summary>
-    public float closeTime = 0.25f;
+    /// <summary>Seconds of real time the overlay takes to go once hidden: long enough for the second tap of a double tap on its button.</summary>
+    public float closeTime = 0.35f;
 
     /// <summary>
     /// Whether the back key is this overlay's while it is the topmost shown overlay that takes it: the press

@@ -108,13 +108,13 @@ public class PressOwnershipTests
                 Popup(s, log);
                 s.Step();
                 s.Tap(OnButton);
-                s.Host.Run(0.3f);
+                s.Host.Run(0.4f);
                 s.Tap(Field);
                 break;
             case "tap beside a popup that is faded out":
                 var popup = Popup(s, log, withGroup: true);
                 popup.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
-                s.Host.Run(0.3f);
+                s.Host.Run(0.4f);
                 s.Tap(Field);
                 break;
             case "tap in the frame a scene comes in":
