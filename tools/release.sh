@@ -22,9 +22,12 @@ done
 version=$(dotnet msbuild src/Tiltini/Tiltini.csproj -getProperty:Version -nologo)
 host_rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
 
+# Builds of their own, so that a build or test run beside this one never shares its intermediate files.
+artifacts="$PWD/obj/release"
+
 # The window library's native parts, as its package ships them.
-dotnet restore -v q --nologo src/Tiltini.Platform.Raylib >/dev/null
-packages=$(dotnet msbuild src/Tiltini.Platform.Raylib -getProperty:NuGetPackageRoot -nologo)
+dotnet restore -v q --nologo -p:UseArtifactsOutput=true -p:ArtifactsPath="$artifacts/probe" src/Tiltini.Platform.Raylib >/dev/null
+packages=$(dotnet msbuild src/Tiltini.Platform.Raylib -getProperty:NuGetPackageRoot -nologo -p:UseArtifactsOutput=true -p:ArtifactsPath="$artifacts/probe")
 raylib_version=$(sed -n 's/.*Include="Raylib-cs" Version="\([^"]*\)".*/\1/p' src/Tiltini.Platform.Raylib/Tiltini.Platform.Raylib.csproj)
 natives="${packages%/}/raylib-cs/$raylib_version/runtimes"
 for rid in "${rids[@]}"; do
@@ -38,9 +41,6 @@ done
 mkdir -p dist
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-# Builds of their own, so that a build or test run beside this one never shares its intermediate files.
-artifacts=obj/release
-
 publish() { # RID OUT [extra publish options...]
   local rid=$1 out=$2; shift 2
   dotnet publish src/Tiltini -c Release -r "$rid" --self-contained --artifacts-path "$artifacts/$rid" \
