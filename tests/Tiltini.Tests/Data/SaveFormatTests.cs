@@ -62,4 +62,18 @@ public class SaveFormatTests
         Assert.NotNull(d.bggMustBeUnlock);
         Assert.Empty(d.decorMustBeUnlock);
     }
+
+    private sealed class NotARecord
+    {
+        public int x = 1;
+    }
+
+    // The stored forms are generated at build time: a type nobody registered is the program's fault, and must
+    // not pass for a damaged save (which would be moved aside and replaced by a fresh record).
+    [Fact]
+    public void A_type_that_is_no_stored_record_is_refused_as_unsupported_not_as_a_damaged_save()
+    {
+        Assert.Throws<NotSupportedException>(() => SaveCodec.FromJson<NotARecord>("{\"x\":1}"));
+        Assert.Throws<NotSupportedException>(() => SaveCodec.ToJson(new NotARecord()));
+    }
 }
