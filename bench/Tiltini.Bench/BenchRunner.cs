@@ -58,6 +58,7 @@ public static partial class BenchRunner
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
         ("transforms", "2,000 sprites nested three deep: the draw-list build still, with the sprites turning, with their groups turning"),
         ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
+        ("cpu", "the built game at 60 frames a second beside the empty window, each scene at 540x960 and 1080x1920: CPU, threads, resident memory"),
         ("steady", "a fresh process plays the drink at 60 frames a second: the frame at 10 s against its settled figure"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
@@ -76,6 +77,7 @@ public static partial class BenchRunner
         "window" => WindowBench.Run(args),
         "transforms" => TransformBench.Run(args),
         "steady" => SteadyBench.Run(args),
+        "cpu" => CpuBench.Run(args),
         _ => NotFound,
     };
 
@@ -85,7 +87,7 @@ public static partial class BenchRunner
         foreach (var (name, _) in Extra)
         {
             // Minutes long, needs pictures, or needs a process of its own: run it by name.
-            if (name is "soak" or "shot-diff" or "steady") continue;
+            if (name is "soak" or "shot-diff" or "steady" or "cpu") continue;
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
             var a = name is "drawing" or "drink" or "knife" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);

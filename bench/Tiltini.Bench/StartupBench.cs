@@ -243,7 +243,7 @@ public static partial class StartupBench
         if (p.HasExited) p.WaitForExit();
     }
 
-    private static Process? StartXvfb(out string name)
+    internal static Process? StartXvfb(out string name, string screen = "1280x1024x24")
     {
         for (int n = 90; n < 110; n++)
         {
@@ -251,7 +251,7 @@ public static partial class StartupBench
             name = ":" + n;
             try
             {
-                var x = Process.Start(new ProcessStartInfo("Xvfb", $"{name} -screen 0 1280x1024x24 -nolisten tcp")
+                var x = Process.Start(new ProcessStartInfo("Xvfb", $"{name} -screen 0 {screen} -nolisten tcp")
                 { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
                 x.ErrorDataReceived += static (_, _) => { };
                 x.BeginErrorReadLine();

@@ -6,8 +6,12 @@ internal sealed unsafe partial class GpuPictures
 {
     private static long Bytes(Picture p) => p.Tex.Id == 0 ? 0 : (long)p.Tex.Width * p.Tex.Height * 4 * (p.Mipped ? 4 : 3) / 3;
 
+    /// <summary>Bumped whenever a picture texture is made, changed or freed: a drawn picture may look different.</summary>
+    public int Version { get; private set; }
+
     private void Upload(Picture p, PixelBuffer pixels, int level)
     {
+        Version++;
         bool mipped = p.Mipped;
         Unload(p);
         if (!_glLooked) { _gl = GlTextures.Find(); _glLooked = true; }
@@ -31,6 +35,7 @@ internal sealed unsafe partial class GpuPictures
 
     private void MakeMips(Picture p)
     {
+        Version++;
         if (_gl is { } gl) gl.AllowMips(p.Tex.Id);
         Raylib_cs.Raylib.GenTextureMipmaps(ref p.Tex);
         Raylib_cs.Raylib.SetTextureFilter(p.Tex, TextureFilter.Trilinear);
@@ -41,6 +46,7 @@ internal sealed unsafe partial class GpuPictures
     private void Unload(Picture p)
     {
         if (p.Tex.Id == 0) return;
+        Version++;
         Raylib_cs.Raylib.UnloadTexture(p.Tex);
         p.Tex = default;
         p.Level = -1;

@@ -62,13 +62,18 @@ public sealed unsafe partial class RaylibHost
         _picture = PixelsCovered(dst.X, dst.Y, dst.X + _pw, dst.Y + _ph);
         // The clear inside the scissor paints only the picture; the bars stay black.
         SetClip(_picture);
-        var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
-        RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        int calls = 0;
-        Submit(list, ref calls);
-        Submit(_overlay, ref calls);
+        int calls = 1;
+        if (!ShowStill(list, _overlay))
+        {
+            var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
+            RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
+            calls = 0;
+            Submit(list, ref calls, backdrop: true);
+            Submit(_overlay, ref calls);
+            KeepStill();
+        }
         RL.EndBlendMode();
         RL.EndScissorMode();
         DrawCalls = calls;
@@ -86,7 +91,7 @@ public sealed unsafe partial class RaylibHost
 
     private static void SetClip(Clip c) => RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
 
-    private void Submit(DrawList list, ref int calls)
+    private void Submit(DrawList list, ref int calls, bool backdrop = false)
     {
         float sx = _pw / CanvasSpace.Width, sy = _ph / CanvasSpace.Height, ox = _origin.X, oy = _origin.Y;
         uint lastTex = uint.MaxValue;
@@ -138,6 +143,9 @@ public sealed unsafe partial class RaylibHost
                     break;
                 default:
                 {
+                    // An opaque backdrop under everything replaces what is there: no blending, half the work per pixel.
+                    bool unblended = i == 0 && backdrop && IsOpaqueBackdrop(in c);
+                    if (unblended) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
                     var tex = TextureOf(in c, out var scale, out var offset);
                     if (tex.Id != lastTex) { calls++; lastTex = tex.Id; }
                     Rlgl.CheckRenderBatchLimit(4);
@@ -148,6 +156,7 @@ public sealed unsafe partial class RaylibHost
                     // Raylib's quad order is top-left, bottom-left, bottom-right, top-right.
                     V(c.p1, c.t1); V(c.p0, c.t0); V(c.p3, c.t3); V(c.p2, c.t2);
                     Rlgl.End();
+                    if (unblended) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
                     void V(Vector2 p, Vector2 t)
                     {
                         var uv = (t + offset) * scale;

@@ -343,6 +343,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
         _rawButtons?.Dispose();
         if (_icon is { } icon && icon.GetAwaiter().GetResult() is { Width: > 0 } unused) RL.UnloadImage(unused);
         ForgetCapturedFrame();
+        ForgetStill();
         GlDrawCounter.Remove();
         RL.CloseWindow();
         _open = false;
