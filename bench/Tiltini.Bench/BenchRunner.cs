@@ -60,6 +60,7 @@ public static partial class BenchRunner
         ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
         ("cpu", "the built game at 60 frames a second beside the empty window, each scene at 540x960 and 1080x1920: CPU, threads, resident memory"),
         ("steady", "a fresh process plays the drink at 60 frames a second: the frame at 10 s against its settled figure"),
+        ("png-read", "every atlas page read by PngReader.Read: median time of a round, bytes allocated a round"),
         ("shot-diff", "how far two screenshots differ (A.png B.png): mean per channel, share of pixels off by more than 16"),
     };
 
@@ -74,6 +75,7 @@ public static partial class BenchRunner
         "panels" => PanelsBench.Run(args),
         "soak" => SoakBench.Run(args),
         "shot-diff" => ShotDiff.Run(args),
+        "png-read" => PngReadBench.Run(args),
         "window" => WindowBench.Run(args),
         "transforms" => TransformBench.Run(args),
         "steady" => SteadyBench.Run(args),

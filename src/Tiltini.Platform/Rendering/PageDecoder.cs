@@ -8,32 +8,14 @@ namespace Tiltini.Platform.Rendering;
 /// <summary>
 /// Decodes 8-bit RGBA PNG pages (not interlaced, as the asset generator writes them) one row at a time,
 /// straight into the level a picture is wanted at: of the full-size picture only two rows are ever held.
-/// The rows, the file buffer and the inflater are kept from one picture to the next, so a screen that goes
-/// through pictures all the time makes no garbage. One decoder per thread.
+/// The rows are kept from one picture to the next, so a screen that goes through pictures all the time
+/// makes little garbage: the inflater of each picture (its buffers come from the shared pool). One decoder
+/// per thread.
 /// </summary>
-public sealed unsafe partial class PageDecoder : IDisposable
+public sealed unsafe class PageDecoder : IDisposable
 {
-    private const int InputBytes = 64 * 1024;
-    private const int ZOk = 0, ZStreamEnd = 1, ZBufError = -5, ZlibWindowBits = 15;
-
-    /// <summary>The inflater's state as the runtime's own zlib takes it.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct ZStream
-    {
-        public byte* NextIn, NextOut;
-        public sbyte* Message;
-        public void* State;
-        public uint AvailIn, AvailOut;
-    }
-
-    private ZStream* _z;
-    private bool _zOpen;
-    /// <summary>Null while the runtime's zlib answers; else the inflater of the managed library (it allocates).</summary>
-    private ZLibStream? _managed;
-    private bool _noNative;
-    /// <summary>Whether the last decode inflated through the runtime's zlib (no garbage) rather than the managed stream.</summary>
-    internal bool InflatedNatively { get; private set; }
-    private byte* _in;
+    /// <summary>The inflater of the picture being decoded.</summary>
+    private ZLibStream? _inflater;
     private byte* _rows;
     private long _rowBytes;
     private bool[] _solid = new bool[64];
@@ -41,12 +23,6 @@ public sealed unsafe partial class PageDecoder : IDisposable
     // The IDAT chunks being read: the file, the offset of the next byte and what is left of this chunk.
     private SafeFileHandle? _file;
     private long _pos, _left;
-
-    public PageDecoder()
-    {
-        _in = (byte*)NativeMemory.Alloc(InputBytes);
-        _z = (ZStream*)NativeMemory.AllocZeroed((nuint)sizeof(ZStream));
-    }
 
     /// <summary>The size in the file's header and whether this decoder reads the file (8-bit RGBA, not interlaced).</summary>
     /// <exception cref="InvalidDataException">The file is not a PNG.</exception>
@@ -205,54 +181,20 @@ public sealed unsafe partial class PageDecoder : IDisposable
         _file = file;
         _pos = 8 + 8 + 13 + 4; // past IHDR and its CRC
         _left = -1;
-        if (!_noNative)
-        {
-            try
-            {
-                *_z = default;
-                if (InflateInit(_z, ZlibWindowBits) != ZOk) throw new InvalidDataException("the inflater did not start");
-                _zOpen = true;
-                InflatedNatively = true;
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noNative = true; }
-        }
-        InflatedNatively = false;
-        _managed = new ZLibStream(new IdatStream(this), CompressionMode.Decompress);
+        _inflater = new ZLibStream(new IdatStream(this), CompressionMode.Decompress);
     }
 
     private void End()
     {
-        if (_zOpen) { _ = InflateEnd(_z); _zOpen = false; }
-        _managed?.Dispose();
-        _managed = null;
+        _inflater?.Dispose();
+        _inflater = null;
         _file = null;
     }
 
     private void Inflate(byte* dst, int count, string path)
     {
-        if (_managed is not null)
-        {
-            if (_managed.ReadAtLeast(new Span<byte>(dst, count), count, throwOnEndOfStream: false) < count)
-                throw new InvalidDataException($"{path}: image data is cut short");
-            return;
-        }
-        _z->NextOut = dst;
-        _z->AvailOut = (uint)count;
-        while (_z->AvailOut > 0)
-        {
-            if (_z->AvailIn == 0)
-            {
-                int n = ReadCompressed(new Span<byte>(_in, InputBytes));
-                if (n == 0) throw new InvalidDataException($"{path}: image data is cut short");
-                _z->NextIn = _in;
-                _z->AvailIn = (uint)n;
-            }
-            int rc = Inflate(_z, 0);
-            if (rc == ZStreamEnd && _z->AvailOut > 0) throw new InvalidDataException($"{path}: image data is cut short");
-            if (rc != ZOk && rc != ZStreamEnd && !(rc == ZBufError && _z->AvailIn == 0))
-                throw new InvalidDataException($"{path}: the image data is damaged");
-        }
+        if (_inflater!.ReadAtLeast(new Span<byte>(dst, count), count, throwOnEndOfStream: false) < count)
+            throw new InvalidDataException($"{path}: image data is cut short");
     }
 
     /// <summary>The next bytes of the IDAT chunks, one after another, as the one zlib stream they make; 0 at the end.</summary>
@@ -277,33 +219,17 @@ public sealed unsafe partial class PageDecoder : IDisposable
         return n;
     }
 
-    /// <summary>The IDAT chunks as a stream, for the managed inflater where the runtime's zlib cannot be called.</summary>
+    /// <summary>The IDAT chunks as the one stream the inflater reads.</summary>
     private sealed class IdatStream(PageDecoder owner) : ForwardReadStream
     {
         public override int Read(Span<byte> buffer) => owner.ReadCompressed(buffer);
     }
 
-    // The zlib the runtime itself inflates with (System.IO.Compression's native part), called directly so that
-    // one inflater serves every picture.
-    private const string RuntimeZlib = "libSystem.IO.Compression.Native";
-
-    [LibraryImport(RuntimeZlib, EntryPoint = "CompressionNative_InflateInit2_")]
-    private static partial int InflateInit(ZStream* stream, int windowBits);
-
-    [LibraryImport(RuntimeZlib, EntryPoint = "CompressionNative_Inflate")]
-    private static partial int Inflate(ZStream* stream, int flush);
-
-    [LibraryImport(RuntimeZlib, EntryPoint = "CompressionNative_InflateEnd")]
-    private static partial int InflateEnd(ZStream* stream);
-
     public void Dispose()
     {
         End();
         if (_rows != null) NativeMemory.Free(_rows);
-        if (_in != null) NativeMemory.Free(_in);
-        if (_z != null) NativeMemory.Free(_z);
-        _rows = _in = null;
-        _z = null;
+        _rows = null;
         _rowBytes = 0;
         GC.SuppressFinalize(this);
     }
@@ -311,7 +237,5 @@ public sealed unsafe partial class PageDecoder : IDisposable
     ~PageDecoder()
     {
         if (_rows != null) NativeMemory.Free(_rows);
-        if (_in != null) NativeMemory.Free(_in);
-        if (_z != null) NativeMemory.Free(_z);
     }
 }

@@ -25,7 +25,24 @@ public static class PngReader
         return ((int)BinaryPrimitives.ReadUInt32BigEndian(head[16..]), (int)BinaryPrimitives.ReadUInt32BigEndian(head[20..]));
     }
 
+    /// <summary>The picture as RGBA bytes, top row first. An 8-bit RGBA file (the asset generator's kind) goes through the page decoder.</summary>
     public static byte[] Read(string path, out int width, out int height)
+    {
+        using (var file = File.OpenHandle(path))
+        {
+            if (PageDecoder.Header(file, path, out width, out height))
+            {
+                var rgba = new byte[(long)width * height * 4];
+                using var decoder = new PageDecoder();
+                decoder.DecodeStraight(file, path, rgba, width, height, [], []);
+                return rgba;
+            }
+        }
+        return ReadOtherKinds(path, out width, out height);
+    }
+
+    /// <summary>RGB files, and files the page decoder refuses, read whole (so an interlaced one is named as such).</summary>
+    private static byte[] ReadOtherKinds(string path, out int width, out int height)
     {
         var data = File.ReadAllBytes(path);
         if (data.Length < 8 || BinaryPrimitives.ReadUInt64BigEndian(data) != 0x89504E470D0A1A0AUL)
@@ -271,8 +288,11 @@ public sealed class SpriteShape
         }
     }
 
-    private static readonly Dictionary<string, byte[]> Pages = new();
-    private static readonly Dictionary<string, (int w, int h)> PageSizes = new();
+    // The page read last, for the next sprite of the same page; the collector may take it back at any
+    // time, so a page is not held for good once every shape is known.
+    private static string? _lastPage;
+    private static int _lastPageWidth;
+    private static readonly WeakReference<byte[]?> LastPixels = new(null);
     private static readonly Dictionary<string, SpriteShape?> Cache = new();
 
     /// <summary>The shape of an atlas sprite, read from its page file (cached); null when it cannot be read.</summary>
@@ -288,12 +308,13 @@ public sealed class SpriteShape
             try
             {
                 var path = atlas.PagePaths[sprite.page];
-                if (!Pages.TryGetValue(path, out var px))
+                if (_lastPage != path || !LastPixels.TryGetTarget(out var px) || px is null)
                 {
-                    px = PngReader.Read(path, out int pw, out int ph);
-                    Pages[path] = px; PageSizes[path] = (pw, ph);
+                    px = PngReader.Read(path, out _lastPageWidth, out _);
+                    LastPixels.SetTarget(px);
+                    _lastPage = path;
                 }
-                var (w, _) = PageSizes[path];
+                int w = _lastPageWidth;
                 int rows = (sprite.height + step - 1) / step;
                 var l = new int[rows]; var r = new int[rows];
                 for (int i = 0; i < rows; i++)

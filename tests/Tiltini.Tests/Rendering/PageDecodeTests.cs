@@ -151,7 +151,6 @@ public class PageDecodeTests
             opaque.Clear();
             Assert.True(decoder.Decode(file, path, level, mips, into, sprites, opaque));
 
-            Assert.True(decoder.InflatedNatively);
             Assert.Equal((expected.Width, expected.Height, expected.Level, expected.MipCount), (into.Width, into.Height, into.Level, into.MipCount));
             Assert.Equal(expected.AllLevels.ToArray(), into.AllLevels.ToArray());
             Assert.Equal([sprites[0], sprites[3]], opaque);
