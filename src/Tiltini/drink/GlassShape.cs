@@ -248,6 +248,43 @@ public sealed class GlassShape
         return u1 > u0;
     }
 
+    private Vector2[] _clipA = [], _clipB = [];
+
+    /// <summary>
+    /// The area of the inside within the strip <paramref name="ua"/>..<paramref name="ub"/> along
+    /// <paramref name="along"/> and below the straight line from height <paramref name="va"/> to
+    /// <paramref name="vb"/> along <paramref name="up"/> across it: one column of a wavy surface.
+    /// </summary>
+    public float AreaInColumn(Vector2 along, Vector2 up, float ua, float ub, float va, float vb)
+    {
+        if (ub <= ua) return 0f;
+        int cap = 2 * outline.Length + 8; // each cut adds at most one point per crossing
+        if (_clipA.Length < cap) { _clipA = new Vector2[cap]; _clipB = new Vector2[cap]; }
+        float k = (vb - va) / (ub - ua);
+        int m = ClipInto(outline, outline.Length, -along, -ua, _clipA);
+        m = ClipInto(_clipA, m, along, ub, _clipB);
+        m = ClipInto(_clipB, m, up - k * along, va - k * ua, _clipA);
+        return m < 3 ? 0f : Shoelace(_clipA, m);
+    }
+
+    /// <summary>Sutherland-Hodgman: the part of a polygon where n·p ≤ c, into <paramref name="into"/>; its length.</summary>
+    private static int ClipInto(Vector2[] src, int n, Vector2 normal, float c, Vector2[] into)
+    {
+        if (n == 0) return 0;
+        int m = 0;
+        var prev = src[n - 1];
+        float dPrev = Vector2.Dot(normal, prev) - c;
+        for (int i = 0; i < n; i++)
+        {
+            var cur = src[i];
+            float d = Vector2.Dot(normal, cur) - c;
+            if ((d <= 0f) != (dPrev <= 0f)) into[m++] = prev + (cur - prev) * (dPrev / (dPrev - d));
+            if (d <= 0f) into[m++] = cur;
+            prev = cur; dPrev = d;
+        }
+        return m;
+    }
+
     private static float Shoelace(Vector2[] p, int n)
     {
         float s = 0f;

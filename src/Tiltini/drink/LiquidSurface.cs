@@ -56,6 +56,7 @@ public sealed class LiquidSurface : Component
     {
         _cachedArea = -1f;
         wave.Clear();
+        _offset = 0f;
         Place();
     }
 
@@ -121,6 +122,41 @@ public sealed class LiquidSurface : Component
             _stirring = strength > 0.6f || (_stirring && strength > 0.3f);
         }
         wave.Step(dt, halfChord);
+        _offset = KeepAmount();
+    }
+
+    /// <summary>The offset at which the waving surface draws the held area: a secant step or two from the flat level.</summary>
+    private float KeepAmount()
+    {
+        if (!_hasChord || shape is null || DrawnArea <= 0f || wave.Spread < 0.25f) return 0f;
+        float width = MathF.Max(1f, _u1 - _u0);
+        float tolerance = DrawnArea * 2e-4f;
+        float x0 = 0f, a0 = WavyArea(0f) - DrawnArea;
+        if (MathF.Abs(a0) <= tolerance) return 0f;
+        float x1 = -a0 / width, a1 = WavyArea(x1) - DrawnArea;
+        for (int i = 0; i < 4 && MathF.Abs(a1) > tolerance && a1 != a0; i++)
+        {
+            float x2 = x1 - a1 * (x1 - x0) / (a1 - a0);
+            x0 = x1; a0 = a1;
+            x1 = x2; a1 = WavyArea(x1) - DrawnArea;
+        }
+        return x1;
+    }
+
+    /// <summary>The area drawn below the waving surface raised by <paramref name="offset"/>: column by column, trimmed by the glass.</summary>
+    private float WavyArea(float offset)
+    {
+        var sh = shape!;
+        var along = new Vector2(Up.Y, -Up.X);
+        var (uMin, uMax) = sh.Extent(along);
+        float v0 = Level + offset;
+        int n = wave.Count;
+        float du = (_u1 - _u0) / (n - 1);
+        float area = sh.AreaInColumn(along, Up, uMin - 1f, _u0, v0 + wave[0], v0 + wave[0]);
+        for (int i = 0; i + 1 < n; i++)
+            area += sh.AreaInColumn(along, Up, _u0 + i * du, _u0 + (i + 1) * du, v0 + wave[i], v0 + wave[i + 1]);
+        area += sh.AreaInColumn(along, Up, _u1, uMax + 1f, v0 + wave[n - 1], v0 + wave[n - 1]);
+        return area;
     }
 
     /// <summary>A splash where a body crosses the surface at <paramref name="world"/> with <paramref name="speed"/> (world units per second).</summary>
@@ -133,6 +169,28 @@ public sealed class LiquidSurface : Component
         if (s < 0f || s > 1f) return;
         wave.Poke(s, -MathF.Min(speed, 8f) * 22f);
     }
+
+    /// <summary>Height (along <see cref="Up"/>) of the drawn surface at a position along it; beyond its ends it runs on flat.</summary>
+    public float SurfaceAt(float u) => Level + _offset + WaveAt(u);
+
+    /// <summary>
+    /// How far the top of the waving foam stands above the level that holds the drink: where the glass trims a crest
+    /// (at a slanted wall, or past the ends of the surface), the wave alone would draw more or less drink than
+    /// there is, so the whole surface moves by this much to draw exactly the amount held.
+    /// </summary>
+    private float _offset;
+
+    /// <summary>The area the waving surface draws at the moment (square canvas pixels): the held area, but for rounding.</summary>
+    public float WavingArea => _hasChord && shape is not null && DrawnArea > 0f ? WavyArea(_offset) : 0f;
+
+    /// <summary>
+    /// How far the foam band reaches above the drink's surface: not at all. The head of foam is the top of the
+    /// drink (a head above the surface would draw more drink the longer the surface, so a glass turned on
+    /// its side would look fuller while it drains).
+    /// </summary>
+    public float FoamAbove => 0f;
+    /// <summary>The share of the foam picture (from its bottom) that is the dense head below its bubbly crest.</summary>
+    private const float FoamHeadShare = 0.62f;
 
     /// <summary>Height of the drawn surface above the level at a position along it.</summary>
     public float WaveAt(float u)
@@ -152,7 +210,7 @@ public sealed class LiquidSurface : Component
             if (!b.gameObject.activeSelf || b.gameObject.GetComponent<Image>() is not { } img) continue;
             var p3 = glassSpace.InverseTransformPoint(b.position);
             var p = new Vector2(p3.X, p3.Y);
-            float h = Vector2.Dot(Up, p) - Level - WaveAt(Vector2.Dot(along, p));
+            float h = Vector2.Dot(Up, p) - SurfaceAt(Vector2.Dot(along, p));
             float alpha = DrawnArea > 0f && h < 0f ? 1f : 0f;
             if (img.color.a != alpha) img.color = img.color with { a = alpha };
         }
@@ -194,7 +252,7 @@ public sealed class LiquidSurface : Component
         void Column(float ua, float ub, float ta, float tb)
         {
             if (ub <= ua) return;
-            float va = Level + ta, vb = Level + tb;
+            float va = Level + _offset + ta, vb = Level + _offset + tb;
             ctx.SpriteQuad(sprite, P(ua, vMin), P(ua, va), P(ub, vb), P(ub, vMin),
                 new Vector2(FracX(ua), FracY(vMin)), new Vector2(FracX(ua), FracY(va)), new Vector2(FracX(ub), FracY(vb)), new Vector2(FracX(ub), FracY(vMin)), color);
         }
@@ -210,8 +268,8 @@ public sealed class LiquidSurface : Component
         if (DrawnArea <= 0f || !_hasChord) return;
         int n = wave.Count;
         float du = (_u1 - _u0) / (n - 1);
-        // Most of the band sits below the line: a head of foam on the drink, thinning out above it.
-        float below = foamHeight * 0.62f, above = foamHeight - below;
+        // Only the picture's dense head is drawn, its top on the surface (its crest would show the drink through its gaps).
+        float below = foamHeight * FoamHeadShare, above = FoamAbove, top = FoamHeadShare;
         var color = Color.white;
         float FracX(float u) => 0.5f + u / foamSpan;
         for (int i = -1; i < n; i++)
@@ -220,9 +278,9 @@ public sealed class LiquidSurface : Component
             float ua = i < 0 ? _u0 - 24f : _u0 + i * du;
             float ub = i < 0 ? _u0 : i == n - 1 ? _u1 + 24f : _u0 + (i + 1) * du;
             float ta = wave[Math.Clamp(i, 0, n - 1)], tb = wave[Math.Clamp(i + 1, 0, n - 1)];
-            float va = Level + ta, vb = Level + tb;
+            float va = Level + _offset + ta, vb = Level + _offset + tb;
             ctx.SpriteQuad(foamSprite, P(ua, va - below), P(ua, va + above), P(ub, vb + above), P(ub, vb - below),
-                new Vector2(FracX(ua), 0f), new Vector2(FracX(ua), 1f), new Vector2(FracX(ub), 1f), new Vector2(FracX(ub), 0f), color);
+                new Vector2(FracX(ua), 0f), new Vector2(FracX(ua), top), new Vector2(FracX(ub), top), new Vector2(FracX(ub), 0f), color);
         }
     }
 
@@ -247,6 +305,12 @@ public sealed class Wave
 
     public int Count => _h.Length;
     public float this[int i] => _h[i];
+
+    /// <summary>The difference between the highest and the lowest node at the moment.</summary>
+    public float Spread
+    {
+        get { float lo = float.MaxValue, hi = float.MinValue; foreach (var h in _h) { lo = MathF.Min(lo, h); hi = MathF.Max(hi, h); } return hi - lo; }
+    }
 
     /// <summary>The largest displacement at the moment.</summary>
     public float Amplitude
