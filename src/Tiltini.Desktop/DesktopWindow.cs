@@ -105,6 +105,9 @@ public sealed class DesktopWindow : IDisposable
     public static IClickableNotifier DeliveryNotifier(string productName) =>
         new FreedesktopNotifier(productName, icon: FreedesktopNotifier.IconFor(RenderAssets.LocateAssets()));
 
+    /// <summary>Lets the system's sensor service (where there is one) tilt the phone; disposed when the run ends.</summary>
+    public static IDisposable InstallTiltSensor(Runtime rt) => new SensorProxyTilt(rt);
+
     /// <summary>Runs frames until the game quits or the window closes; the process exit code.</summary>
     public int Run() => _host.Run();
 

@@ -108,7 +108,7 @@ public static class PhoneInput
         var a = phone.acceleration;
         // Rebuild only when what is shown changes, so a still phone costs nothing per frame.
         int key = HashCode.Combine((int)MathF.Round(phone.roll), (int)MathF.Round(phone.pitch),
-            (int)MathF.Round(a.X * 100f), (int)MathF.Round(a.Y * 100f), (int)MathF.Round(a.Z * 100f), phone.isShaking);
+            (int)MathF.Round(a.X * 100f), (int)MathF.Round(a.Y * 100f), (int)MathF.Round(a.Z * 100f), phone.isShaking, phone.source);
         if (key == _textKey && _text.Length > 0) return;
         _textKey = key;
         var q = phone.attitude;
@@ -116,6 +116,7 @@ public static class PhoneInput
         var c = CultureInfo.InvariantCulture;
         Sb.Clear();
         Sb.Append("Virtual phone (F1 hides)\n");
+        Sb.Append("Tilt from: ").Append(phone.source).Append('\n');
         Sb.Append("Roll: Left/Right, A/D (Shift: slower), stick, right-drag\n");
         Sb.Append("Pitch: Up/Down, W/S\n");
         Sb.Append("Shake: Space, mouse wiggle, pad button\n");

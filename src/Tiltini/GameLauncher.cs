@@ -305,6 +305,7 @@ public static partial class GameLauncher
                             NotifyCommand(dataDir)));
                 }
                 InstallCameras(rt, settings, window: true, owned);
+                if (settings.sensor == "auto") owned.Add(DesktopWindow.InstallTiltSensor(rt));
                 AudioSystem.Install(rt, DesktopWindow.CreateSound());
                 StartupTrace.Mark("services installed");
                 if (o.FromNotification) rt.SetService(NotificationLaunch.Tapped);

@@ -40,6 +40,10 @@ public sealed class VirtualPhone
     public float targetRoll { get; private set; }
     public float targetPitch { get; private set; }
     public bool isShaking => _shakeLeft > 0f;
+    public const string KeysSource = "keys, stick and mouse";
+    /// <summary>What turns the phone, as the controls panel shows it: the keys (and stick and mouse), or a real sensor.</summary>
+    public string source { get; set; } = KeysSource;
+
     /// <summary>Shakes started so far (a recording notes each one, even one that restarts a burst).</summary>
     public int shakeCount { get; private set; }
 

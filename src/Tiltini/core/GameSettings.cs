@@ -18,6 +18,8 @@ public sealed class GameSettings
     public string productName { get; set; } = "Tiltini";
     /// <summary>Which cameras the game sees: "device" (the computer's), "fake" (a generated phone pair) or "none".</summary>
     public string camera { get; set; } = "device";
+    /// <summary>The tilt from the system's sensor service where there is one ("auto"), or only from the keys, stick and mouse ("off").</summary>
+    public string sensor { get; set; } = "auto";
     public string applicationId { get; set; } = "com.tiltini.game";
     /// <summary>The maker's privacy-policy page, opened in the system browser.</summary>
     public string privacyPolicyUrl { get; set; } = "https://www.tiltini.game/privacy";
@@ -108,6 +110,7 @@ public sealed class GameSettings
         if (!Enum.IsDefined(servicesStatus))
             throw new FormatException($"servicesStatus: {(int)servicesStatus} is not one of {string.Join(", ", Enum.GetNames<Tiltini.Platform.Services.DependencyStatus>())}");
         if (camera is not ("device" or "fake" or "none")) throw new FormatException($"camera: \"{camera}\" is not one of \"device\", \"fake\", \"none\"");
+        if (sensor is not ("auto" or "off")) throw new FormatException($"sensor: \"{sensor}\" is not one of \"auto\", \"off\"");
         Seconds(nameof(remoteConfigTimeout), remoteConfigTimeout, zeroAllowed: false);
         Seconds(nameof(advertShowTimeout), advertShowTimeout, zeroAllowed: false);
         Seconds(nameof(advertLoadLatency), advertLoadLatency, zeroAllowed: true);
