@@ -15,8 +15,7 @@ namespace Tiltini.Bench;
 /// the glass turned to the mouth and drained, shakes in quick runs (a shake right after a shake), the
 /// glass changed to another (the toppings move into it) and now and then the background. Every stretch
 /// counts the exceptions the game caught and logged (the run fails with any), the live scene objects and
-/// components, the toppings in play, the pools and the managed heap after a full collection. The heap
-/// grows while glasses not yet seen are fitted (each reads its atlas page once) and then stays flat.
+/// components, the toppings in play, the pools and the managed heap after a full collection.
 /// </summary>
 public static partial class SoakBench
 {
