@@ -103,19 +103,20 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         for (int f = 0; f < 2; f++)
         {
             if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
-            for (int cp = 0; cp < 0x3000; cp++)
+            for (int cp = 0; cp < 0x10000; cp++) // the basic plane: every script the font covers, and its box for the others
             {
                 if (!_fonts[f].TryGet(cp, out var g)) continue;
                 if (x + g.w + GlyphPad > _slot) { x = GlyphPad; y += shelf + 2 * GlyphPad; shelf = 0; }
-                if (y + g.h + GlyphPad > _slot) { cut = true; continue; }
+                // Up to two pages' height of glyphs: the Latin, Greek and Cyrillic letters of both weights.
+                if (y + g.h + GlyphPad > 2 * _slot) { cut = true; continue; }
                 _placements.Add((f, g, x, y));
                 remapped[f].Add((cp, g with { x = x, y = _slot + y }));
                 x += g.w + 2 * GlyphPad;
                 shelf = Math.Max(shelf, g.h);
             }
         }
-        if (cut) Log.Error("The font glyphs do not all fit below page 0; the missing ones draw as '?'");
-        _glyphRows = Math.Min(_slot, y + shelf + GlyphPad);
+        if (cut) Log.Error("The font glyphs do not all fit below page 0; the missing ones draw as the font's box");
+        _glyphRows = Math.Min(2 * _slot, y + shelf + GlyphPad);
         WhiteTexel = new Vector2(16, _slot + 16);
         var font = new FontAtlas("", _fonts[0].size, _fonts[0].lineHeight, _fonts[0].ascent, _fonts[0].descent, remapped[0]);
         var bold = ReferenceEquals(_fonts[1], _fonts[0]) ? font

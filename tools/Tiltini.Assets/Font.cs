@@ -10,7 +10,7 @@ namespace Tiltini.Assets;
 /// Commands: M x y, L x y, Q cx cy x y, C c1x c1y c2x c2y x y, A cx cy rx ry a0 a1 (degrees, counter-clockwise),
 /// E cx cy rx ry (closed ellipse), D x y (a dot).
 /// </summary>
-public static class Font
+public static partial class Font
 {
     public const float RegularPen = 10f;
     public const float BoldPen = 16f;
@@ -139,6 +139,10 @@ public static class Font
         Combine(0x00F6, 'o', "D 15 66 D 35 66");
         Combine(0x00FC, 'u', "D 11 66 D 31 66");
         Combine(0x00F1, 'n', "M 4 66 C 10 76 17 74 21 70 C 25 66 33 64 39 74");
+        AddMarked(g);
+        AddGreek(g);
+        AddCyrillic(g);
+        AddMissing(g);
         return g;
     }
 
@@ -208,10 +212,10 @@ public static class Font
 
     public sealed record GlyphBox(int Cp, Canvas Img, int Ox, int Oy, int Adv);
 
-    /// <summary>Renders every glyph at 128 px per em and packs them into one sheet.</summary>
+    /// <summary>Renders every glyph at 80 px per em and packs them into one sheet.</summary>
     public static void WriteFont(string dir, string name, float pen)
     {
-        const int size = 128;
+        const int size = 80; // pixels per em: the biggest titles stay sharp, and every script of both weights fits beside the pictures
         float s = size / 100f;
         int ascent = (int)MathF.Round(AscentU * s), descent = (int)MathF.Round(DescentU * s);
         float penPx = pen * s;

@@ -63,9 +63,10 @@ public static class Readme
             ## Font: `font/`
 
             `font.png` / `font_bold.png`: white glyphs, alpha = coverage, drawn from the game's own rounded stroke
-            skeletons at 128 px per em. `font.json` / `font_bold.json`:
+            skeletons at 80 px per em: ASCII, Latin-1 and Latin Extended-A, Greek, Cyrillic and a box (U+FFFD) that
+            stands for any other character. `font.json` / `font_bold.json`:
 
-                {"ascent":A,"descent":D,"glyphs":{"<codepoint>":{"adv","h","ox","oy","w","x","y"}},"lineHeight":L,"size":128}
+                {"ascent":A,"descent":D,"glyphs":{"<codepoint>":{"adv","h","ox","oy","w","x","y"}},"lineHeight":L,"size":80}
 
             `x`, `y`, `w`, `h`: the glyph's rectangle in the png (top-left origin). `ox`, `oy`: offset of that rectangle's
             top-left from the pen, where the pen sits on the top of the line (`oy` counts down from the line top, like

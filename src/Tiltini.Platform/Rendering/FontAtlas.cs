@@ -54,8 +54,11 @@ public sealed class FontAtlas
         return _other.TryGetValue(codepoint, out g);
     }
 
-    /// <summary>The glyph for a character, falling back to '?' for characters the font lacks.</summary>
-    public bool Resolve(int codepoint, out Glyph g) => TryGet(codepoint, out g) || TryGet('?', out g);
+    /// <summary>The character the font draws for those it lacks: a box, so that a missing letter never reads as a question mark.</summary>
+    public const int Missing = 0xFFFD;
+
+    /// <summary>The glyph for a character, falling back to the font's box (to '?' in a font without one) for characters the font lacks.</summary>
+    public bool Resolve(int codepoint, out Glyph g) => TryGet(codepoint, out g) || TryGet(Missing, out g) || TryGet('?', out g);
 
     /// <summary>A stand-in with fixed-width boxes, so text layout works where no font files are present.</summary>
     public static FontAtlas Fallback()

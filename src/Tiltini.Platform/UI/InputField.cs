@@ -14,6 +14,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     public float caretBlinkRate = 1.7f;
     public UIEvent<string> onValueChanged = new();
     public UIEvent<string> onEndEdit = new();
+    /// <summary>Which characters may be typed (null: all); the others are left out as they arrive.</summary>
+    public Func<System.Text.Rune, bool>? accepts;
+    /// <summary>Raised with the characters left out of one typing, so that the field can say why.</summary>
+    public UIEvent<string> onRefused = new();
     private string _text = "";
 
     [NotCopied] private bool _focused;
@@ -86,16 +90,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
             // Characters past the limit are dropped as they arrive, so a long paste costs one pass over it.
             int limit = characterLimit > 0 ? characterLimit : int.MaxValue;
             bool droppedHigh = false;
-            foreach (char ch in typed)
+            System.Text.StringBuilder? refused = null;
+            for (int i = 0; i < typed.Length; i++)
             {
+                char ch = typed[i];
                 if (ch == '\n' || ch == '\r') { enter = true; break; }
                 if (ch == '\b') { if (t.Length > 0) t.Length--; continue; }
                 // A pair of surrogates goes in whole or not at all: half of one is not text.
                 bool drop = char.IsControl(ch) || t.Length >= limit || (char.IsHighSurrogate(ch) && t.Length + 1 >= limit) || (char.IsLowSurrogate(ch) && droppedHigh);
+                if (!drop && accepts is not null && !char.IsLowSurrogate(ch))
+                {
+                    var rune = char.IsHighSurrogate(ch) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1])
+                        ? new System.Text.Rune(ch, typed[i + 1]) : System.Text.Rune.IsValid(ch) ? new System.Text.Rune(ch) : System.Text.Rune.ReplacementChar;
+                    if (!accepts(rune)) { drop = true; (refused ??= new()).Append(rune.ToString()); }
+                }
                 droppedHigh = drop && char.IsHighSurrogate(ch);
                 if (!drop) t.Append(ch);
             }
             SetText(t.ToString(), true);
+            if (refused is not null) onRefused.Invoke(refused.ToString());
             _blinkStart = Time.unscaledTime;
             if (enter)
             {

@@ -84,6 +84,26 @@ public class KnifeProfileTests
         }
     }
 
+    /// <summary>Names in the scripts the font covers go in, are stored and are shown exactly as typed; a letter it cannot draw is refused with a notice.</summary>
+    [Theory]
+    [InlineData("Zoë Łukasz", "Zoë Łukasz", false)]
+    [InlineData("Анна Ёлкина", "Анна Ёлкина", false)]
+    [InlineData("Νίκη Παππά", "Νίκη Παππά", false)]
+    [InlineData("Şükrü Čapek", "Şükrü Čapek", false)]
+    [InlineData("Ann 李 Lee", "Ann  Lee", true)]
+    public void Names_in_other_scripts_are_stored_as_typed_and_undrawable_letters_are_refused(string typed, string shown, bool notice)
+    {
+        using var k = new KnifeFixture(prefs: p => p.SetString("yourName", "Old"), beforeStart: rt => RenderAssets.Install(rt, RenderAssets.Load(RenderAssets.LocateAssets())));
+        var board = Open(k);
+        Edit(k, 10, typed);
+        Assert.Equal(shown, board.myInput!.text);
+        Assert.Equal(notice, Tiltini.Knife.UI.Noti.instance!.IsShown);
+        if (notice) Assert.Equal(PlayerName.CannotDraw, Tiltini.Knife.UI.Noti.instance.tmpNotiContent!.text);
+        k.TapObject("ButtonSave");
+        Assert.Equal(shown, k.Prefs.GetString("yourName", ""));
+        Assert.Equal(shown, board.myName!.plainText);
+    }
+
     [Theory]
     [InlineData("  Ann  ", "Ann")]
     [InlineData("Abcdefghijklmnopqrstu", "Abcdefghijklmnop")]

@@ -90,6 +90,11 @@ public sealed class LeadBoard : Component
         if (myInput is not null)
         {
             myInput.characterLimit = PlayerName.MaxLength;
+            if (myInput.accepts is null)
+            {
+                myInput.accepts = PlayerName.CanDraw;
+                myInput.onRefused.AddListener(static _ => Knife.UI.Noti.instance?.SetContent(PlayerName.CannotDraw));
+            }
             myInput.gameObject.SetActive(true);
             myInput.text = PlayerName.Stored();
             myInput.ActivateInputField();
