@@ -29,16 +29,22 @@ public sealed class JuiceContent
     public string name = "";
 }
 
-public sealed class BackgroundContent
+public sealed class BackgroundContent : IItemContent
 {
+    int IItemContent.Id => id;
+    SpriteRef IItemContent.Icon => iconUI;
+    bool IItemContent.StartsLocked => isLock;
     public int id;
     public SpriteRef iconUI;
     public SpriteRef imgBg;
     public bool isLock;
 }
 
-public sealed class GlassContent
+public sealed class GlassContent : IItemContent
 {
+    int IItemContent.Id => id;
+    SpriteRef IItemContent.Icon => iconUI;
+    bool IItemContent.StartsLocked => isLock;
     public int id;
     public SpriteRef iconUI;
     public SpriteRef imgBg;
@@ -47,8 +53,11 @@ public sealed class GlassContent
     public bool isLock;
 }
 
-public sealed class ToppingContent
+public sealed class ToppingContent : IItemContent
 {
+    int IItemContent.Id => id;
+    SpriteRef IItemContent.Icon => iconTopping;
+    bool IItemContent.StartsLocked => isLock;
     public int id;
     public SpriteRef iconTopping;
     public List<SpriteRef> sprToppings = new();
@@ -59,8 +68,11 @@ public sealed class ToppingContent
     public string template = "";
 }
 
-public sealed class DecorateContent
+public sealed class DecorateContent : IItemContent
 {
+    int IItemContent.Id => id;
+    SpriteRef IItemContent.Icon => iconUI;
+    bool IItemContent.StartsLocked => isLock;
     public int id;
     public SpriteRef iconUI;
     public SpriteRef imgBg;

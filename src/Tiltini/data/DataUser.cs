@@ -60,23 +60,13 @@ public sealed class DataUser : GameData
     {
         var d = new DataSaveUser { isNoAd = false, bgID = 1, glassID = 0 };
         var dm = DataManager.Instance;
-        var toppings = dm.GetAsset<Topping>();
-        var glasses = dm.GetAsset<Glass>();
-        var decorations = dm.GetAsset<Decorate>();
-        var backgrounds = dm.GetAsset<Background>();
-        if (Core.Master.Instance.isDebug)
+        foreach (var kind in ItemKind.All)
         {
-            AddAll(d.listToppingUnlock, toppings?.GetCount() ?? 0);
-            AddAll(d.listGlassUnlock, glasses?.GetCount() ?? 0);
-            AddAll(d.listDecorateUnlock, decorations?.GetCount() ?? 0);
-            AddAll(d.listBgUnlock, backgrounds?.GetCount() ?? 0);
-        }
-        else
-        {
-            if (toppings is not null) AddFree(d.listToppingUnlock, toppings.toppingContents, static c => c.isLock);
-            if (glasses is not null) AddFree(d.listGlassUnlock, glasses.glassContents, static c => c.isLock);
-            if (decorations is not null) AddFree(d.listDecorateUnlock, decorations.decorateContents, static c => c.isLock);
-            if (backgrounds is not null) AddFree(d.listBgUnlock, backgrounds.backgroundContents, static c => c.isLock);
+            var items = kind.Items(dm);
+            var owned = kind.Owned(d);
+            for (int i = 0; i < items.Count; i++)
+                if (Core.Master.Instance.isDebug) owned.Add(i);
+                else if (!items[i].StartsLocked) owned.Add(i);
         }
         d.dataSetting.Music = true;
         d.dataSetting.Sound = true;
@@ -84,46 +74,43 @@ public sealed class DataUser : GameData
         dataSave = d;
     }
 
-    private static void AddAll(List<int> into, int count)
-    {
-        for (int i = 0; i < count; i++) into.Add(i);
-    }
-
-    private static void AddFree<TItem>(List<int> into, List<TItem> items, Func<TItem, bool> isLocked)
-    {
-        for (int i = 0; i < items.Count; i++)
-            if (!isLocked(items[i])) into.Add(i);
-    }
-
     public bool HasNoAd() => DataSave.isNoAd;
     public void SetNoAd(bool isNoAd) { DataSave.isNoAd = isNoAd; SaveData(); }
 
-    public void UnlockTopping(int id) { DataSave.listToppingUnlock.Add(id); SaveData(); }
-    public void UnlockBg(int id) { DataSave.listBgUnlock.Add(id); SaveData(); }
-    public void UnlockDecorate(int id) { DataSave.listDecorateUnlock.Add(id); SaveData(); }
-    public void UnlockGlass(int id) { DataSave.listGlassUnlock.Add(id); SaveData(); }
+    /// <summary>The player owns the item from now on (saved at once).</summary>
+    public void Unlock(ItemKind kind, int id) { kind.Owned(DataSave).Add(id); SaveData(); }
+    /// <summary>The player no longer owns the item (saved at once).</summary>
+    public void Lock(ItemKind kind, int id) { kind.Owned(DataSave).Remove(id); SaveData(); }
+    public bool IsUnlocked(ItemKind kind, int id) => kind.Owned(DataSave).Contains(id);
+    public void AddMustBeUnlocked(ItemKind kind, int id) => kind.MustBeUnlocked(DataSave).Add(id);
+    public bool MustBeUnlocked(ItemKind kind, int id) => kind.MustBeUnlocked(DataSave).Contains(id);
 
-    public void LockTopping(int id) { DataSave.listToppingUnlock.Remove(id); SaveData(); }
-    public void LockBg(int id) { DataSave.listBgUnlock.Remove(id); SaveData(); }
-    public void LockDecorate(int id) { DataSave.listDecorateUnlock.Remove(id); SaveData(); }
-    public void LockGlass(int id) { DataSave.listGlassUnlock.Remove(id); SaveData(); }
+    public void UnlockTopping(int id) => Unlock(ItemKind.Topping, id);
+    public void UnlockBg(int id) => Unlock(ItemKind.Background, id);
+    public void UnlockDecorate(int id) => Unlock(ItemKind.Decor, id);
+    public void UnlockGlass(int id) => Unlock(ItemKind.Glass, id);
 
-    public void MBU_AddToppingUnlock(int id) => DataSave.toppingMustBeUnlock.Add(id);
-    public void MBU_AddGlassUnlock(int id) => DataSave.glassMustBeUnlock.Add(id);
-    public void MBU_AddBgUnlock(int id) => DataSave.bggMustBeUnlock.Add(id);
-    public void MBU_AddDecorUnlock(int id) => DataSave.decorMustBeUnlock.Add(id);
+    public void LockTopping(int id) => Lock(ItemKind.Topping, id);
+    public void LockBg(int id) => Lock(ItemKind.Background, id);
+    public void LockDecorate(int id) => Lock(ItemKind.Decor, id);
+    public void LockGlass(int id) => Lock(ItemKind.Glass, id);
 
-    public bool MBU_IsContainsTopping(int id) => DataSave.toppingMustBeUnlock.Contains(id);
-    public bool MBU_IsContainsBG(int id) => DataSave.bggMustBeUnlock.Contains(id);
-    public bool MBU_IsContainsDecor(int id) => DataSave.decorMustBeUnlock.Contains(id);
-    public bool MBU_IsContainsGlass(int id) => DataSave.glassMustBeUnlock.Contains(id);
+    public void MBU_AddToppingUnlock(int id) => AddMustBeUnlocked(ItemKind.Topping, id);
+    public void MBU_AddGlassUnlock(int id) => AddMustBeUnlocked(ItemKind.Glass, id);
+    public void MBU_AddBgUnlock(int id) => AddMustBeUnlocked(ItemKind.Background, id);
+    public void MBU_AddDecorUnlock(int id) => AddMustBeUnlocked(ItemKind.Decor, id);
+
+    public bool MBU_IsContainsTopping(int id) => MustBeUnlocked(ItemKind.Topping, id);
+    public bool MBU_IsContainsBG(int id) => MustBeUnlocked(ItemKind.Background, id);
+    public bool MBU_IsContainsDecor(int id) => MustBeUnlocked(ItemKind.Decor, id);
+    public bool MBU_IsContainsGlass(int id) => MustBeUnlocked(ItemKind.Glass, id);
 
     public void ChangeBg(int id) { DataSave.bgID = id; SaveData(); }
 
-    public bool IsToppingUnlock(int id) => DataSave.listToppingUnlock.Contains(id);
-    public bool IsBgUnlock(int id) => DataSave.listBgUnlock.Contains(id);
-    public bool IsGlassUnlock(int id) => DataSave.listGlassUnlock.Contains(id);
-    public bool IsDecorateUnlock(int id) => DataSave.listDecorateUnlock.Contains(id);
+    public bool IsToppingUnlock(int id) => IsUnlocked(ItemKind.Topping, id);
+    public bool IsBgUnlock(int id) => IsUnlocked(ItemKind.Background, id);
+    public bool IsGlassUnlock(int id) => IsUnlocked(ItemKind.Glass, id);
+    public bool IsDecorateUnlock(int id) => IsUnlocked(ItemKind.Decor, id);
 }
 
 /// <summary>Saved shapes the framework declares for other games; this one never stores them.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Tiltini.Core;
 using Tiltini.Data;
 
 namespace Tiltini.Tests.Data;
@@ -76,4 +77,37 @@ public class SaveFormatTests
         Assert.Throws<NotSupportedException>(() => SaveCodec.FromJson<NotARecord>("{\"x\":1}"));
         Assert.Throws<NotSupportedException>(() => SaveCodec.ToJson(new NotARecord()));
     }
+}
+
+public class RecordOperationsFormatTests
+{
+    /// <summary>
+    /// A new record from the game's catalogues, then each kind's operations: the stored text, byte for
+    /// byte, is what the record has always been written as.
+    /// </summary>
+    [Theory]
+    [InlineData(false, NewRecordJson)]
+    [InlineData(true, NewDebugRecordJson)]
+    public void A_new_record_and_each_kinds_operations_are_stored_exactly_as_before(bool debug, string expected)
+    {
+        using var game = new TestGame(settings: new GameSettings { seed = 7, isDebug = debug });
+        var user = DataManager.Instance.GetData<DataUser>()!;
+        user.NewData();
+        user.UnlockTopping(11); user.UnlockBg(9); user.UnlockGlass(6); user.UnlockDecorate(8);
+        user.LockTopping(0); user.LockBg(1); user.LockGlass(0); user.LockDecorate(0);
+        user.MBU_AddToppingUnlock(3); user.MBU_AddGlassUnlock(4); user.MBU_AddBgUnlock(5); user.MBU_AddDecorUnlock(6);
+        user.ChangeBg(9);
+        Assert.True(user.IsToppingUnlock(11) && user.IsBgUnlock(9) && user.IsGlassUnlock(6) && user.IsDecorateUnlock(8));
+        Assert.False(user.IsToppingUnlock(0) || user.IsBgUnlock(1) || user.IsGlassUnlock(0) || user.IsDecorateUnlock(0));
+        Assert.True(user.MBU_IsContainsTopping(3) && user.MBU_IsContainsGlass(4) && user.MBU_IsContainsBG(5) && user.MBU_IsContainsDecor(6));
+        Assert.False(user.MBU_IsContainsTopping(4) || user.MBU_IsContainsBG(6));
+        Assert.Equal(expected, SaveCodec.ToJson(user.DataSave));
+    }
+
+    // Owned ids are the catalogue positions of the items that start unlocked (all of them in a debug game);
+    // an unlock of an owned item is stored twice, as it always was.
+    private const string NewRecordJson =
+        "{\"isNoAd\":false,\"bgID\":9,\"glassID\":0,\"listToppingUnlock\":[1,2,3,5,6,11],\"listBgUnlock\":[0,2,3,6,9],\"listGlassUnlock\":[1,2,5,6],\"listDecorateUnlock\":[1,3,8],\"dataSetting\":{\"Music\":true,\"Sound\":true,\"Vibrate\":true},\"toppingMustBeUnlock\":[3],\"glassMustBeUnlock\":[4],\"bggMustBeUnlock\":[5],\"decorMustBeUnlock\":[6]}";
+    private const string NewDebugRecordJson =
+        "{\"isNoAd\":false,\"bgID\":9,\"glassID\":0,\"listToppingUnlock\":[1,2,3,4,5,6,7,8,9,10,11,11],\"listBgUnlock\":[0,2,3,4,5,6,7,8,9,10,11,9],\"listGlassUnlock\":[1,2,3,4,5,6,7,8,9,6],\"listDecorateUnlock\":[1,2,3,4,5,6,7,8],\"dataSetting\":{\"Music\":true,\"Sound\":true,\"Vibrate\":true},\"toppingMustBeUnlock\":[3],\"glassMustBeUnlock\":[4],\"bggMustBeUnlock\":[5],\"decorMustBeUnlock\":[6]}";
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tiltini.Core;
 using Tiltini.Core.UI;
+using Tiltini.Data;
 
 namespace Tiltini.Cocktail.Panels;
 
@@ -83,6 +85,22 @@ public abstract class CustomisePanel : Component
         if (content.GetComponent<ContentSizeFitter>() is { } fitter) fitter.enabled = false;
         if (culling is not null) culling.active = true;
         _settled = true;
+    }
+
+    /// <summary>A cell for every item of <paramref name="kind"/>, in the catalogue's order, each copied from the pooled template and set up.</summary>
+    protected void FillCells(ItemKind kind, GameObject? template, Action<GameObject, IItemContent> setup)
+    {
+        int count = kind.Items(DataManager.Instance).Count;
+        for (int i = 0; i < count; i++) AddCell(kind, i, template, setup);
+    }
+
+    /// <summary>The cell of the item at <paramref name="i"/> of the catalogue, set up and placed last; nothing when there is no such item or no pool.</summary>
+    protected void AddCell(ItemKind kind, int i, GameObject? template, Action<GameObject, IItemContent> setup)
+    {
+        var items = kind.Items(DataManager.Instance);
+        if (i < 0 || i >= items.Count || PoolManager.Instance?.SpawnObject(template) is not { } cell) return;
+        setup(cell, items[i]);
+        Place(cell);
     }
 
     /// <summary>Puts a freshly spawned cell into the container, in the order cells are built.</summary>

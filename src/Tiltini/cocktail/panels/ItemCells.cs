@@ -9,20 +9,56 @@ using Tiltini.Services;
 
 namespace Tiltini.Cocktail.Panels;
 
-/// <summary>An item cell of the customisation panels: an icon and, for items the player does not own, a lock over it.</summary>
+/// <summary>
+/// An item cell of the customisation panels: an icon and, for items the player does not own, a lock over
+/// it. The cell is the same for the four kinds of item: bound to its kind and item, it shows the icon and
+/// the lock, names itself, opens the unlock offer and, tapped, applies the item after the advert gate.
+/// Each kind's cell class adds only its apply step and its advert counter.
+/// </summary>
 public class ItemInGameBase : Component
 {
     public Image? imgIcon;
     /// <summary>The lock overlay; it covers the cell, so a locked item is reached only through its lock.</summary>
     public GameObject? lockGO;
+    private ItemKind? _kind;
+    private IItemContent? _item;
 
-    public virtual void OnClick_Item() { }
-    public virtual void OnClick_Lock() { }
-    public virtual void Unlock() { }
-
-    protected void ShowIcon(SpriteRef icon)
+    /// <summary>Shows <paramref name="item"/> of <paramref name="kind"/>, locked unless the player owns it.</summary>
+    protected void Bind(ItemKind kind, IItemContent item)
     {
-        if (imgIcon is not null) imgIcon.sprite = icon.Sprite;
+        _kind = kind;
+        _item = item;
+        if (imgIcon is not null) imgIcon.sprite = item.Icon.Sprite;
+        SetLocked(Player is { } p && !p.IsUnlocked(kind, item.Id));
+        gameObject.name = kind.CellName + "Cell_" + item.Id;
+        if (lockGO is not null) lockGO.name = kind.CellName + "Cell_" + item.Id + "_Lock";
+    }
+
+    /// <summary>A tap on the cell: the item is applied once the advert gate lets it through.</summary>
+    public virtual void OnClick_Item()
+    {
+        if (_kind is not null) AdGate.ShowAdUnit(Apply, "bg_change", ResetAdCounter, false);
+    }
+
+    /// <summary>A tap on the lock: the offer to unlock the item for a video.</summary>
+    public virtual void OnClick_Lock()
+    {
+        if (_kind is not null && _item is not null)
+            UIManager.Instance.ShowPopup<PopupUnlockItem>()?.Setup(new UnlockItemData(_item.Id, _item.Icon, _kind.Type), this);
+    }
+
+    /// <summary>The item was unlocked: the lock goes.</summary>
+    public virtual void Unlock() => SetLocked(false);
+
+    /// <summary>What a tap on the cell does to the drink, once the advert gate lets it through.</summary>
+    protected virtual void Apply() { }
+
+    /// <summary>Starts this kind's count of taps toward the next advert afresh, when the gate showed one.</summary>
+    protected virtual void ResetAdCounter(Capping capping) { }
+
+    private void ResetAdCounter()
+    {
+        if (AdCapping is { } c) ResetAdCounter(c);
     }
 
     protected void SetLocked(bool locked) => lockGO?.SetActive(locked);
@@ -31,17 +67,7 @@ public class ItemInGameBase : Component
 
     protected static GameScreen? Screen => UIManager.Instance.GetScreen<GameScreen>();
 
-    protected void OpenUnlockPopup(int id, SpriteRef icon, ItemType kind) =>
-        UIManager.Instance.ShowPopup<PopupUnlockItem>()?.Setup(new UnlockItemData(id, icon, kind), this);
-
     protected static Capping? AdCapping => AdsManager.instance.IsAlive() ? AdsManager.instance!.capping : null;
-
-    /// <summary>Names the pooled cell after its item, so that a script or a test can tap it.</summary>
-    protected void Name(string kind, int id)
-    {
-        gameObject.name = kind + "Cell_" + id;
-        if (lockGO is not null) lockGO.name = kind + "Cell_" + id + "_Lock";
-    }
 }
 
 public sealed class BackgroundItem : ItemInGameBase
@@ -51,12 +77,11 @@ public sealed class BackgroundItem : ItemInGameBase
     public void Setup(BackgroundContent data)
     {
         this.data = data;
-        ShowIcon(data.iconUI);
-        SetLocked(Player is { } p && !p.IsBgUnlock(data.id));
-        Name("Background", data.id);
+        Bind(ItemKind.Background, data);
     }
 
-    public override void OnClick_Item() => AdGate.ShowAdUnit(OnSelectBgHandle, "bg_change", static () => { if (AdCapping is { } c) c.bgChange = 0; }, false);
+    protected override void Apply() => OnSelectBgHandle();
+    protected override void ResetAdCounter(Capping capping) => capping.bgChange = 0;
 
     public void OnSelectBgHandle()
     {
@@ -71,13 +96,6 @@ public sealed class BackgroundItem : ItemInGameBase
         screen.ChangeBg(data.imgBg.Sprite);
         Player?.ChangeBg(data.id);
     }
-
-    public override void OnClick_Lock()
-    {
-        if (data is not null) OpenUnlockPopup(data.id, data.iconUI, ItemType.Background);
-    }
-
-    public override void Unlock() => SetLocked(false);
 }
 
 public sealed class GlassItem : ItemInGameBase
@@ -87,24 +105,16 @@ public sealed class GlassItem : ItemInGameBase
     public void Setup(GlassContent data)
     {
         this.data = data;
-        ShowIcon(data.iconUI);
-        SetLocked(Player is { } p && !p.IsGlassUnlock(data.id));
-        Name("Glass", data.id);
+        Bind(ItemKind.Glass, data);
     }
 
-    public override void OnClick_Item() => AdGate.ShowAdUnit(OnSelectGlassHandle, "bg_change", static () => { if (AdCapping is { } c) c.glassChange = 0; }, false);
+    protected override void Apply() => OnSelectGlassHandle();
+    protected override void ResetAdCounter(Capping capping) => capping.glassChange = 0;
 
     public void OnSelectGlassHandle()
     {
         if (data is not null) Screen?.SetGlass(data.id, data.imgBg.Sprite);
     }
-
-    public override void OnClick_Lock()
-    {
-        if (data is not null) OpenUnlockPopup(data.id, data.iconUI, ItemType.Glass);
-    }
-
-    public override void Unlock() => SetLocked(false);
 }
 
 public sealed class ToppingItemUI : ItemInGameBase
@@ -116,16 +126,17 @@ public sealed class ToppingItemUI : ItemInGameBase
     {
         this.data = data;
         this.parent = parent;
-        ShowIcon(data.iconTopping);
-        SetLocked(Player is { } p && !p.IsToppingUnlock(data.id));
-        Name("Topping", data.id);
+        Bind(ItemKind.Topping, data);
     }
 
     public override void OnClick_Item()
     {
         TutorialManager.Instance.EndTutorial();
-        AdGate.ShowAdUnit(OnSelectTopping, "bg_change", static () => { if (AdCapping is { } c) c.toppingAdd = 0; }, false);
+        base.OnClick_Item();
     }
+
+    protected override void Apply() => OnSelectTopping();
+    protected override void ResetAdCounter(Capping capping) => capping.toppingAdd = 0;
 
     public void OnSelectTopping()
     {
@@ -189,13 +200,6 @@ public sealed class ToppingItemUI : ItemInGameBase
         }
         return x;
     }
-
-    public override void OnClick_Lock()
-    {
-        if (data is not null) OpenUnlockPopup(data.id, data.iconTopping, ItemType.Topping);
-    }
-
-    public override void Unlock() => SetLocked(false);
 }
 
 public sealed class DecorateItem : ItemInGameBase
@@ -212,12 +216,11 @@ public sealed class DecorateItem : ItemInGameBase
     {
         this.data = data;
         this.parent = parent;
-        ShowIcon(data.iconUI);
-        SetLocked(Player is { } p && !p.IsDecorateUnlock(data.id));
-        Name("Decor", data.id);
+        Bind(ItemKind.Decor, data);
     }
 
-    public override void OnClick_Item() => AdGate.ShowAdUnit(OnSelectDecorHandle, "bg_change", static () => { if (AdCapping is { } c) c.decoAdd = 0; }, false);
+    protected override void Apply() => OnSelectDecorHandle();
+    protected override void ResetAdCounter(Capping capping) => capping.decoAdd = 0;
 
     public void OnSelectDecorHandle()
     {
@@ -241,11 +244,4 @@ public sealed class DecorateItem : ItemInGameBase
         }
         go.transform.localScale = DecorScale;
     }
-
-    public override void OnClick_Lock()
-    {
-        if (data is not null) OpenUnlockPopup(data.id, data.iconUI, ItemType.Decor);
-    }
-
-    public override void Unlock() => SetLocked(false);
 }

@@ -1,5 +1,4 @@
 using Tiltini.Cocktail.Tutorial;
-using Tiltini.Core;
 using Tiltini.Data;
 using Tiltini.Services;
 
@@ -10,20 +9,11 @@ public sealed class BackgroundUI : CustomisePanel
 {
     public GameObject? bgTemplate;
 
-    protected override void Start()
-    {
-        var list = DataManager.Instance.GetAsset<Background>();
-        for (int i = 0; list is not null && i < list.GetCount(); i++) OnInitItems(i);
-    }
+    protected override void Start() => FillCells(ItemKind.Background, bgTemplate, Setup);
 
-    public void OnInitItems(int i)
-    {
-        var data = DataManager.Instance.GetAsset<Background>()?.GetItem(i);
-        var cell = PoolManager.Instance?.SpawnObject(bgTemplate);
-        if (data is null || cell is null) return;
-        cell.GetComponent<BackgroundItem>()?.Setup(data);
-        Place(cell);
-    }
+    public void OnInitItems(int i) => AddCell(ItemKind.Background, i, bgTemplate, Setup);
+
+    private static void Setup(GameObject cell, IItemContent item) => cell.GetComponent<BackgroundItem>()?.Setup((BackgroundContent)item);
 
     public void OnClick_Bg()
     {
@@ -40,18 +30,8 @@ public sealed class GlassUI : CustomisePanel
 {
     public GameObject? glassTemplate;
 
-    protected override void Start()
-    {
-        var list = DataManager.Instance.GetAsset<Glass>();
-        var pool = PoolManager.Instance;
-        for (int i = 0; list is not null && pool is not null && i < list.GetCount(); i++)
-        {
-            var cell = pool.SpawnObject(glassTemplate);
-            if (cell is null) continue;
-            cell.GetComponent<GlassItem>()?.Setup(list.GetItem(i)!);
-            Place(cell);
-        }
-    }
+    protected override void Start() =>
+        FillCells(ItemKind.Glass, glassTemplate, static (cell, item) => cell.GetComponent<GlassItem>()?.Setup((GlassContent)item));
 
     public void OnClick_Glass()
     {
@@ -70,18 +50,8 @@ public sealed class ToppingUI : CustomisePanel
     /// <summary>Where dropped toppings appear, above the glass.</summary>
     public Transform? toppingParent;
 
-    protected override void Start()
-    {
-        var list = DataManager.Instance.GetAsset<Topping>();
-        var pool = PoolManager.Instance;
-        for (int i = 0; list is not null && pool is not null && i < list.GetCount(); i++)
-        {
-            var cell = pool.SpawnObject(toppingTemplate);
-            if (cell is null) continue;
-            cell.GetComponent<ToppingItemUI>()?.Setup(list.GetItem(i)!, toppingParent);
-            Place(cell);
-        }
-    }
+    protected override void Start() =>
+        FillCells(ItemKind.Topping, toppingTemplate, (cell, item) => cell.GetComponent<ToppingItemUI>()?.Setup((ToppingContent)item, toppingParent));
 
     public void OnClick_Topping()
     {
@@ -103,18 +73,8 @@ public sealed class DecorateUI : CustomisePanel
     /// <summary>Where the decoration stands: the glass's rim.</summary>
     public Transform? decorParent;
 
-    protected override void Start()
-    {
-        var list = DataManager.Instance.GetAsset<Decorate>();
-        var pool = PoolManager.Instance;
-        for (int i = 0; list is not null && pool is not null && i < list.GetCount(); i++)
-        {
-            var cell = pool.SpawnObject(decorTemplate);
-            if (cell is null) continue;
-            cell.GetComponent<DecorateItem>()?.Setup(list.GetItem(i)!, decorParent);
-            Place(cell);
-        }
-    }
+    protected override void Start() =>
+        FillCells(ItemKind.Decor, decorTemplate, (cell, item) => cell.GetComponent<DecorateItem>()?.Setup((DecorateContent)item, decorParent));
 
     public void OnClick_Decor()
     {

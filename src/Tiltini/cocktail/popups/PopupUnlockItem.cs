@@ -21,15 +21,9 @@ public sealed class PopupUnlockItem : PopupBase
     public UnlockItemData? dataCache;
     public ItemInGameBase? item;
 
-    public static string Title(ItemType kind, int id) => kind switch
-    {
-        ItemType.Background when id == 0 => "Use Camera for <color=green>Free</color>",
-        ItemType.Background => "Get this background for <color=green>Free</color>",
-        ItemType.Decor => "Get this decor for <color=green>Free</color>",
-        ItemType.Topping => "Get this ingredient for <color=green>Free</color>",
-        ItemType.Glass => "Get this glass for <color=green>Free</color>",
-        _ => "",
-    };
+    public static string Title(ItemType kind, int id) =>
+        kind == ItemType.Background && id == 0 ? "Use Camera for <color=green>Free</color>"
+        : Enum.IsDefined(kind) ? $"Get this {ItemKind.Of(kind).Title} for <color=green>Free</color>" : "";
 
     public void Setup(UnlockItemData data, ItemInGameBase item)
     {
@@ -79,13 +73,7 @@ public sealed class PopupUnlockItem : PopupBase
         item?.Unlock();
         if (data is not null && DataManager.Instance.GetData<DataUser>() is { HasRecord: true } user)
         {
-            switch (data.itemType)
-            {
-                case ItemType.Background: user.UnlockBg(data.id); break;
-                case ItemType.Decor: user.UnlockDecorate(data.id); break;
-                case ItemType.Topping: user.UnlockTopping(data.id); break;
-                case ItemType.Glass: user.UnlockGlass(data.id); break;
-            }
+            if (Enum.IsDefined(data.itemType)) user.Unlock(ItemKind.Of(data.itemType), data.id);
         }
         OnHide();
     }
