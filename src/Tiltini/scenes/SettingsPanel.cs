@@ -71,6 +71,7 @@ public sealed class SettingsPanel : Component
         var shown = (rows ?? SettingsRows.All()).Where(static r => r.Shown()).ToList();
         var panel = Fill(PanelName, parent);
         panel.gameObject.AddComponent<Image>().color = Palette.Dim;
+        panel.gameObject.AddComponent<Overlay>();
         float height = 260f + shown.Count * RowHeight + 230f;
         var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 40), new Vector2(FrameWidth, height));
         Label("Title", frame.transform, "SETTINGS", 80, Top, new Vector2(0, -80), new Vector2(FrameWidth - 60, 120), Palette.Ink, bold: true);
