@@ -56,6 +56,7 @@ public static partial class BenchRunner
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
         ("panels", "the drink frame with the customisation panels off, folded and open, headless and in a window; process-wide allocation"),
         ("soak", "an hour of scripted play (--minutes M): pools, live objects and heap after a full collection must stay flat"),
+        ("drink-runs", "the game run headless from its command line, 20 scripted drinks of 120 s with shakes and glass changes: exceptions in each log"),
         ("transforms", "2,000 sprites nested three deep: the draw-list build still, with the sprites turning, with their groups turning"),
         ("window", "scenes in a real window, uncapped: fps, bytes allocated per frame by the whole process, resident memory"),
         ("cpu", "the built game at 60 frames a second beside the empty window, each scene at 540x960 and 1080x1920: CPU, threads, resident memory"),
@@ -74,6 +75,7 @@ public static partial class BenchRunner
         "startup" => StartupBench.Run(args),
         "panels" => PanelsBench.Run(args),
         "soak" => SoakBench.Run(args),
+        "drink-runs" => DrinkRunsBench.Run(args),
         "shot-diff" => ShotDiff.Run(args),
         "png-read" => PngReadBench.Run(args),
         "window" => WindowBench.Run(args),
@@ -89,7 +91,7 @@ public static partial class BenchRunner
         foreach (var (name, _) in Extra)
         {
             // Minutes long, needs pictures, or needs a process of its own: run it by name.
-            if (name is "soak" or "shot-diff" or "steady" or "cpu") continue;
+            if (name is "soak" or "drink-runs" or "shot-diff" or "steady" or "cpu") continue;
             // Without a display the window figures cannot be had; "all" still gives the headless ones.
             var a = name is "drawing" or "drink" or "knife" or "panels" or "particles" && !HasDisplay() && !args.Contains("--no-window") ? [.. args, "--no-window"] : args;
             rc |= RunExtra(name, a);
