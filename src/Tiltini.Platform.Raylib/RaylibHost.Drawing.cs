@@ -48,9 +48,6 @@ public sealed unsafe partial class RaylibHost
         }
         _gpu.Prepare(list, _overlay, _ph / CanvasSpace.Height);
 
-        RL.BeginDrawing();
-        _drawing = true;
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
         var dst = _letterbox;
         float now = (float)RL.GetTime();
         if (now < _shakeUntil)
@@ -58,27 +55,33 @@ public sealed unsafe partial class RaylibHost
             float k = _shakeStrength * 12f * (_shakeUntil - now);
             dst.X += MathF.Sin(now * 91f) * k; dst.Y += MathF.Cos(now * 77f) * k;
         }
+        var picture = PixelsCovered(dst.X, dst.Y, dst.X + _pw, dst.Y + _ph);
+        bool shotDue = _nextShot < _shotTimes.Count && _rt.Clock.time + 1e-4f >= _shotTimes[_nextShot];
+        if (Resting(list, _overlay, picture, shotDue))
+        {
+            _skipped = true;
+            DrawCalls = 0;
+            return;
+        }
+        RL.BeginDrawing();
+        _drawing = true;
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
         _origin = new Vector2(dst.X, dst.Y);
-        _picture = PixelsCovered(dst.X, dst.Y, dst.X + _pw, dst.Y + _ph);
+        _picture = picture;
         // The clear inside the scissor paints only the picture; the bars stay black.
         SetClip(_picture);
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        int calls = 1;
-        if (!ShowStill(list, _overlay))
-        {
-            var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
-            RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
-            calls = 0;
-            Submit(list, ref calls, backdrop: true);
-            Submit(_overlay, ref calls);
-            KeepStill();
-        }
+        var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
+        RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
+        int calls = 0;
+        Submit(list, ref calls, backdrop: true);
+        Submit(_overlay, ref calls);
         RL.EndBlendMode();
         RL.EndScissorMode();
         DrawCalls = calls;
         Commands = list.Count + _overlay.Count;
-        if (_nextShot < _shotTimes.Count && _rt.Clock.time + 1e-4f >= _shotTimes[_nextShot]) CaptureFrame();
+        if (shotDue) CaptureFrame();
     }
 
     /// <summary>The window pixels whose centres lie inside a rectangle (as a shader's inside test sees them).</summary>
@@ -218,6 +221,12 @@ public sealed unsafe partial class RaylibHost
 
     private void Present()
     {
+        if (_skipped)
+        {
+            _skipped = false;
+            EndRestingFrame();
+            return;
+        }
         if (!_drawing)
         {
             // No frame was drawn (the game's frame failed): still show the window and take its events.

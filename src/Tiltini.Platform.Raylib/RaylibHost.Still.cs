@@ -1,34 +1,35 @@
-using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Tiltini.Platform.Raylib;
 
 /// <summary>
 /// Drawing less. A software renderer (the usual case on a desktop without a graphics driver) spends nearly
-/// all of a frame filling pixels, so a frame that draws just what the last one drew is shown from a copy of
-/// that picture: one unblended copy instead of every layer blended again. The copy is taken from the second
-/// frame in a row that is the same (a screen at rest), and dropped as soon as anything differs: a command,
-/// the overlay, the picture's place or size (a shake), or a texture (a finer level arriving). Frames with
-/// pictures that change by themselves (the camera) are never kept. A frame that changes still draws its
+/// all of a frame filling pixels, so a frame at the frame-rate cap that would draw exactly what the last
+/// one drew is not drawn at all: the window still shows that picture. The frame keeps its pace and takes
+/// its input events as a drawn one does. Anything that differs draws again: a command, the overlay, the
+/// picture's place or size (a shake, a resize), a texture (a finer level arriving), a screenshot due;
+/// frames with pictures that change by themselves (the camera) always draw, and a resting picture is
+/// drawn again every half second all the same (a window uncovered on a desktop without a compositor gets
+/// its picture back). Uncapped runs (benchmarks) draw every frame. A frame that changes still draws its
 /// opaque full-picture backdrop without blending.
 /// </summary>
 public sealed unsafe partial class RaylibHost
 {
     private DrawCommand[] _last = new DrawCommand[256];
-    private int _lastCount, _lastOverlayCount, _lastTextures = -1, _sameFrames;
+    private int _lastCount, _lastOverlayCount, _lastTextures = -1, _restingFrames;
     private Clip _lastPicture;
-    private Texture2D _still;
-    private bool _stillValid;
+    private bool _skipped;
+    private double _stepStarted;
+    private const int RedrawRestingEvery = 30;
 
-    /// <summary>Frames shown from the kept picture (for benchmarks).</summary>
-    public long StillFrames { get; private set; }
+    /// <summary>Frames that were not drawn because they would have repeated the picture on show (for benchmarks).</summary>
+    public long RestingFrames { get; private set; }
 
     /// <summary>Notes this frame's commands; true when they are exactly the last frame's, with the same textures and place.</summary>
-    private bool SameAsLast(DrawList list, DrawList overlay)
+    private bool SameAsLast(DrawList list, DrawList overlay, Clip picture)
     {
         int n = list.Count, m = overlay.Count, textures = _gpu!.Version;
-        bool same = n == _lastCount && m == _lastOverlayCount && textures == _lastTextures && _picture == _lastPicture;
+        bool same = n == _lastCount && m == _lastOverlayCount && textures == _lastTextures && picture == _lastPicture;
         if (same)
         {
             var a = list.Commands;
@@ -43,7 +44,7 @@ public sealed unsafe partial class RaylibHost
         _lastCount = n;
         _lastOverlayCount = m;
         _lastTextures = textures;
-        _lastPicture = _picture;
+        _lastPicture = picture;
         return false;
     }
 
@@ -53,53 +54,25 @@ public sealed unsafe partial class RaylibHost
         a.t0 == b.t0 && a.t1 == b.t1 && a.t2 == b.t2 && a.t3 == b.t3 &&
         a.color.r == b.color.r && a.color.g == b.color.g && a.color.b == b.color.b && a.color.a == b.color.a;
 
-    /// <summary>Decides how this frame is drawn: true when the kept picture shows it (and nothing else need be drawn).</summary>
-    private bool ShowStill(DrawList list, DrawList overlay)
+    /// <summary>Should this frame go undrawn, the window keeping the picture it shows?</summary>
+    private bool Resting(DrawList list, DrawList overlay, Clip picture, bool shotDue)
     {
-        if (!SameAsLast(list, overlay))
+        bool same = SameAsLast(list, overlay, picture);
+        if (!same || shotDue || _o.TargetFps <= 0 || !_presented || ++_restingFrames >= RedrawRestingEvery)
         {
-            _sameFrames = 0;
-            _stillValid = false;
+            _restingFrames = 0;
             return false;
         }
-        _sameFrames++;
-        if (!_stillValid) return false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var c = _lastPicture;
-        RL.DrawTexturePro(_still, new Rectangle(0, 0, _still.Width, _still.Height), new Rectangle(c.X, c.Y, c.W, c.H), default, 0f, new RColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        StillFrames++;
+        RestingFrames++;
         return true;
     }
 
-    /// <summary>After drawing a frame that was the same as the last: keeps its picture for the frames after it.</summary>
-    private void KeepStill()
+    /// <summary>The end of a frame that was not drawn: input events and the frame's pace, as the window's own end of frame gives them.</summary>
+    private void EndRestingFrame()
     {
-        if (_sameFrames < 1 || _stillValid) return;
-        Rlgl.DrawRenderBatchActive();
-        var img = RL.LoadImageFromScreen();
-        var crop = Clip.Intersect(_picture, new Clip(0, 0, img.Width, img.Height));
-        if (crop != _picture || crop.W == 0 || crop.H == 0) { RL.UnloadImage(img); return; } // partly off the window: draw it in full
-        RL.ImageCrop(ref img, new Rectangle(crop.X, crop.Y, crop.W, crop.H));
-        if (_still.Id != 0 && (_still.Width != img.Width || _still.Height != img.Height)) ForgetStill();
-        if (_still.Id == 0)
-        {
-            _still = RL.LoadTextureFromImage(img);
-            RL.SetTextureFilter(_still, TextureFilter.Point);
-        }
-        else RL.UpdateTexture(_still, img.Data);
-        RL.UnloadImage(img);
-        _stillValid = _still.Id != 0;
-    }
-
-    private void ForgetStill()
-    {
-        _stillValid = false;
-        if (_still.Id == 0) return;
-        RL.UnloadTexture(_still);
-        _still = default;
+        double left = 1.0 / _o.TargetFps - (RL.GetTime() - _stepStarted);
+        if (left > 0) RL.WaitTime(left);
+        RL.PollInputEvents();
     }
 
     /// <summary>Is this the scene's first command, an opaque quad over the whole picture (a backdrop)? It then needs no blending.</summary>

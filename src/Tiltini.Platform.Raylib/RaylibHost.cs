@@ -219,7 +219,9 @@ public sealed unsafe partial class RaylibHost : IDisposable
             if (_rt.QuitRequested) break;
             // A game whose clock stands still (paused, or behind an advert) still ends when asked to.
             if (_o.Seconds is { } limit && (_rt.Clock.time >= limit || (_rt.Clock.effectiveTimeScale == 0f && _rt.Clock.realtimeSinceStartup >= limit))) break;
-            float dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.25f);
+            // Measured here rather than by the window's end of frame, which frames left undrawn skip.
+            double started = RL.GetTime();
+            float dt = Math.Clamp((float)(started - _stepStarted), 0f, 0.25f);
             if (_rt.Clock.frameCount == 0) dt = 1f / Math.Max(1, _o.TargetFps);
             Step(dt);
             if (_shotTimes.Count > 0 && _nextShot >= _shotTimes.Count && _o.Seconds is null) break;
@@ -232,6 +234,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
     /// <summary>One frame: input, the game's frame (which draws the picture), the window, due screenshots.</summary>
     public void Step(float dt)
     {
+        _stepStarted = RL.GetTime();
         Resize();
         UpdateFocus();
         PollInput();
@@ -343,7 +346,6 @@ public sealed unsafe partial class RaylibHost : IDisposable
         _rawButtons?.Dispose();
         if (_icon is { } icon && icon.GetAwaiter().GetResult() is { Width: > 0 } unused) RL.UnloadImage(unused);
         ForgetCapturedFrame();
-        ForgetStill();
         GlDrawCounter.Remove();
         RL.CloseWindow();
         _open = false;
