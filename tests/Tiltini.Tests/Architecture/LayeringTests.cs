@@ -4,8 +4,9 @@ namespace Tiltini.Tests.Architecture;
 
 /// <summary>
 /// The game's folders (core, data, services, drink, cocktail, knife, scenes) depend on each other one way,
-/// and game code reaches the window only through the platform seam. Read from the compiled assemblies;
-/// a folder is the unit (sub-folders belong to it), and namespaces follow folders (the build checks that).
+/// and game code reaches the window only through the platform seam; one level deeper, the sub-folders of a
+/// folder (and the folder's own files) do not use each other both ways. Read from the compiled assemblies;
+/// namespaces follow folders (the build checks that).
 /// Constants are copied into their users by the compiler, so naming one leaves no trace here.
 /// </summary>
 public class LayeringTests
@@ -63,6 +64,82 @@ public class LayeringTests
         Assert.Contains("Tiltini.Core.Master.Boot uses Tiltini.Data.DataManager", cycles);
         Assert.DoesNotContain("scenes", cycles);
         Assert.Contains("Tiltini.Scenes.HomeScene.Build names the host type Raylib_cs.Raylib (Raylib-cs)", HostUses(uses));
+    }
+
+
+    /// <summary>
+    /// Pairs of sub-folders of one folder that still use each other both ways, each to be cut: the list may
+    /// only shrink. A pair not on it fails the test, and so does a pair on it that is gone (take it off).
+    /// </summary>
+    private static readonly string[] KnownTwoWayPairs =
+    [
+        "cocktail <-> cocktail/panels",
+        "cocktail <-> cocktail/scenes",
+        "core <-> core/audio",
+        "knife <-> knife/game",
+        "knife <-> knife/menus",
+        "knife <-> knife/progress",
+        "knife <-> knife/scenes",
+        "knife <-> knife/shop",
+        "knife <-> knife/ui",
+        "knife/game <-> knife/menus",
+        "knife/game <-> knife/profile",
+        "knife/game <-> knife/ui",
+    ];
+
+    [Fact]
+    public void Sub_folders_of_a_folder_do_not_use_each_other_both_ways()
+    {
+        var pairs = TwoWayPairs(AssemblyDependencies.Read(GameAssembly));
+        var report = new StringBuilder();
+        foreach (var (pair, why) in pairs)
+            if (!KnownTwoWayPairs.Contains(pair)) report.Append("Sub-folders use each other both ways: ").AppendLine(pair).Append(why);
+        foreach (var known in KnownTwoWayPairs)
+            if (!pairs.ContainsKey(known)) report.Append("No longer two-way (take it off the list of known pairs): ").AppendLine(known);
+        Assert.True(report.Length == 0, report.ToString());
+    }
+
+    [Fact]
+    public void A_planted_two_way_pair_of_sub_folders_is_reported_with_a_use_each_way()
+    {
+        var uses = new List<TypeUse>
+        {
+            new("Tiltini.Knife.Shop.ShopView", "Tiltini.Knife.Shop.ShopView.Buy", "Tiltini.Knife.Game", "GameManager", null, "knife/shop/ShopView.cs"),
+            new("Tiltini.Knife.Game.GameManager", "Tiltini.Knife.Game.GameManager.Win", "Tiltini.Knife.Shop", "ShopView", null),
+            new("Tiltini.Knife.Game.GameManager", "Tiltini.Knife.Game.GameManager.Win", "Tiltini.Knife", "Modules", null),
+            new("Tiltini.Cocktail.Panels.GlassUI", "Tiltini.Cocktail.Panels.GlassUI.Start", "Tiltini.Knife.Game", "GameManager", null),
+        };
+        var pairs = TwoWayPairs(uses);
+        Assert.Equal(["knife/game <-> knife/shop"], pairs.Keys);
+        Assert.Contains("knife/shop -> knife/game: Tiltini.Knife.Shop.ShopView.Buy uses Tiltini.Knife.Game.GameManager in knife/shop/ShopView.cs", pairs["knife/game <-> knife/shop"]);
+        Assert.Contains("knife/game -> knife/shop: Tiltini.Knife.Game.GameManager.Win uses Tiltini.Knife.Shop.ShopView", pairs["knife/game <-> knife/shop"]);
+    }
+
+    /// <summary>The folder, one level deeper than <see cref="Folder"/>: "knife/game" for a type of src/Tiltini/knife/game, "knife" for one of knife itself.</summary>
+    private static string? SubFolder(string typeName)
+    {
+        if (Folder(typeName) is not { } top || top == "(root)") return null;
+        var parts = typeName.Split('+')[0].Split('.');
+        return parts.Length >= 4 ? top + "/" + parts[2].ToLowerInvariant() : top;
+    }
+
+    /// <summary>Each pair of sub-folders of one folder that use each other both ways ("a <-> b"), with one use each way.</summary>
+    private static SortedDictionary<string, string> TwoWayPairs(List<TypeUse> uses)
+    {
+        var edges = new Dictionary<(string from, string to), TypeUse>();
+        foreach (var u in uses)
+        {
+            if (SubFolder(u.User) is not { } from || SubFolder(u.Used) is not { } to || from == to) continue;
+            if (from.Split('/')[0] != to.Split('/')[0]) continue;
+            edges.TryAdd((from, to), u);
+        }
+        var pairs = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var ((from, to), u) in edges)
+        {
+            if (string.CompareOrdinal(from, to) > 0 || !edges.TryGetValue((to, from), out var back)) continue;
+            pairs[from + " <-> " + to] = $"  {from} -> {to}: {u.Where} uses {u.Used}{In(u)}\n  {to} -> {from}: {back.Where} uses {back.Used}{In(back)}\n";
+        }
+        return pairs;
     }
 
     /// <summary>The folder under src/Tiltini that a type lives in, from its namespace; "(root)" for the start-up files.</summary>

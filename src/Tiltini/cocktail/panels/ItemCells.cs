@@ -15,7 +15,7 @@ namespace Tiltini.Cocktail.Panels;
 /// the lock, names itself, opens the unlock offer and, tapped, applies the item after the advert gate.
 /// Each kind's cell class adds only its apply step and its advert counter.
 /// </summary>
-public class ItemInGameBase : Component
+public class ItemInGameBase : Component, IUnlockableCell
 {
     public Image? imgIcon;
     /// <summary>The lock overlay; it covers the cell, so a locked item is reached only through its lock.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Cocktail.Panels;
 using Tiltini.Core.UI;
 using Tiltini.Data;
 using Tiltini.Services;
@@ -19,13 +18,14 @@ public sealed class PopupUnlockItem : PopupBase
     public Text? tmpTtile;
     public RectTransform? tfContent;
     public UnlockItemData? dataCache;
-    public ItemInGameBase? item;
+    /// <summary>The cell the offer came from; it drops its lock when the video unlocks the item.</summary>
+    public IUnlockableCell? item;
 
     public static string Title(ItemType kind, int id) =>
         kind == ItemType.Background && id == 0 ? "Use Camera for <color=green>Free</color>"
         : Enum.IsDefined(kind) ? $"Get this {ItemKind.Of(kind).Title} for <color=green>Free</color>" : "";
 
-    public void Setup(UnlockItemData data, ItemInGameBase item)
+    public void Setup(UnlockItemData data, IUnlockableCell item)
     {
         dataCache = data;
         this.item = item;
@@ -77,4 +77,11 @@ public sealed class PopupUnlockItem : PopupBase
         }
         OnHide();
     }
+}
+
+/// <summary>What the unlock offer needs of the cell it came from, so that the popups never name the panels.</summary>
+public interface IUnlockableCell
+{
+    /// <summary>The item was unlocked: the cell shows it open.</summary>
+    void Unlock();
 }
