@@ -146,9 +146,10 @@ public sealed class InputScript
                 case "t": break;
                 case "tap":
                     if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2 ||
-                        p.Value[0].ValueKind != JsonValueKind.Number || p.Value[1].ValueKind != JsonValueKind.Number)
+                        p.Value[0].ValueKind != JsonValueKind.Number || p.Value[1].ValueKind != JsonValueKind.Number ||
+                        !p.Value[0].TryGetSingle(out float x) || !p.Value[1].TryGetSingle(out float y) || !float.IsFinite(x) || !float.IsFinite(y))
                         throw new InputScriptException($"{at}: \"tap\" must be [x, y] in canvas pixels");
-                    result.Add(new Step(index, t, Kind.Tap, new Vector2(p.Value[0].GetSingle(), p.Value[1].GetSingle())));
+                    result.Add(new Step(index, t, Kind.Tap, new Vector2(x, y)));
                     break;
                 case "tapObject":
                     var name = Text(p);

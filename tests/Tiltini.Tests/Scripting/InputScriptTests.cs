@@ -109,6 +109,7 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("""[ {"tap": [1, 2]} ]""", "step 1: needs \"t\"")]
     [InlineData("""[ {"t": -1, "back": true} ]""", "step 1: needs \"t\"")]
     [InlineData("""[ {"t": 1, "tap": [1]} ]""", "\"tap\" must be [x, y]")]
+    [InlineData("""[ {"t": 1, "tap": [1e39, 1]} ]""", "\"tap\" must be [x, y]")]
     [InlineData("""[ {"t": 1, "roll": "left"} ]""", "\"roll\" must be a number")]
     [InlineData("""[ {"t": 1, "backspace": 0} ]""", "\"backspace\" must be a whole number")]
     [InlineData("""[ {"t": 1} ]""", "step 1 (t=1): says nothing to do")]
