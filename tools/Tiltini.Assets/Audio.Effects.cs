@@ -57,6 +57,34 @@ public static partial class Audio
         return b;
     }
 
+    /// <summary>
+    /// A stream of drink running into a glass, for as long as a fill lasts: a gurgling resonance over soft
+    /// hiss, with no start or end of its own. The last quarter second is faded into the first, so it loops
+    /// without a click.
+    /// </summary>
+    private static float[] PourLoop()
+    {
+        const float len = 2f, seam = 0.25f;
+        var b = Buf(len + seam);
+        var n = NoiseBuf(b.Length, 17);
+        // The gurgle's pitch wanders with periods that divide the loop, so the seam does not jump.
+        var pour = BandPass(n, t => 650 + 120 * MathF.Sin(Tau * t * 3 / len) + 60 * MathF.Sin(Tau * t * 7 / len), 5f);
+        Mix(b, pour, 0, 0.9f, t => 0.75f + 0.25f * MathF.Sin(Tau * t * 11 / len));
+        var splash = BandPass(n, _ => 2600, 0.9f);
+        Mix(b, splash, 0, 0.25f);
+        var hiss = BandPass(n, _ => 6000, 0.7f);
+        Mix(b, hiss, 0, 0.1f);
+        int L = (int)(len * Rate), S = b.Length - L;
+        var loop = new float[L];
+        Array.Copy(b, loop, L);
+        for (int i = 0; i < S; i++)
+        {
+            float w = i / (float)S;
+            loop[i] = loop[i] * w + b[L + i] * (1 - w);
+        }
+        return loop;
+    }
+
     private static float[] Whoosh()
     {
         var b = Buf(0.42f);

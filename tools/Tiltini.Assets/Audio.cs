@@ -16,6 +16,7 @@ public static partial class Audio
             ("drink", Gulp, 0.16f),
             ("drop_topping", Plop, 0.16f),
             ("fill_drink", Fill, 0.13f),
+            ("pour_loop", PourLoop, 0.08f),
             ("knife_throw", Whoosh, 0.15f),
             ("knife_idle", Ting, 0.1f),
             ("knife_hit_wood", Thunk, 0.18f),
@@ -38,7 +39,7 @@ public static partial class Audio
         Parallel.ForEach(jobs, j =>
         {
             var s = j.make();
-            bool loop = j.name == "music_loop";
+            bool loop = j.name is "music_loop" or "pour_loop";
             Finish(s, j.target, loop);
             WriteWav(System.IO.Path.Combine(dir, j.name + ".wav"), s);
         });
@@ -46,7 +47,7 @@ public static partial class Audio
 
     public static IEnumerable<string> Names =>
     [
-        "music_loop", "done_drink", "drink", "drop_topping", "fill_drink", "knife_throw", "knife_idle", "knife_hit_wood",
+        "music_loop", "done_drink", "drink", "drop_topping", "fill_drink", "pour_loop", "knife_throw", "knife_idle", "knife_hit_wood",
         "cut", "bomb", "coin", "time_warning", "celebrate", "new_weapon", "button_click", "popup_open", "unlock", "lose",
         "wow_1", "wow_2", "wow_3", "blender_mix", "shutter",
     ];

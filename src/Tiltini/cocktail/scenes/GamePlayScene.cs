@@ -168,6 +168,12 @@ public static class GamePlayScene
         var foamBand = Fill("FoamBand", maskRect).gameObject.AddComponent<MeshGraphic>();
         foamBand.raycastTarget = false;
 
+        // The stream that pours the drink in while the glass fills: outside the glass's mask (it falls from
+        // above the screen), drawn over the drink and behind the glass picture.
+        var pourRect = Rect("PourStream", canvas, Center, glassPx, new Vector2(372, 558));
+        var pourMesh = pourRect.gameObject.AddComponent<MeshGraphic>();
+        pourMesh.raycastTarget = false;
+
         // The fluid: the inside of the glass, lifting what lies below the level surface.
         var fluidGo = GameObject.Create("Fluid", maskRect);
         fluidGo.layer = L("Buoyancy");
@@ -212,6 +218,15 @@ public static class GamePlayScene
         look.glassSpace = maskRect; look.bubbles = bubbles;
         look.body = body; look.foamBand = foamBand;
         look.foamSprite = foamImg.sprite;
+
+        var pour = pourRect.gameObject.AddComponent<PourStream>();
+        pour.controller = controller;
+        pour.surface = look;
+        pour.mesh = pourMesh;
+        var pourSound = pourRect.gameObject.AddComponent<AudioSource>();
+        pourSound.playOnAwake = false;
+        pourSound.clip = AudioClip.Load("pour_loop");
+        pour.sound = pourSound;
 
         fitter = controllerGo.AddComponent<GlassFitter>();
         fitter.maskRect = maskRect; fitter.maskImage = maskImg; fitter.liquid = liquid.rectTransform;
