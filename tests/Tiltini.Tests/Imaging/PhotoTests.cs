@@ -100,7 +100,7 @@ public class PhotoTests
         Assert.StartsWith(juice + " ", Path.GetFileName(path));
         Assert.Equal(PngReader.Size(path), (PhotoShot.Width, PhotoShot.Height));
         Assert.Single(Directory.GetFiles(camera.folder)); // no part file left beside it
-        Assert.StartsWith("Photo saved to ", Toasts.For(d.Rt).Current(out _));
+        Assert.StartsWith("Photo saved to ", ToastAfterSave(d));
 
         // A second photo of the same second gets a name of its own.
         d.Game.Host.Step();
@@ -121,8 +121,7 @@ public class PhotoTests
         using var log = Log.Capture();
         camera.OnClick_Photo();
         Assert.Throws<PhotoException>(() => Finished(camera.LastSave!));
-        d.Game.Host.Step();
-        var toast = Toasts.For(d.Rt).Current(out _)!;
+        var toast = ToastAfterSave(d)!;
         Assert.StartsWith("The photo could not be saved", toast);
         Assert.DoesNotContain('\n', toast);
         Assert.Equal(1, log.Count(LogLevel.Error, "The photo could not be saved"));
@@ -167,6 +166,21 @@ public class PhotoTests
     }
 
     /// <summary>The saved photo's path once the worker is done (the game's frames do not wait for it, a test does).</summary>
+    /// <summary>
+    /// The toast the finished save put up: the save's continuation hands it to the main thread a moment
+    /// after the save completes, so frames are stepped (in real time) until it is there.
+    /// </summary>
+    private static string? ToastAfterSave(DrinkFixture d)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            d.Game.Host.Step();
+            if (Toasts.For(d.Rt).Current(out _) is not null || DateTime.UtcNow > until) return Toasts.For(d.Rt).Current(out _);
+            Thread.Sleep(5);
+        }
+    }
+
     private static string Finished(Task<string> save)
     {
         Assert.True(SpinWait.SpinUntil(() => save.IsCompleted, TimeSpan.FromSeconds(60)), "the photo was not saved within a minute");
