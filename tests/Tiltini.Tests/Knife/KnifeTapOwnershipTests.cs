@@ -82,6 +82,16 @@ public class KnifeTapOwnershipTests
                 Assert.True(EventSystem.For(k.Rt).TapObject("ButtonWatchVideo"));
                 WaitForAdvertClose(k, video: true);
                 return (Adverts(k).CloseButton.gameObject, 0);
+            case "coin continue's advert close":
+                AdvertsDue(k);
+                RemoteConfigControl.instance!.inter_ad_capping_time = 1000;
+                k.StartLevel();
+                Fail(k);
+                RemoteConfigControl.instance.inter_ad_capping_time = 0;
+                Assert.True(EventSystem.For(k.Rt).TapObject("ButtonContinueCoins"));
+                WaitForAdvertClose(k, video: false);
+                // The continue is paid when the advert has closed.
+                return (Adverts(k).CloseButton.gameObject, 10);
             case "ButtonContinueCoins":
             case "ButtonNoThanks":
                 k.StartLevel();
@@ -148,7 +158,7 @@ public class KnifeTapOwnershipTests
         var d = new TheoryData<string, bool>();
         foreach (var b in new[]
         {
-            "interstitial close", "video close", "ButtonContinueCoins", "ButtonNoThanks", "ButtonNextLevel", "ButtonCocktailOk",
+            "interstitial close", "video close", "coin continue's advert close", "ButtonContinueCoins", "ButtonNoThanks", "ButtonNextLevel", "ButtonCocktailOk",
             "ButtonAnnounceOk", "ButtonExitYes", "ButtonExitNo", "ButtonBuyKnife", "ButtonLater", "knife shop", "coin shop", "profile",
         })
         {
