@@ -10,6 +10,7 @@
 # The Linux game is compiled ahead of time (NativeAOT) when built on Linux x64; the others (and Linux built
 # elsewhere, which NativeAOT cannot cross-compile) are single-file programs with ReadyToRun code.
 # A RID that the window library ships no native part for is refused before anything is built.
+# DIST=DIR puts the archives in DIR instead of dist/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
@@ -38,7 +39,7 @@ for rid in "${rids[@]}"; do
   case "$rid" in linux-*|win-*|osx-*) ;; *) echo "tools/release.sh: $rid is refused: only linux-, win- and osx- archives are made" >&2; exit 2 ;; esac
 done
 
-mkdir -p dist
+dist=$(mkdir -p "${DIST:-dist}" && cd "${DIST:-dist}" && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 publish() { # RID OUT [extra publish options...]
@@ -69,8 +70,8 @@ linux_archive() { # RID
   cp tools/release/install.sh tools/release/uninstall.sh "$root/"
   chmod +x "$root/install.sh" "$root/uninstall.sh" "$root/Tiltini"
   cp LICENSE "$root/LICENSE"
-  tar -C "$work" -czf "dist/$name.tar.gz" "$name"
-  echo "dist/$name.tar.gz ($how, $(du -h "dist/$name.tar.gz" | cut -f1))"
+  tar -C "$work" -czf "$dist/$name.tar.gz" "$name"
+  echo "$dist/$name.tar.gz ($how, $(du -h "$dist/$name.tar.gz" | cut -f1))"
 }
 
 windows_archive() { # RID
@@ -78,9 +79,9 @@ windows_archive() { # RID
   local root="$work/$name"
   publish "$rid" "$root" -p:PublishSingleFile=true
   cp LICENSE "$root/LICENSE.txt"
-  rm -f "dist/$name.zip"
-  (cd "$work" && zip -qr9 "$OLDPWD/dist/$name.zip" "$name")
-  echo "dist/$name.zip (single-file, $(du -h "dist/$name.zip" | cut -f1))"
+  rm -f "$dist/$name.zip"
+  (cd "$work" && zip -qr9 "$dist/$name.zip" "$name")
+  echo "$dist/$name.zip (single-file, $(du -h "$dist/$name.zip" | cut -f1))"
 }
 
 mac_archive() { # RID
@@ -93,9 +94,9 @@ mac_archive() { # RID
   sed -e "s/@VERSION@/$version/g" tools/release/Info.plist >"$app/Contents/Info.plist"
   chmod +x "$app/Contents/MacOS/Tiltini"
   cp LICENSE "$root/LICENSE.txt"
-  rm -f "dist/$name.zip"
-  (cd "$work" && zip -qry9 "$OLDPWD/dist/$name.zip" "$name")
-  echo "dist/$name.zip (single-file, $(du -h "dist/$name.zip" | cut -f1))"
+  rm -f "$dist/$name.zip"
+  (cd "$work" && zip -qry9 "$dist/$name.zip" "$name")
+  echo "$dist/$name.zip (single-file, $(du -h "$dist/$name.zip" | cut -f1))"
 }
 
 echo "Tiltini $version"
