@@ -152,7 +152,11 @@ public sealed unsafe partial class RaylibHost : IDisposable
         var assets = _preparing!.GetAwaiter().GetResult();
         RenderAssets.Install(_rt, assets);
         _rt.Platform.IsHeadless = false;
-        _rt.Platform.Shake = (duration, strength) => { _shakeUntil = (float)RL.GetTime() + duration; _shakeStrength = strength; };
+        _rt.Platform.Shake = (duration, strength) =>
+        {
+            if (Effects.Comfort.reducedMotion) return; // the picture stays still; a gamepad may still rumble
+            _shakeUntil = (float)RL.GetTime() + duration; _shakeStrength = strength;
+        };
         // The window opens at the size asked for; the first frame corrects the picture if the desktop gave another.
         int ph = Math.Min(_o.Height, (int)(_o.Width * 16L / 9));
         _rt.Platform.ScreenSize = new Vector2(MathF.Round(ph * 9f / 16f), ph);

@@ -126,6 +126,8 @@ public sealed class CameraShaker : Component
     {
         var pos = positionInfluence ?? defaultPositionInfluence;
         float rot = rotationInfluence ?? defaultRotationInfluence;
+        // Reduced motion: the shake runs its course (callers may hold it) but moves nothing.
+        if (Comfort.reducedMotion) magnitude = 0f;
         CameraShake s;
         if (_spare.TryPop(out var spare)) { s = spare; s.Start(magnitude, roughness, fadeIn, fadeOut, false, pos, rot, Seed()); }
         else s = new CameraShake(magnitude, roughness, fadeIn, fadeOut, false, pos, rot, Seed()) { pooled = true };
@@ -134,7 +136,7 @@ public sealed class CameraShaker : Component
 
     /// <summary>A shake that holds after fading in, until its <see cref="CameraShake.StartFadeOut"/>.</summary>
     public CameraShake StartShake(float magnitude, float roughness, float fadeIn, Vector2? positionInfluence = null, float? rotationInfluence = null) =>
-        Add(new CameraShake(magnitude, roughness, fadeIn, 0f, true, positionInfluence ?? defaultPositionInfluence, rotationInfluence ?? defaultRotationInfluence, Seed()));
+        Add(new CameraShake(Comfort.reducedMotion ? 0f : magnitude, roughness, fadeIn, 0f, true, positionInfluence ?? defaultPositionInfluence, rotationInfluence ?? defaultRotationInfluence, Seed()));
 
     /// <summary>Ends every shake: at once, or fading out over <paramref name="fadeOut"/> seconds.</summary>
     public void StopAll(float fadeOut = 0f)

@@ -130,6 +130,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Throws <paramref name="count"/> particles now (as many as there is room for).</summary>
     public void Emit(int count)
     {
+        count = Comfort.Particles(count);
         if (count <= 0) return;
         EnsurePool();
         var rng = (Runtime.CurrentOrNull ?? throw new InvalidOperationException("No runtime is running")).Random;

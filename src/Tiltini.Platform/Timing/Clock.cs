@@ -75,7 +75,8 @@ public sealed class Clock
     /// </summary>
     public void HitStop(float seconds, float scale = 0f)
     {
-        if (!(seconds > 0f)) return;
+        // Reduced motion: the picture never freezes for effect.
+        if (!(seconds > 0f) || Effects.Comfort.reducedMotion) return;
         scale = MathF.Min(1f, Sanitize(scale));
         double until = _unscaledTime + seconds;
         if (HitStopActive) { _stopScale = MathF.Min(_stopScale, scale); _stopUntil = Math.Max(_stopUntil, until); }

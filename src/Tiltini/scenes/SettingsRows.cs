@@ -54,6 +54,8 @@ public static class SettingsRows
             Reminders.SetPlayerWants(Runtime.Current, on)),
         new SwitchRow("PauseWhenUnfocused", "Auto pause", static () => BackgroundPause.PlayerWants(Runtime.Current.Prefs), static on =>
             BackgroundPause.SetPlayerWants(Runtime.Current, on)) { Shown = static () => GameSettings.Current?.pauseWhenUnfocused != false },
+        new SwitchRow("ReducedMotion", "Reduced motion", static () => Comfort.reducedMotion, static on => Comfort.SetReducedMotion(Runtime.Current, on)),
+        new SwitchRow("BombShapes", "Bombs by shape", static () => Comfort.bombShapes, static on => Comfort.SetBombShapes(Runtime.Current, on)),
     ];
 
     private static DataSetting? Switches() => DataManager.HasInstance ? DataManager.Instance.GetData<DataUser>()?.DataSave?.dataSetting : null;

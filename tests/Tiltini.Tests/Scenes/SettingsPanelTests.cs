@@ -23,7 +23,7 @@ public class SettingsPanelTests
         g.Tap("ButtonSettings");
         Assert.True(panel.IsOpen);
         // No window library here can rumble a gamepad: no vibration switch.
-        Assert.Equal(["Music", "Sound", "Reminders", "PauseWhenUnfocused"], panel.switches.Keys);
+        Assert.Equal(["Music", "Sound", "Reminders", "PauseWhenUnfocused", "ReducedMotion", "BombShapes"], panel.switches.Keys);
 
         g.Tap("SwitchSound");
         Assert.False(AudioManager.Instance.isSoundOn);
@@ -50,7 +50,7 @@ public class SettingsPanelTests
     {
         using var g = new RoadGame("Home", before: g => g.Runtime.Platform.CanRumble = true);
         var panel = SettingsPanel.Build(UIFactory.Canvas("Extra", 5).transform);
-        Assert.Equal(["Music", "Sound", "Vibration", "Reminders", "PauseWhenUnfocused"], panel.switches.Keys);
+        Assert.Equal(["Music", "Sound", "Vibration", "Reminders", "PauseWhenUnfocused", "ReducedMotion", "BombShapes"], panel.switches.Keys);
         panel.Open();
         panel.switches["Vibration"].isOn = false;
         Assert.False(Stored(g.Prefs).Vibrate);

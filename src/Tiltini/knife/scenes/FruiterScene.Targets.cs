@@ -113,6 +113,12 @@ public static partial class FruiterScene
         glow.transform.localScale = new Vector3(0.35f);
         glow.color = Color.FromBytes(0xFF, 0xD2, 0x4A, 0xD0);
         glow.gameObject.AddComponent<Pulse>();
+        // Told apart by shape too, for players who do not tell the colours apart: a spiked star behind it.
+        var spikes = WorldSprite("Spikes", go.transform, "explosion", Vector3.Zero, KnifeLayout.TargetOrder - 1);
+        spikes.transform.localScale = new Vector3(1.25f);
+        spikes.color = gold ? Color.FromBytes(0x7A, 0x4A, 0x00) : Color.FromBytes(0x2A, 0x10, 0x18);
+        spikes.gameObject.SetActive(false);
+        go.AddComponent<BombShape>().spikes = spikes.gameObject;
         var boom = go.AddComponent<AudioSource>();
         boom.playOnAwake = false;
         boom.clip = AudioClip.Load("bomb");
