@@ -1,5 +1,4 @@
 using System.Collections;
-using Tiltini.Core.Audio;
 
 namespace Tiltini.Core;
 
@@ -15,6 +14,9 @@ public sealed class Master : MonoSingleton<Master>
     public bool isDebug;
     public TypeGame TypeGame = TypeGame.Normal;
     public const string AUDIO_SAVE = "AUDIO_SAVE";
+    /// <summary>Whether the sound's manager is up, and its start-up: given by whoever builds the boot object, so that core names no sound code.</summary>
+    public Func<bool> audioReady = static () => true;
+    public Action? initAudio;
 
     protected override void Initiate()
     {
@@ -28,8 +30,8 @@ public sealed class Master : MonoSingleton<Master>
         isMasterLoaded = false;
         isMasterReady = false;
         yield return new WaitUntil(static () => PlayerStore.Current?.Ready() ?? true);
-        yield return new WaitUntil(static () => AudioManager.Instance.IsAlive());
-        AudioManager.Instance.OnInit();
+        yield return new WaitUntil(audioReady);
+        initAudio?.Invoke();
         isMasterReady = true;
         foreach (var mode in GameMode.All) mode.OnBootReady();
         Log.Enabled = true;

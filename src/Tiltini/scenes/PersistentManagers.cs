@@ -22,6 +22,8 @@ public static class PersistentManagers
         var m = master.AddComponent<Master>();
         m.isDebug = settings.isDebug;
         m.TypeGame = settings.TypeGame;
+        m.audioReady = static () => AudioManager.Instance.IsAlive();
+        m.initAudio = static () => AudioManager.Instance.OnInit();
 
         var dm = master.AddComponent<DataManager>();
         var user = master.AddComponent<DataUser>();

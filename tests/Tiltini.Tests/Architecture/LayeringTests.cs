@@ -75,7 +75,6 @@ public class LayeringTests
     [
         "cocktail <-> cocktail/panels",
         "cocktail <-> cocktail/scenes",
-        "core <-> core/audio",
         "knife <-> knife/game",
         "knife <-> knife/menus",
         "knife <-> knife/progress",
