@@ -28,6 +28,7 @@ public static class HomeScene
         IconButton("ButtonSettings", canvas, "icon_settings", TopLeft, new Vector2(40, -40), 170, home.OnClick_Settings);
         home.settingsPanel = SettingsPanel.Build(Canvas("SettingsCanvas", SettingsPanel.SortingOrder).transform);
         home.settingsPanel.closed = home.ShowStoredMusic;
+        home.settingsPanel.closesOnBack = true;
 
         var android = Image("AndroidLogo", canvas, "logo_android", Bottom, new Vector2(0, 210), new Vector2(90, 90));
         var ios = Image("IosLogo", canvas, "logo_ios", Bottom, new Vector2(0, 210), new Vector2(90, 90));

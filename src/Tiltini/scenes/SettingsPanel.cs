@@ -26,7 +26,15 @@ public sealed class SettingsPanel : Component
     [NotCopied] private IReadOnlyList<SettingRow> _rows = [];
     [NotCopied] private bool _reading;
 
+    /// <summary>The back key closes the panel itself: on a screen whose own panels do not take the key.</summary>
+    public bool closesOnBack;
+
     public bool IsOpen => gameObject.activeSelf;
+
+    protected override void Update()
+    {
+        if (closesOnBack && Input.backKeyDown) Close();
+    }
 
     public void Open()
     {

@@ -43,6 +43,9 @@ public class SettingsPanelTests
         g.Tap("ButtonSettings");
         Assert.True(panel.switches["Music"].isOn);
         Assert.False(panel.switches["Sound"].isOn);
+        g.Host.Input.PressBack();
+        g.Step();
+        Assert.False(panel.IsOpen);
     }
 
     [Fact]
