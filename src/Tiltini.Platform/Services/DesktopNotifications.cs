@@ -144,11 +144,14 @@ public sealed partial class DesktopNotifications : ILocalNotificationService
             Log.Warning($"Desktop notification failed: {e.Message}");
             return Task.FromResult<string?>(null);
         }
-        _ = shown.ContinueWith(t =>
+        // What is returned finishes once the handle is queued for keeping, so that a run which waits for it
+        // keeps it on its next frame.
+        return shown.ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully && t.Result is { } handle) dispatcher.Enqueue(() => Remember(handle));
+            var handle = t.IsCompletedSuccessfully ? t.Result : null;
+            if (handle is not null) dispatcher.Enqueue(() => Remember(handle));
+            return handle;
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return shown;
     }
 
     /// <summary>The pending times go to the system's scheduler off the frame, one hand-over after another.</summary>
