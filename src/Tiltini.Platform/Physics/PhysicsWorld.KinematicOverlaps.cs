@@ -57,17 +57,17 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < fixtures.Count; k++) wanted |= (int)fixtures[k].CollidesWith;
         }
         var broadPhase = _world.ContactManager.BroadPhase;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_stillFixturesEpoch != _overlapEpoch || _stillFixturesSettings != _bodySettingsEpoch) GatherStillFixtures();
+        for (int bits = wanted & _stillFixtureLayers; bits != 0; bits &= bits - 1)
         {
-            var body = _bodies[i].body;
-            if (body.BodyType == BodyType.Dynamic || !body.Enabled) continue;
-            var fixtures = body.FixtureList;
+            int layer = System.Numerics.BitOperations.TrailingZeroCount((uint)bits);
+            var fixtures = _stillFixturesByLayer[layer];
             for (int k = 0; k < fixtures.Count; k++)
             {
                 var f = fixtures[k];
-                if (((int)f.CollisionCategories & wanted) == 0 || f.Tag is not Collider2D) continue;
-                int layer = System.Numerics.BitOperations.TrailingZeroCount((uint)f.CollisionCategories);
-                if (layer >= _piecesByLayer.Length) continue;
+                var body = f.Body;
+                // Checked again each step: a switch or a type may change without a new gathering.
+                if (body is null || body.BodyType == BodyType.Dynamic || !body.Enabled || (int)f.CollisionCategories != 1 << layer) continue;
                 // The broad phase's (enlarged) bounds: enough to rule pieces out, and already at hand.
                 for (int child = 0; child < f.ProxyCount; child++)
                 {
@@ -150,6 +150,41 @@ public sealed partial class PhysicsWorld
             rec.searchedEnabled = body.Enabled;
             rec.searchedFixtures = body.FixtureList.Count;
             if (body.Enabled && body.BodyType == BodyType.Kinematic) _kinematic.Add(rec);
+        }
+    }
+
+    // The shapes of bodies that are not dynamic, by layer: gathered again only when shapes, filters, bodies
+    // or their types change, so that a step reads the shapes of the layers it needs and no other body.
+    private readonly List<Fixture>[] _stillFixturesByLayer = NewFixtureLists();
+    private int _stillFixtureLayers, _stillFixturesEpoch = -1, _stillFixturesSettings = -1;
+
+    private static List<Fixture>[] NewFixtureLists()
+    {
+        var lists = new List<Fixture>[PhysicsSettings.LayerCount];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Fixture>();
+        return lists;
+    }
+
+    private void GatherStillFixtures()
+    {
+        _stillFixturesEpoch = _overlapEpoch;
+        _stillFixturesSettings = _bodySettingsEpoch;
+        for (int l = 0; l < _stillFixturesByLayer.Length; l++) _stillFixturesByLayer[l].Clear();
+        _stillFixtureLayers = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].body;
+            if (body.BodyType == BodyType.Dynamic) continue;
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (f.Tag is not Collider2D) continue;
+                int layer = System.Numerics.BitOperations.TrailingZeroCount((uint)f.CollisionCategories);
+                if (layer >= _stillFixturesByLayer.Length) continue;
+                _stillFixturesByLayer[layer].Add(f);
+                _stillFixtureLayers |= 1 << layer;
+            }
         }
     }
 
