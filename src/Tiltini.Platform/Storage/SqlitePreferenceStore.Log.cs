@@ -10,7 +10,8 @@ namespace Tiltini.Platform.Storage;
 /// with that one's pages. So every file carries an identity of its own (its application id, drawn once)
 /// and a count of its saves (its user version), and every save writes both into the log, in the file's
 /// first page. Before the file is opened, the log is read by hand: a log whose saves carry another
-/// identity, carry none, or end before the file's own count is set aside unread.
+/// identity, carry none, end before the file's own count or start more than one save after it is set
+/// aside unread. A file from before identities were drawn is judged by the count alone until its first save.
 /// </summary>
 public sealed partial class SqlitePreferenceStore
 {
@@ -63,8 +64,6 @@ public sealed partial class SqlitePreferenceStore
             using (var db = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
                 if (db.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
             uint fileIdentity = BinaryPrimitives.ReadUInt32BigEndian(head[HeaderIdentityOffset..]);
-            // A file from before identities were drawn cannot be told from another: its log is trusted, as it was.
-            if (fileIdentity == 0) return null;
             uint fileSaves = BinaryPrimitives.ReadUInt32BigEndian(head[HeaderCounterOffset..]);
             int pageSize = BinaryPrimitives.ReadUInt16BigEndian(head[16..]);
             if (pageSize == 1) pageSize = 65536;
@@ -94,7 +93,7 @@ public sealed partial class SqlitePreferenceStore
 
         var frame = new byte[24 + pageSize];
         bool committed = false, pendingPageOne = false, committedPageOne = false;
-        uint pendingSaves = 0, lastSaves = 0;
+        uint pendingSaves = 0, firstPendingSaves = 0, firstSaves = 0, lastSaves = 0;
         string? stranger = null, pendingStranger = null;
         while (wal.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
         {
@@ -110,23 +109,33 @@ public sealed partial class SqlitePreferenceStore
             {
                 var p = f[24..];
                 uint id = BinaryPrimitives.ReadUInt32BigEndian(p[HeaderIdentityOffset..]);
-                // The file's identity is drawn in its very first save, before which it has none.
-                if (id != fileIdentity && id != 0) pendingStranger ??= "its saves carry another file's identity";
-                pendingPageOne = true;
+                // The file's identity is drawn in its very first save, before which it has none; a file from
+                // before identities were drawn (0) cannot be told from another by it.
+                if (fileIdentity != 0 && id != fileIdentity && id != 0) pendingStranger ??= "its saves carry another file's identity";
                 pendingSaves = BinaryPrimitives.ReadUInt32BigEndian(p[HeaderCounterOffset..]);
+                if (!pendingPageOne) firstPendingSaves = pendingSaves;
+                pendingPageOne = true;
             }
             if (commitSize == 0) continue;
             // Only committed frames count: SQLite drops what follows the last commit.
             committed = true;
             stranger ??= pendingStranger;
-            if (pendingPageOne) { committedPageOne = true; lastSaves = pendingSaves; }
+            if (pendingPageOne)
+            {
+                if (!committedPageOne) firstSaves = firstPendingSaves;
+                committedPageOne = true;
+                lastSaves = pendingSaves;
+            }
             pendingStranger = null;
             pendingPageOne = false;
         }
         if (!committed) return null;
         if (pageSize != filePageSize) return $"its pages are {pageSize} bytes, the file's {filePageSize}";
         if (stranger != null) return stranger;
-        if (!committedPageOne) return "its saves carry no mark of this file";
+        if (!committedPageOne) return fileIdentity == 0 ? null : "its saves carry no mark of this file"; // a log of an earlier build
+        // The file's own log takes over where the file stands: it starts at most one save after it (earlier
+        // when part of it is in the file already) and ends no earlier.
+        if (firstSaves > fileSaves + 1) return $"it starts at save {firstSaves}, after the file's {fileSaves} and the saves between";
         if (lastSaves < fileSaves) return $"it ends at save {lastSaves}, older than the file's {fileSaves}";
         return null;
     }

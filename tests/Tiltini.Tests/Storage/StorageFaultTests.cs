@@ -277,6 +277,7 @@ public sealed class StorageFaultTests : IDisposable
     [Theory]
     [InlineData("another save's log", 7, true)]
     [InlineData("an older log of this save", 8, true)]
+    [InlineData("a later log of this save beside an older copy of it", 7, true)]
     [InlineData("this save's own log after a kill", 9, false)]
     public void Only_the_saves_own_write_ahead_log_is_applied(string log, int coins, bool setAside)
     {
@@ -292,6 +293,14 @@ public sealed class StorageFaultTests : IDisposable
                 CopyWhileOpen(dir.Path, stale, 1, logOnly: true);
                 using (var store = SqlitePreferenceStore.Open(dir.Path)) { store.SetInt("coins", 8); store.Flush(); }
                 File.Copy(Path.Combine(stale, SqlitePreferenceStore.FileName + "-wal"), DbPath + "-wal");
+                break;
+            case "a later log of this save beside an older copy of it":
+                // The file as it was (a backup, say), then saves it never saw, and the log of a later session.
+                byte[] older = File.ReadAllBytes(DbPath);
+                using (var store = SqlitePreferenceStore.Open(dir.Path)) { store.SetInt("coins", 8); store.Flush(); }
+                CopyWhileOpen(dir.Path, elsewhere, 9, logOnly: true);
+                File.WriteAllBytes(DbPath, older);
+                File.Copy(Path.Combine(elsewhere, SqlitePreferenceStore.FileName + "-wal"), DbPath + "-wal");
                 break;
             default:
                 CopyWhileOpen(dir.Path, elsewhere, 9, logOnly: false);
