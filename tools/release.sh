@@ -39,6 +39,10 @@ for rid in "${rids[@]}"; do
   case "$rid" in linux-*|win-*|osx-*) ;; *) echo "tools/release.sh: $rid is refused: only linux-, win- and osx- archives are made" >&2; exit 2 ;; esac
 done
 
+for rid in "${rids[@]}"; do
+  case "$rid" in win-*|osx-*) command -v zip >/dev/null 2>&1 || { echo "tools/release.sh: the $rid archive needs zip (apt-get install zip)" >&2; exit 2; } ;; esac
+done
+
 dist=$(mkdir -p "${DIST:-dist}" && cd "${DIST:-dist}" && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -58,7 +62,11 @@ linux_archive() { # RID
   local rid=$1 name="tiltini-$version-$1"
   local root="$work/$name"
   local how=single-file
-  if [ "$rid" = "$host_rid" ] && [ "$rid" = linux-x64 ]; then how=aot; fi
+  if [ "$rid" = "$host_rid" ] && [ "$rid" = linux-x64 ]; then
+    # NativeAOT links with the system's C compiler; without one the archive is a single-file program.
+    if command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1; then how=aot
+    else echo "tools/release.sh: no C compiler (gcc or clang) for NativeAOT: $rid is built as a single-file program" >&2; fi
+  fi
   if [ "$how" = aot ]; then
     publish "$rid" "$root" -p:PublishAot=true
   else
