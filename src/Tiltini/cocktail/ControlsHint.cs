@@ -9,6 +9,9 @@ public sealed class ControlsHint : Component
     public const string Text = "←/→ tilt · Space shake · T topping · F1 help";
 
     public CanvasGroup? group;
+    /// <summary>The side panels: while one is open the line makes way for it (they reach down beside it).</summary>
+    public Panels.CustomisePanel[] panels = [];
+    private float _alpha = 1f, _room = 1f;
     /// <summary>How far (in g, sideways) the phone must lean to count as tilted: about ten degrees.</summary>
     public float tiltReading = 0.17f;
     public float fadeTime = 0.6f;
@@ -34,24 +37,36 @@ public sealed class ControlsHint : Component
         _tilted = false;
         _sinceTilt = 0f;
         gameObject.SetActive(true);
-        if (group is not null) group.alpha = 1f;
+        _alpha = 1f;
+        Apply();
     }
 
     private void Hide()
     {
         _shown = false;
-        if (group is not null) group.alpha = 0f;
+        _alpha = 0f;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (group is not null) group.alpha = _alpha * _room;
     }
 
     protected override void Update()
     {
         if (Input.GetKeyDown("F1")) Show();
+        bool open = false;
+        foreach (var p in panels) open |= p.IsAlive() && p.isOn;
+        _room = Math.Clamp(_room + (open ? -1f : 1f) * Time.unscaledDeltaTime / 0.2f, 0f, 1f);
+        Apply();
         if (!_shown) return;
         if (!_tilted && MathF.Abs(Input.acceleration.X) >= tiltReading) _tilted = true;
         if (!_tilted) return;
         _sinceTilt += Time.unscaledDeltaTime;
         float fade = (_sinceTilt - lingerTime) / MathF.Max(1e-3f, fadeTime);
-        if (group is not null) group.alpha = Math.Clamp(1f - fade, 0f, 1f);
+        _alpha = Math.Clamp(1f - fade, 0f, 1f);
+        Apply();
         if (fade >= 1f) Hide();
     }
 }

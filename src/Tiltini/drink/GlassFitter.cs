@@ -30,6 +30,12 @@ public sealed class GlassFitter : Component
     public LiquidSurface? surface;
     /// <summary>World units per picture pixel of the glass (its scale over its pixel density).</summary>
     public float glassScale = 0.62f;
+    /// <summary>The widest the glass may be drawn, in canvas pixels either side of its middle: clear of the side buttons and panels.</summary>
+    public float maxHalfWidth = 300f;
+    /// <summary>The glass picture's outside over its inside's width (its walls).</summary>
+    private const float GlassWallShare = 1.06f;
+    /// <summary>The scale the glass is drawn at: <see cref="glassScale"/>, or less for a wide glass.</summary>
+    public float scaleShown;
     /// <summary>The tilt (degrees) at which a full glass reaches the lip and starts to drain.</summary>
     public float fullDrainAngle = 50f;
     /// <summary>The earliest a full glass of an open shape may reach the lip.</summary>
@@ -70,11 +76,23 @@ public sealed class GlassFitter : Component
         if (mask is null || mask == _fitted || maskRect is null || liquid is null) return;
         _fitted = mask;
         if (maskImage is not null) maskImage.sprite = mask;
-        float k = glassScale / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit; // canvas px per picture px
-        maskRect.sizeDelta = new Vector2(mask.width, mask.height) * k;
-
         var picture = SpriteShape.Of(mask);
+        float scale = glassScale;
+        float k = scale / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit; // canvas px per picture px
         shape = picture is null ? null : GlassShape.FromMask(picture, k);
+        // A wide glass (a martini, a coupe) is drawn smaller, so that its rim stays clear of the buttons and
+        // panels down both sides.
+        float reachX = 0f;
+        if (shape is not null) foreach (var p in shape.outline) reachX = MathF.Max(reachX, MathF.Abs(p.X));
+        if (reachX * GlassWallShare > maxHalfWidth)
+        {
+            scale *= maxHalfWidth / (reachX * GlassWallShare);
+            k = scale / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit;
+            shape = GlassShape.FromMask(picture!, k);
+        }
+        scaleShown = scale;
+        if (glassPicture is not null) glassPicture.transform.localScale = new Vector3(scale);
+        maskRect.sizeDelta = new Vector2(mask.width, mask.height) * k;
         if (shape is null)
         {
             // No picture to read: the inside is the middle four fifths of the picture.

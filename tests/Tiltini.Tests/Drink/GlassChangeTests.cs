@@ -49,8 +49,10 @@ public class GlassChangeTests
     public void Toppings_in_the_glass_stay_in_the_glass_chosen_next(int from, int to)
     {
         using var d = new DrinkFixture();
-        var toppings = DropInto(d, from, 10);
-        Assert.Equal(10, toppings.Count);
+        // The coupe, the smallest glass, holds eight; what more is dropped into it slides off its heap.
+        int count = from == 7 ? 8 : 10;
+        var toppings = DropInto(d, from, count);
+        Assert.Equal(count, toppings.Count);
         Choose(d, to);
         var fitter = SceneEntity.FindObjectOfType<GlassFitter>()!;
         // What the new glass cannot hold heaps over its opening, and what the heap cannot hold slides off

@@ -92,7 +92,7 @@ public class GlassDrinkingTests(ITestOutputHelper output)
     {
         var mask = f.maskImage!.sprite!;
         var rows = SpriteShape.Of(mask)!;
-        float k = f.glassScale / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit;
+        float k = f.scaleShown / mask.pixelsPerUnit * CanvasSpace.PixelsPerUnit;
         var right = new List<Vector2>();
         var left = new List<Vector2>();
         for (int i = 0; i < rows.left.Length; i++)

@@ -80,7 +80,6 @@ public static class GamePlayScene
         screen.shakeGO = shake.gameObject;
 
         Photo.PhotoModeParts.Build(inGame);
-        ControlsHint(screenRoot);
 
         var popupCanvas = Canvas("PopupCanvas", DrinkLayout.PopupOrder).transform;
         popupCanvas.gameObject.AddComponent<LeftOutOfPhotos>();
@@ -90,6 +89,7 @@ public static class GamePlayScene
         dropper.anchor = drink.toppingAnchor;
 
         var panels = GamePlayPanels.Build(screen, inGame, popupCanvas, drink.toppingAnchor);
+        ControlsHint(screenRoot).panels = [panels.backgrounds, panels.glasses, panels.decorations, panels.toppings];
 
         var managerGo = new GameObject("UIManager");
         var ui_ = managerGo.AddComponent<UIManager>();
@@ -98,7 +98,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The line of desktop controls, on a plate just above the banner strip (readable over any background).</summary>
-    private static void ControlsHint(Transform screenRoot)
+    private static ControlsHint ControlsHint(Transform screenRoot)
     {
         var root = Rect("ControlsHint", screenRoot, Bottom, new Vector2(0, DrinkLayout.ControlsHintBottom), new Vector2(960, 76));
         var plate = Image("Plate", root, "toast_bg", Center, Vector2.Zero, new Vector2(960, 76), new Color(0.12f, 0.06f, 0.22f, 0.72f));
@@ -112,6 +112,7 @@ public static class GamePlayScene
         hint.group = Group(root.gameObject);
         hint.group.blocksRaycasts = false;
         hint.showAtStart = !(AdsManager.instance?.IsDoneFirstUse() ?? Prefs.GetInt(PrefKeys.Drank, 0) == 1);
+        return hint;
     }
 
     public sealed record DrinkParts(GyroscopeMngNew controller, Transform toppingAnchor);
