@@ -1,11 +1,9 @@
-using Tiltini.Knife.Game;
-
 namespace Tiltini.Knife;
 
 public static partial class Modules
 {
     /// <summary>Continues a failed level: the panel closes, the knife comes back and the timer has at least a fifth of its time.</summary>
-    public static void RebornMe() => GameManager.Current?.Reborn();
+    public static void RebornMe() => State.Reborn?.Invoke();
 
     /// <summary>The reward of a completed video, by <see cref="typeReward"/>.</summary>
     public static void RewardVideo()

@@ -1,7 +1,3 @@
-using Tiltini.Knife.Game;
-using Tiltini.Knife.Menus;
-using Tiltini.Knife.Shop;
-using Tiltini.Knife.UI;
 
 namespace Tiltini.Knife;
 
@@ -150,14 +146,8 @@ public sealed class ModulesState
     /// <summary>Plays one celebration sound; set by the scene (the player of the celebration sounds).</summary>
     public Action? PlayWow;
 
-    /// <summary>The scene's controller and blender while the scene runs.</summary>
-    public GameManager? scene;
-    public MixerScript? mixer;
-    public Noti? noti;
-    public KnifeFx? fx;
-    public AdsSettings? adsSettings;
-    public KnifeMenu? knifeMenu;
-    public CoinScript? coins;
+    /// <summary>Continues the failed level on screen; set by the level's controller as it wakes.</summary>
+    public Action? Reborn;
     /// <summary>The level-up popup on screen, and those waiting for it to close.</summary>
     public GameObject? openPopup;
     public readonly List<GameObject> waitingPopups = new();

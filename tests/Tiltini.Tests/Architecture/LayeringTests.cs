@@ -75,12 +75,8 @@ public class LayeringTests
     [
         "cocktail <-> cocktail/panels",
         "cocktail <-> cocktail/scenes",
-        "knife <-> knife/game",
-        "knife <-> knife/menus",
         "knife <-> knife/progress",
         "knife <-> knife/scenes",
-        "knife <-> knife/shop",
-        "knife <-> knife/ui",
         "knife/game <-> knife/menus",
         "knife/game <-> knife/profile",
         "knife/game <-> knife/ui",

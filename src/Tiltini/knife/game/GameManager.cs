@@ -62,7 +62,13 @@ public sealed partial class GameManager : Component
     /// <summary>Whether this frame's back press was the level's (it opened the leave panel), so no panel takes it too.</summary>
     public bool TookBackThisFrame => _backFrame == Time.frameCount;
 
-    public static GameManager? Current => Modules.State.scene is { } g && g.IsAlive() ? g : null;
+    // The live one of the running game: the scene's, until the next scene's replaces it.
+    private static readonly PerRuntime<GameManager?> Live = new();
+
+    public static GameManager? Current => Live.Value is { } g && g.IsAlive() ? g : null;
+
+    // The continue a video or coins buy: only for the level on screen, not one whose scene has gone.
+    private void RebornIfLive() { if (Current == this) Reborn(); }
 
     public KnifeLevel State => _state;
     public bool IsPlaying => _state == KnifeLevel.Playing;
@@ -74,7 +80,8 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        Modules.State.scene = this;
+        Live.Value = this;
+        Modules.State.Reborn = RebornIfLive;
         Application.targetFrameRate = 60;
         if (Prefs.GetInt(KnifeKeys.First, 0) == 0)
         {

@@ -19,11 +19,14 @@ public sealed class MixerScript : Component
 
     [NotCopied] private GameManager? gm;
 
-    public static MixerScript? Current => Modules.State.mixer is { } m && m.IsAlive() ? m : null;
+    // The live one of the running game: the scene's, until the next scene's replaces it.
+    private static readonly PerRuntime<MixerScript?> Live = new();
+
+    public static MixerScript? Current => Live.Value is { } m && m.IsAlive() ? m : null;
     public Vector3 Mouth => mouth;
     public Transform Layers => layers ??= transform.GetChild(0);
 
-    protected override void Awake() => Modules.State.mixer = this;
+    protected override void Awake() => Live.Value = this;
 
     protected override void Start()
     {

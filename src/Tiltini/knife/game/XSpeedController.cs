@@ -72,16 +72,18 @@ public sealed class AdsSettings : Component
     public string bannerUnitId = "", interstitialUnitId = "", rewardedUnitId = "";
     public int random;
 
+    // The first one of the running game, kept across scenes; later copies remove themselves.
+    private static readonly PerRuntime<AdsSettings?> Live = new();
+
     protected override void Awake()
     {
         Log.Info("hackyhack: awake function called");
-        var state = Modules.State;
-        if (state.adsSettings is { } first && first.IsAlive() && first != this)
+        if (Live.Value is { } first && first.IsAlive() && first != this)
         {
             Destroy(gameObject);
             return;
         }
-        state.adsSettings = this;
+        Live.Value = this;
         DontDestroyOnLoad(gameObject);
     }
 

@@ -27,9 +27,12 @@ public sealed class KnifeMenu : Component
 
     public bool IsOpen => _open;
 
-    public static KnifeMenu? Current => Modules.State.knifeMenu is { } m && m.IsAlive() ? m : null;
+    // The live one of the running game: the scene's, until the next scene's replaces it.
+    private static readonly PerRuntime<KnifeMenu?> Live = new();
 
-    protected override void Awake() => Modules.State.knifeMenu = this;
+    public static KnifeMenu? Current => Live.Value is { } m && m.IsAlive() ? m : null;
+
+    protected override void Awake() => Live.Value = this;
 
     public void Open()
     {

@@ -21,11 +21,14 @@ public sealed class CoinScript : Component
     /// <summary>The balance label (the counter's first child).</summary>
     public Text? label;
 
-    public static CoinScript? Current => Modules.State.coins is { } c && c.IsAlive() ? c : null;
+    // The live one of the running game: the scene's, until the next scene's replaces it.
+    private static readonly PerRuntime<CoinScript?> Live = new();
+
+    public static CoinScript? Current => Live.Value is { } c && c.IsAlive() ? c : null;
 
     protected override void Awake()
     {
-        Modules.State.coins = this;
+        Live.Value = this;
         Modules.State.CoinsChanged = cointest;
     }
 

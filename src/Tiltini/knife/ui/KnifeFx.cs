@@ -17,7 +17,10 @@ public sealed class KnifeFx : Component
     [NotCopied] private readonly List<Text> _labels = new();
     [NotCopied] private int _next;
 
-    public static KnifeFx? Current => Modules.State.fx is { } f && f.IsAlive() ? f : null;
+    // The live one of the running game: the scene's, until the next scene's replaces it.
+    private static readonly PerRuntime<KnifeFx?> Live = new();
+
+    public static KnifeFx? Current => Live.Value is { } f && f.IsAlive() ? f : null;
 
     private static readonly string[] PlusTexts = BuildTexts();
     private static string[] BuildTexts()
@@ -27,7 +30,7 @@ public sealed class KnifeFx : Component
         return t;
     }
 
-    protected override void Awake() => Modules.State.fx = this;
+    protected override void Awake() => Live.Value = this;
 
     /// <summary>A cut worth <paramref name="points"/> at <paramref name="world"/>: its points float up in the juice's colour.</summary>
     public void Cut(Vector3 world, Color juice, int points)

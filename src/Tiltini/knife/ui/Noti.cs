@@ -7,14 +7,17 @@ public sealed class Noti : Component
     public Text? tmpNotiContent;
     [NotCopied] private bool isShow;
 
-    public static Noti? instance => Modules.State.noti is { } n && n.IsAlive() ? n : null;
+    // The live one of the running game: the scene's, until the next scene's replaces it.
+    private static readonly PerRuntime<Noti?> Live = new();
+
+    public static Noti? instance => Live.Value is { } n && n.IsAlive() ? n : null;
 
     public bool IsShown => isShow;
 
     protected override void Awake()
     {
         if (instance is { } other && other != this) { Destroy(gameObject); return; }
-        Modules.State.noti = this;
+        Live.Value = this;
     }
 
     public void SetContent(string content)
