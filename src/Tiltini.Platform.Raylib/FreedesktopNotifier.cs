@@ -23,6 +23,8 @@ public sealed class FreedesktopNotifier : IClickableNotifier
     private readonly string _icon;
     private readonly Task<DBusConnection?> _connection;
     private readonly HashSet<uint> _mine = new();
+    // What became of each notification of ours, for a waiter that starts listening after the player answered.
+    private readonly Dictionary<uint, bool> _answered = new();
 
     /// <summary>A notification of ours was clicked (its default action): the notification's id.</summary>
     public event Action<uint>? Activated;
@@ -88,6 +90,9 @@ public sealed class FreedesktopNotifier : IClickableNotifier
 
     private bool IsMine(uint id) { lock (_mine) return _mine.Contains(id); }
 
+    // A click counts over the closing that services send after it.
+    private void Answer(uint id, bool clicked) { lock (_mine) _answered[id] = clicked || _answered.GetValueOrDefault(id); }
+
     private static async Task<DBusConnection?> OpenAsync(string? address)
     {
         if (string.IsNullOrEmpty(address))
@@ -125,11 +130,11 @@ public sealed class FreedesktopNotifier : IClickableNotifier
             // Only the notification service's signals about notifications this notifier showed count.
             await c.AddMatchAsync(new MatchRule { Type = MessageType.Signal, Interface = Interface, Member = "ActionInvoked", Path = ObjectPath },
                 static (m, _) => { var r = m.GetBodyReader(); return (r.ReadUInt32(), r.ReadString()); },
-                n => { if (n.HasValue && n.Value.Item2 == DefaultAction && IsMine(n.Value.Item1)) Activated?.Invoke(n.Value.Item1); },
+                n => { if (n.HasValue && n.Value.Item2 == DefaultAction && IsMine(n.Value.Item1)) { Answer(n.Value.Item1, true); Activated?.Invoke(n.Value.Item1); } },
                 false, ObserverFlags.None, null).ConfigureAwait(false);
             await c.AddMatchAsync(new MatchRule { Type = MessageType.Signal, Interface = Interface, Member = "NotificationClosed", Path = ObjectPath },
                 static (m, _) => m.GetBodyReader().ReadUInt32(),
-                n => { if (n.HasValue && IsMine(n.Value)) Closed?.Invoke(n.Value); },
+                n => { if (n.HasValue && IsMine(n.Value)) { Answer(n.Value, false); Closed?.Invoke(n.Value); } },
                 false, ObserverFlags.None, null).ConfigureAwait(false);
             return c;
         }
@@ -220,6 +225,8 @@ public sealed class FreedesktopNotifier : IClickableNotifier
         Closed += Gone;
         try
         {
+            lock (_mine)
+                if (_answered.TryGetValue(id, out bool clicked)) answer.TrySetResult(clicked);
             var first = await Task.WhenAny(answer.Task, Task.Delay(limit)).ConfigureAwait(false);
             return first == answer.Task && answer.Task.Result;
         }

@@ -76,7 +76,8 @@ public sealed class ClickingNotificationService : IPathMethodHandler, IDisposabl
 
     private async Task AnswerLaterAsync(uint id, string answer)
     {
-        await Task.Delay(300); // as a player would, after the notification is up
+        // At once: the delivery must hear an answer that comes before it starts to listen.
+        await Task.Yield();
         using var w = _bus.GetMessageWriter();
         if (answer == "click")
         {
