@@ -121,6 +121,8 @@ public static class PhoneInput
         Sb.Append("Pitch: Up/Down, W/S\n");
         Sb.Append("Shake: Space, mouse wiggle, pad button\n");
         Sb.Append("Upright again: R\n");
+        Sb.Append("Gamepad: (L) stick tilts, (+) d-pad moves the focus, (A) presses, (B) back\n");
+        Sb.Append("Keys: arrows move the focus (Tab in the drink), Enter presses, Esc back\n");
         Sb.Append(c, $"roll {phone.roll:0} deg  pitch {phone.pitch:0} deg{(phone.isShaking ? "  SHAKE" : "")}\n");
         Sb.Append(c, $"accel ({a.X:0.00}, {a.Y:0.00}, {a.Z:0.00}) g\n");
         Sb.Append(c, $"attitude ({q.X:0.00}, {q.Y:0.00}, {q.Z:0.00}, {q.W:0.00})\n");

@@ -287,6 +287,8 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (background != _paused) { _paused = background; _rt.SetPaused(background); }
     }
 
+    private static bool Pad(GamepadButton b) => RL.IsGamepadAvailable(0) && RL.IsGamepadButtonPressed(0, b);
+
     private void PollInput()
     {
         var input = _rt.Input;
@@ -317,6 +319,14 @@ public sealed unsafe partial class RaylibHost : IDisposable
         {
             if (KeyPresses.Pressed(KeyboardKey.T)) input.PressKey("T");
             if (KeyPresses.Pressed(KeyboardKey.P)) input.PressKey("P");
+            // Play without a mouse: arrows and the d-pad move the focus, Tab steps through, Enter and A press, B goes back.
+            if (KeyPresses.Pressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp)) input.PressKey(FocusNavigation.Up);
+            if (KeyPresses.Pressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown)) input.PressKey(FocusNavigation.Down);
+            if (KeyPresses.Pressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft)) input.PressKey(FocusNavigation.Left);
+            if (KeyPresses.Pressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight)) input.PressKey(FocusNavigation.Right);
+            if (KeyPresses.Pressed(KeyboardKey.Tab)) input.PressKey(FocusNavigation.Next);
+            if (KeyPresses.Pressed(KeyboardKey.Enter) || KeyPresses.Pressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown)) input.PressKey(FocusNavigation.Submit);
+            if (Pad(GamepadButton.RightFaceRight)) input.PressBack();
         }
         if (KeyPresses.Pressed(KeyboardKey.F1)) input.PressKey("F1");
         if (KeyPresses.Pressed(KeyboardKey.F11)) ToggleFullScreen();

@@ -116,6 +116,7 @@ public static partial class GameLauncher
         BackgroundPause.Install(rt, settings);
         GameMode.Install(rt, GameModes.Create());
         GameScenes.RegisterAll(rt.Scenes, settings);
+        FocusNavigation.For(rt);
     }
 
     /// <summary>Checks the scene, the juice and the input script; false (with one line on standard error) when one is bad.</summary>

@@ -34,7 +34,7 @@ public sealed class InputState
     private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The names of the keyboard shortcuts the game listens for; a scripted key must be one of them.</summary>
-    public static readonly IReadOnlyList<string> ShortcutKeys = ["T", "F1", "P"];
+    public static readonly IReadOnlyList<string> ShortcutKeys = ["T", "F1", "P", "Up", "Down", "Left", "Right", "Tab", "Submit"];
 
     public static bool IsShortcutKey(string key)
     {

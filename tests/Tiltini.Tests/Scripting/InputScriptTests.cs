@@ -119,7 +119,7 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("""[ {"t": 1, "tapObject": "\udc00"} ]""", "step 1 (t=1): \"tapObject\" is not valid UTF-16")]
     [InlineData("""[ {"t": 1, "key": "\ud83d"} ]""", "step 1 (t=1): \"key\" is not valid UTF-16")]
     [InlineData("""[ {"t": 1, "\ud800": true} ]""", "step 1: holds text that is not valid UTF-16")]
-    [InlineData("""[ {"t": 1, "key": "Q"} ]""", "step 1 (t=1): \"key\" must name a game shortcut (T, F1, P)")]
+    [InlineData("""[ {"t": 1, "key": "Q"} ]""", "step 1 (t=1): \"key\" must name a game shortcut (T, F1, P, Up, Down, Left, Right, Tab, Submit)")]
     [InlineData("""[ {"t": 1, "key": ""} ]""", "\"key\" must name a game shortcut")]
     [InlineData("""[ {"t": 1, "backspace": 1001} ]""", "step 1 (t=1): \"backspace\" must be a whole number of presses (1 to 1000)")]
     [InlineData("""[ {"t": 1, "backspace": 2147483647} ]""", "\"backspace\" must be a whole number")]

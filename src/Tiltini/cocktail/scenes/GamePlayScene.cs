@@ -13,7 +13,10 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         MainCamera();
-        new GameObject("GamePlay").AddComponent<GamePlay>();
+        var marker = new GameObject("GamePlay");
+        marker.AddComponent<GamePlay>();
+        // The arrows tilt the phone here; Tab moves the focus.
+        marker.AddComponent<ArrowsTilt>();
 
         var bg = WorldSprite("Background", null, null, Vector3.Zero, DrinkLayout.BackgroundOrder);
         GamePlayPanels.DriftingClouds(bg);
