@@ -105,13 +105,16 @@ public sealed class SystemdUserTimers : IReminderScheduler
     private static string FirstLine(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "no answer";
 
-    /// <summary>The service: one run of the command, which shows the due reminder and exits.</summary>
+    /// <summary>
+    /// The service: one run of the command, which shows the due reminder and exits, or, when the reminder
+    /// is clicked, goes on as the game. So it is started, not waited for, and no start timeout ends it.
+    /// </summary>
     public static string ServiceText(IReadOnlyList<string> command) => $"""
         [Unit]
         Description=Tiltini reminder
 
         [Service]
-        Type=oneshot
+        Type=exec
         ExecStart={string.Join(' ', command.Select(Quote))}
         """ + "\n";
 
