@@ -1,5 +1,3 @@
-using Tiltini.Knife.Progress;
-
 namespace Tiltini.Knife;
 
 /// <summary>
@@ -38,7 +36,7 @@ public static partial class Modules
             s.oldIndexFinal = i;
             if (s.boxCocktail is { } box)
             {
-                if (box.GetComponent<CocktailBox>() is { picture: { } pic } && tiers[i].listCocktail.Count > 0) pic.sprite = tiers[i].listCocktail[0];
+                if (box.GetComponent<ICocktailView>() is { Picture: { } pic } && tiers[i].listCocktail.Count > 0) pic.sprite = tiers[i].listCocktail[0];
                 box.SetActive(true);
             }
         }
@@ -58,10 +56,10 @@ public static partial class Modules
         s.processCocktail = to > from ? Math.Clamp((lev - from) / (float)(to - from), 0f, 1f) : 1f;
         if (s.barCocktail is not { } bar) return;
         if (s.endProcess) { bar.SetActive(false); return; }
-        if (bar.GetComponent<CocktailBar>() is { } view)
+        if (bar.GetComponent<ICocktailView>() is { } view)
         {
-            if (view.picture is not null) view.picture.sprite = s.cocktailNext;
-            if (view.fill is not null) view.fill.fillAmount = s.processCocktail;
+            if (view.Picture is not null) view.Picture.sprite = s.cocktailNext;
+            if (view.Fill is not null) view.Fill.fillAmount = s.processCocktail;
         }
         bar.SetActive(true);
     }
@@ -87,14 +85,14 @@ public static partial class Modules
         if (s.firstTimeBadge)
         {
             s.oldIndexBadge = b;
-            if (s.myBadge?.GetComponent<ChangeBadge>() is { } view) view.Show(tiers[b].badge);
+            if (s.myBadge?.GetComponent<IBadgeView>() is { } view) view.Show(tiers[b].badge);
             s.firstTimeBadge = false;
         }
         if (b != s.oldIndexBadge)
         {
             s.oldIndexBadge = b;
-            if (s.myBadge?.GetComponent<ChangeBadge>() is { } view) view.PlayWhenClear();
-            else s.myBadge?.GetComponent<Animator>()?.SetTrigger(ChangeBadge.PlayTrigger);
+            if (s.myBadge?.GetComponent<IBadgeView>() is { } view) view.PlayWhenClear();
+            else s.myBadge?.GetComponent<Animator>()?.SetTrigger(IBadgeView.PlayTrigger);
         }
     }
 
@@ -122,4 +120,20 @@ public static partial class Modules
             return;
         }
     }
+}
+
+/// <summary>Where the level rules show a cocktail: the bar's next cocktail and its fill, or the new-cocktail card's picture (no fill).</summary>
+public interface ICocktailView
+{
+    Image? Picture { get; }
+    Image? Fill { get; }
+}
+
+/// <summary>Where the level rules show the player's badge, so that they name no view of the progress folder.</summary>
+public interface IBadgeView
+{
+    /// <summary>The animator trigger that shows a new badge.</summary>
+    const string PlayTrigger = "TriPlay";
+    void Show(Sprite? sprite);
+    void PlayWhenClear();
 }

@@ -75,7 +75,6 @@ public class LayeringTests
     [
         "cocktail <-> cocktail/panels",
         "cocktail <-> cocktail/scenes",
-        "knife <-> knife/progress",
         "knife <-> knife/scenes",
         "knife/game <-> knife/menus",
         "knife/game <-> knife/profile",

@@ -3,22 +3,26 @@ namespace Tiltini.Knife.Progress;
 
 
 /// <summary>The cocktail bar's parts: the next cocktail and the fill of the way to it.</summary>
-public sealed class CocktailBar : Component
+public sealed class CocktailBar : Component, ICocktailView
 {
     public Image? picture;
     public Image? fill;
+    Image? ICocktailView.Picture => picture;
+    Image? ICocktailView.Fill => fill;
 }
 
 /// <summary>The new-cocktail popup's picture.</summary>
-public sealed class CocktailBox : Component
+public sealed class CocktailBox : Component, ICocktailView
 {
     public Image? picture;
+    Image? ICocktailView.Picture => picture;
+    Image? ICocktailView.Fill => null;
 }
 
 /// <summary>The badge display: its animation ("TriPlay") calls <see cref="ChangeMyBadge"/> when the new badge is to show.</summary>
-public sealed class ChangeBadge : Component
+public sealed class ChangeBadge : Component, IBadgeView
 {
-    public const string PlayTrigger = "TriPlay";
+    public const string PlayTrigger = IBadgeView.PlayTrigger;
     public Image? badge;
 
     public void Show(Sprite? sprite)
