@@ -77,6 +77,19 @@ public static class SceneKit
         return t;
     }
 
+    /// <summary>
+    /// The label with a dark outline round its letters (in place of its shadow, if it had one), so that light
+    /// text stays readable on a busy or light background.
+    /// </summary>
+    public static Text Outlined(Text t, float width = 4f)
+    {
+        if (t.gameObject.GetComponent<Shadow>() is { } effect && effect is not Outline) SceneEntity.DestroyImmediate(effect);
+        var o = t.gameObject.GetComponent<Outline>() ?? t.gameObject.AddComponent<Outline>();
+        o.effectColor = new Color(Palette.Ink.r * 0.6f, Palette.Ink.g * 0.6f, Palette.Ink.b * 0.6f, 0.9f);
+        o.effectDistance = new Vector2(width, width);
+        return t;
+    }
+
     /// <summary>A button: a picture that takes taps and calls <paramref name="onClick"/>.</summary>
     public static Button Button(string name, Transform parent, string sprite, Vector2 anchor, Vector2 position, Vector2? size, Action? onClick)
     {

@@ -123,6 +123,23 @@ public class KnifeProfileTests
     }
 
     [Fact]
+    public void A_name_of_sixteen_wide_letters_fits_its_box_on_one_line_while_typed_and_once_saved()
+    {
+        using var k = new KnifeFixture(prefs: p => p.SetString("yourName", "Old"), beforeStart: rt => RenderAssets.Install(rt, RenderAssets.Load(RenderAssets.LocateAssets())));
+        var board = Open(k);
+        const string wide = "WWWWMMMMWWWWMMMM";
+        Edit(k, 10, wide);
+        var typed = board.myInput!.textComponent!;
+        Assert.Equal(1, typed.lineCount);
+        Assert.True(typed.resolvedFontSize > typed.resizeTextMinSize, $"typed at {typed.resolvedFontSize}: it does not fit even at the smallest size");
+        k.TapObject("ButtonSave");
+        Assert.Equal(wide, board.myName!.text);
+        Assert.Equal(1, board.myName.lineCount);
+        Assert.True(board.myName.resolvedFontSize > board.myName.resizeTextMinSize, $"shown at {board.myName.resolvedFontSize}: it does not fit even at the smallest size");
+        Assert.True(board.myName.resolvedFontSize >= 24, $"shown at {board.myName.resolvedFontSize}: too small to read");
+    }
+
+    [Fact]
     public void Cancelling_an_edit_restores_the_name_and_stores_nothing()
     {
         using var k = new KnifeFixture(prefs: p => { p.SetString("yourName", "Old"); p.SetInt("first", 1); p.SetInt("IndexAvatar", 2); });

@@ -101,7 +101,7 @@ public static partial class FruiterScene
         logo.transform.DOScale(1.04f, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         // Below the side buttons' columns and above the waiting knife, narrow enough to pass between
         // the profile button's caption and the cocktail bar even at the top of its pulse.
-        var tap = Label("TapToPlay", menu, "TAP TO PLAY", 68, Center, new Vector2(0, -240), new Vector2(640, 110), Palette.Cream, bold: true, shadow: true);
+        var tap = Outlined(Label("TapToPlay", menu, "TAP TO PLAY", 68, Center, new Vector2(0, -240), new Vector2(640, 110), Palette.Cream, bold: true), 5f);
         tap.transform.DOScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         var hand = Image("Hand", menu, "hand_point", Bottom, new Vector2(170, 330), new Vector2(170, 170));
         hand.raycastTarget = false;

@@ -24,7 +24,7 @@ public static partial class FruiterScene
 
         var board = BuildRankPanel(gm, hud.panels, mine);
         var rankBtn = IconButton("ButtonRank", shop.menuButtons, "icon_rank", new Vector2(0f, 0.5f), new Vector2(36, -80), 170, null);
-        Label("Caption", rankBtn.transform, "PROFILE", 36, Bottom, new Vector2(0, -46), new Vector2(240, 50), Palette.Cream, bold: true, shadow: true);
+        Outlined(Label("Caption", rankBtn.transform, "PROFILE", 36, Bottom, new Vector2(0, -46), new Vector2(240, 50), Palette.Cream, bold: true));
         var bm = rankBtn.gameObject.AddComponent<ButtonManager>();
         bm.rankManager = board.gameObject;
         rankBtn.onClick.AddListener(bm.RankClick);
@@ -45,23 +45,35 @@ public static partial class FruiterScene
         board.containMyAvatar = holder.gameObject;
         board.myAvatar = Image("Avatar", holder.transform, "avatar_1", Center, Vector2.Zero, new Vector2(196, 196));
         board.myAvatar.raycastTarget = false;
-        board.myName = Label("Name", card.transform, "NoName", 60, new Vector2(0f, 0.5f), new Vector2(350, 50), new Vector2(340, 90), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+        // The name has the top row from the avatar to the card's edge; EDIT and the badge share the row below.
+        board.myName = Label("Name", card.transform, "NoName", 60, new Vector2(0f, 0.5f), new Vector2(350, 50), new Vector2(510, 90), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
         board.myName.supportRichText = false;
+        // A long name stays on one line in its box, in smaller letters (wrapped, it fell into two tiny lines).
+        board.myName.horizontalOverflow = Platform.UI.HorizontalWrapMode.Overflow;
         board.myName.resizeTextForBestFit = true;
-        board.myName.resizeTextMinSize = 30;
+        board.myName.resizeTextMinSize = 18;
         board.myName.resizeTextMaxSize = 60;
-        var input = UIFactory.InputField(card.transform, "NameInput", Sprites.Get("toast_bg"), "Your name", Vector2.Zero, new Vector2(350, 100), 46);
+        var input = UIFactory.InputField(card.transform, "NameInput", Sprites.Get("toast_bg"), "Your name", Vector2.Zero, new Vector2(520, 100), 46);
         Place(input.rectTransform, new Vector2(0f, 0.5f), new Vector2(340, 50));
         input.characterLimit = PlayerName.MaxLength;
-        if (input.textComponent is { } typed) { typed.color = Palette.Cream; typed.bold = true; }
+        if (input.textComponent is { } typed)
+        {
+            typed.color = Palette.Cream;
+            typed.bold = true;
+            // What is typed shrinks to stay inside the field, short of the EDIT button.
+            typed.horizontalOverflow = Platform.UI.HorizontalWrapMode.Overflow;
+            typed.resizeTextForBestFit = true;
+            typed.resizeTextMinSize = 18;
+            typed.resizeTextMaxSize = 46;
+        }
         input.gameObject.SetActive(false);
         board.myInput = input;
         Label("LevelCaption", card.transform, "LEVEL", 40, new Vector2(0f, 0.5f), new Vector2(350, -50), new Vector2(140, 60), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
-        board.myScore = Label("Level", card.transform, "1", 50, new Vector2(0f, 0.5f), new Vector2(490, -50), new Vector2(140, 60), Palette.Gold, TextAnchor.MiddleLeft, bold: true);
-        board.myBadge = Image("Badge", card.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-20, -40), new Vector2(110, 120));
+        board.myScore = Label("Level", card.transform, "1", 50, new Vector2(0f, 0.5f), new Vector2(490, -50), new Vector2(100, 60), Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        board.myBadge = Image("Badge", card.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-180, -40), new Vector2(110, 120));
         board.myBadge.raycastTarget = false;
         board.myBadge.preserveAspect = true;
-        var edit = TextButton("ButtonEdit", card.transform, "button_blue", "EDIT", 40, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(150, 90), board.ButtonEditClick);
+        var edit = TextButton("ButtonEdit", card.transform, "button_blue", "EDIT", 40, new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(150, 90), board.ButtonEditClick);
         _ = edit;
 
         // The edit area: the built-in avatars to choose from, and save or cancel.
@@ -111,6 +123,10 @@ public static partial class FruiterScene
         topAvatar.raycastTarget = false;
         var topName = Label("Name", top.transform, "NoName", 50, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(440, 80), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
         topName.supportRichText = false;
+        topName.horizontalOverflow = Platform.UI.HorizontalWrapMode.Overflow;
+        topName.resizeTextForBestFit = true;
+        topName.resizeTextMinSize = 18;
+        topName.resizeTextMaxSize = 50;
         var topBadge = Image("Badge", top.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(96, 106));
         topBadge.raycastTarget = false;
         topBadge.preserveAspect = true;

@@ -47,7 +47,7 @@ public static partial class FruiterScene
 
         var (menu, cells) = BuildKnifeMenu(hud.panels);
         var shopBtn = IconButton("ButtonKnifeShop", menuButtons, "icon_shop", new Vector2(0f, 0.5f), new Vector2(36, 160), 170, null);
-        Label("Caption", shopBtn.transform, "KNIVES", 36, Bottom, new Vector2(0, -46), new Vector2(220, 50), Palette.Cream, bold: true, shadow: true);
+        Outlined(Label("Caption", shopBtn.transform, "KNIVES", 36, Bottom, new Vector2(0, -46), new Vector2(220, 50), Palette.Cream, bold: true));
         var shopBm = shopBtn.gameObject.AddComponent<ButtonManager>();
         shopBm.KnifeSel = menu.gameObject;
         shopBm.menu = menu;
@@ -225,7 +225,8 @@ public static partial class FruiterScene
         pic.preserveAspect = true;
         var priceRow = Rect("Price", frame, Top, new Vector2(0, -480), new Vector2(400, 90));
         Image("Coin", priceRow, "coin", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(84, 84)).raycastTarget = false;
-        var price = Label("Value", priceRow, "100", 64, Center, new Vector2(40, 0), new Vector2(260, 90), Palette.Gold, bold: true, shadow: true);
+        // Gold on the white card needs a dark edge to be read.
+        var price = Outlined(Label("Value", priceRow, "100", 64, Center, new Vector2(40, 0), new Vector2(260, 90), Palette.Gold, bold: true), 4f);
         var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, new Vector2(-170, 60), new Vector2(380, 150), null);
         Wire(buy, box, b => b.BuyKnife);
         var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 60), new Vector2(320, 150), null);
