@@ -121,9 +121,16 @@ public sealed class FocusNavigation
         centre = default;
         if (!s.isActiveAndEnabled || !s.interactable || !UIRaycaster.GroupsAllow(s.transform) || s.transform is not RectTransform rt) return false;
         centre = Centre(rt);
-        var hit = es.Raycast(centre);
-        for (var t = hit?.transform; t is not null; t = t.parent)
-            if (t == s.transform) return true;
+        if (HitsWithin(es, centre, s.transform)) return true;
+        // A cell scrolled out of its list's view counts while the list itself is on top: moving to it scrolls it in.
+        return s.GetComponentInParent<ScrollRect>() is { viewport: { } view } scroll && HitsWithin(es, Centre(view), scroll.transform);
+    }
+
+    /// <summary>Whether the topmost touchable thing at a point is <paramref name="within"/> or inside it.</summary>
+    private static bool HitsWithin(EventSystem es, Vector2 point, Transform within)
+    {
+        for (var t = es.Raycast(point)?.transform; t is not null; t = t.parent)
+            if (t == within) return true;
         return false;
     }
 

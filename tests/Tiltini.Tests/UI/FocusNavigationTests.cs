@@ -13,15 +13,38 @@ public class FocusNavigationTests
         g.Step();
     }
 
-    /// <summary>Every control the arrows lead to from where the focus first shows, by name.</summary>
-    private static SortedSet<string> ReachedByArrows(RoadGame g)
+    /// <summary>A control by its path, with the place among same-named siblings (the cells of a list).</summary>
+    private static string Key(Selectable s)
+    {
+        var parts = new List<string>();
+        for (var t = s.transform; t is not null; t = t.parent)
+        {
+            var same = t.parent?.children.Where(c => c.gameObject.name == t.gameObject.name).ToList();
+            parts.Insert(0, same is { Count: > 1 } ? $"{t.gameObject.name}#{same.IndexOf(t)}" : t.gameObject.name);
+        }
+        return string.Join("/", parts);
+    }
+
+    /// <summary>
+    /// Every control the focus gets to from where it first shows: with the arrows (each way from each
+    /// control found), or with Tab round the screen where the arrows tilt the phone.
+    /// </summary>
+    private static SortedSet<string> Reached(RoadGame g, bool byTab)
     {
         var nav = FocusNavigation.For(g.Runtime);
-        Press(g, FocusNavigation.Down);
+        Press(g, byTab ? FocusNavigation.Next : FocusNavigation.Down);
         Assert.NotNull(nav.focused);
-        var seen = new Dictionary<string, Selectable>();
-        var queue = new Queue<Selectable>();
-        seen[nav.focused!.name] = nav.focused; queue.Enqueue(nav.focused);
+        var seen = new Dictionary<string, Selectable> { [Key(nav.focused!)] = nav.focused! };
+        if (byTab)
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                Press(g, FocusNavigation.Next);
+                if (!seen.TryAdd(Key(nav.focused!), nav.focused!)) break;
+            }
+            return new SortedSet<string>(seen.Keys, StringComparer.Ordinal);
+        }
+        var queue = new Queue<Selectable>(seen.Values);
         while (queue.Count > 0)
         {
             var from = queue.Dequeue();
@@ -29,40 +52,53 @@ public class FocusNavigationTests
             {
                 nav.Focus(from);
                 Press(g, dir);
-                if (nav.focused is { } to && seen.TryAdd(to.name, to)) queue.Enqueue(to);
+                if (nav.focused is { } to && seen.TryAdd(Key(to), to)) queue.Enqueue(to);
             }
         }
         return new SortedSet<string>(seen.Keys, StringComparer.Ordinal);
     }
 
-    /// <summary>Every control a tap could reach on the screen now, by name.</summary>
+    /// <summary>
+    /// Every control a tap could reach on the screen now, or once its list is scrolled to it: live,
+    /// interactable, in groups that take touches, and on top at its middle (a cell of a list counts).
+    /// </summary>
     private static SortedSet<string> Tappable(RoadGame g)
     {
         var es = EventSystem.For(g.Runtime);
-        var names = new SortedSet<string>(StringComparer.Ordinal);
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var s in SceneEntity.FindObjectsOfType<Selectable>())
         {
             if (!s.isActiveAndEnabled || !s.interactable || !UIRaycaster.GroupsAllow(s.transform)) continue;
+            if (s.GetComponentInParent<ScrollRect>() is not null) { keys.Add(Key(s)); continue; }
             var at = InputScript.CentreOf(s.gameObject);
             for (var t = es.Raycast(at)?.transform; t is not null; t = t.parent)
-                if (t == s.transform) { names.Add(s.name); break; }
+                if (t == s.transform) { keys.Add(Key(s)); break; }
         }
-        return names;
+        return keys;
     }
 
-    public static TheoryData<string, string[]> Screens => new()
+    /// <summary>Each screen, how it is opened, whether Tab walks it (the arrows tilt there), and controls it must have.</summary>
+    public static TheoryData<string, string?, bool, string[]> Screens => new()
     {
-        { "Home", ["ButtonBlendaria", "ButtonCocktail", "ButtonMusic", "ButtonSettings"] },
+        { "Home", null, false, ["ButtonBlendaria", "ButtonCocktail", "ButtonMusic", "ButtonSettings"] },
+        { "Home", "ButtonSettings", false, ["SwitchMusic", "SwitchSound", "SwitchReducedMotion", "SwitchBombShapes"] },
+        { "ChooseJuice", null, false, ["ButtonBack", "JuiceCell"] },
+        { "GamePlay_New", null, true, ["ButtonBack", "ButtonCamera", "ButtonControls", "ButtonPhoto", "ButtonBackground", "ButtonGlass", "ButtonDecor", "ButtonTopping"] },
+        { "FruiterScene", null, false, ["ButtonKnifeShop", "ButtonCoinShop", "ButtonHome", "ButtonSettings", "ButtonBoost"] },
+        { "FruiterScene", "ButtonKnifeShop", false, ["BackBTN", "0", "11"] },
     };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void The_arrows_reach_every_control_a_tap_could_reach(string scene, string[] controls)
+    public void The_focus_reaches_every_control_a_tap_could_reach(string scene, string? open, bool byTab, string[] named)
     {
         using var g = new RoadGame(scene);
         g.Step(2);
-        Assert.Equal(controls, Tappable(g));
-        Assert.Equal(controls, ReachedByArrows(g));
+        g.Run(1f);
+        if (open is not null) { g.Tap(open); g.Run(1f); }
+        var tappable = Tappable(g);
+        foreach (var name in named) Assert.Contains(tappable, k => k.Split('/')[^1].Split('#')[0] == name);
+        Assert.Equal(tappable, Reached(g, byTab));
     }
 
     [Theory]
@@ -70,6 +106,10 @@ public class FocusNavigationTests
     [InlineData("Home", "ButtonBlendaria")]
     [InlineData("Home", "ButtonMusic")]
     [InlineData("Home", "ButtonSettings")]
+    [InlineData("ChooseJuice", "JuiceCell")]
+    [InlineData("ChooseJuice", "ButtonBack")]
+    [InlineData("FruiterScene", "ButtonKnifeShop")]
+    [InlineData("GamePlay_New", "ButtonGlass")]
     public void Pressing_the_focused_control_does_what_a_tap_on_it_does(string scene, string control)
     {
         string End(bool byKeys)
