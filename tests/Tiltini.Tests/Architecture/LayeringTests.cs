@@ -74,8 +74,6 @@ public class LayeringTests
     private static readonly string[] KnownTwoWayPairs =
     [
         "cocktail <-> cocktail/panels",
-        "cocktail <-> cocktail/scenes",
-        "knife <-> knife/scenes",
         "knife/game <-> knife/menus",
         "knife/game <-> knife/profile",
         "knife/game <-> knife/ui",
@@ -109,10 +107,17 @@ public class LayeringTests
         Assert.Contains("knife/game -> knife/shop: Tiltini.Knife.Game.GameManager.Win uses Tiltini.Knife.Shop.ShopView", pairs["knife/game <-> knife/shop"]);
     }
 
+    /// <summary>
+    /// The modes' own classes (KnifeMode, CocktailMode): each is its unit's entry, which registers the unit's
+    /// scenes and builds its managers, so it names the sub-folders by design and is left out of the pairs.
+    /// </summary>
+    private static readonly HashSet<string> ModeClasses = typeof(GameLauncher).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(Tiltini.Core.GameMode))).Select(t => t.FullName!).ToHashSet(StringComparer.Ordinal);
+
     /// <summary>The folder, one level deeper than <see cref="Folder"/>: "knife/game" for a type of src/Tiltini/knife/game, "knife" for one of knife itself.</summary>
     private static string? SubFolder(string typeName)
     {
-        if (Folder(typeName) is not { } top || top == "(root)") return null;
+        if (Folder(typeName) is not { } top || top == "(root)" || ModeClasses.Contains(typeName.Split('+')[0])) return null;
         var parts = typeName.Split('+')[0].Split('.');
         return parts.Length >= 4 ? top + "/" + parts[2].ToLowerInvariant() : top;
     }
