@@ -248,22 +248,41 @@ public sealed class GlassShape
         return u1 > u0;
     }
 
-    private Vector2[] _clipA = [], _clipB = [];
+    private Vector2[] _clipA = [], _clipB = [], _slab = [];
+    private int _slabCount;
+    private float _slabLo;
+    private Vector2 _slabUp;
 
     /// <summary>
-    /// The area of the inside within the strip <paramref name="ua"/>..<paramref name="ub"/> along
-    /// <paramref name="along"/> and below the straight line from height <paramref name="va"/> to
-    /// <paramref name="vb"/> along <paramref name="up"/> across it: one column of a wavy surface.
+    /// Keeps the part of the inside between the heights <paramref name="lo"/> and <paramref name="hi"/> along
+    /// <paramref name="up"/> for the column areas that follow: a wave only moves the surface within such a
+    /// thin band, and cutting columns from it is much cheaper than from the whole outline.
     /// </summary>
-    public float AreaInColumn(Vector2 along, Vector2 up, float ua, float ub, float va, float vb)
+    public void PrepareBand(Vector2 up, float lo, float hi)
     {
-        if (ub <= ua) return 0f;
         int cap = 2 * outline.Length + 8; // each cut adds at most one point per crossing
-        if (_clipA.Length < cap) { _clipA = new Vector2[cap]; _clipB = new Vector2[cap]; }
+        if (_clipA.Length < cap) { _clipA = new Vector2[cap]; _clipB = new Vector2[cap]; _slab = new Vector2[cap]; }
+        int m = ClipInto(outline, outline.Length, -up, -lo, _clipA);
+        _slabCount = ClipInto(_clipA, m, up, hi, _slab);
+        _slabLo = lo;
+        _slabUp = up;
+    }
+
+    /// <summary>The area of the inside below the band of <see cref="PrepareBand"/>.</summary>
+    public float AreaBelowBand() => AreaBelow(_slabUp, _slabLo);
+
+    /// <summary>
+    /// The area of the band (<see cref="PrepareBand"/>) within the strip <paramref name="ua"/>..<paramref name="ub"/>
+    /// along <paramref name="along"/> and below the straight line from height <paramref name="va"/> to
+    /// <paramref name="vb"/> along the band's up across it: one column of a wavy surface.
+    /// </summary>
+    public float BandAreaInColumn(Vector2 along, float ua, float ub, float va, float vb)
+    {
+        if (ub <= ua || _slabCount < 3) return 0f;
         float k = (vb - va) / (ub - ua);
-        int m = ClipInto(outline, outline.Length, -along, -ua, _clipA);
+        int m = ClipInto(_slab, _slabCount, -along, -ua, _clipA);
         m = ClipInto(_clipA, m, along, ub, _clipB);
-        m = ClipInto(_clipB, m, up - k * along, va - k * ua, _clipA);
+        m = ClipInto(_clipB, m, _slabUp - k * along, va - k * ua, _clipA);
         return m < 3 ? 0f : Shoelace(_clipA, m);
     }
 

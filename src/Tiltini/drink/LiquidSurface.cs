@@ -151,11 +151,15 @@ public sealed class LiquidSurface : Component
         var (uMin, uMax) = sh.Extent(along);
         float v0 = Level + offset;
         int n = wave.Count;
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < n; i++) { lo = MathF.Min(lo, wave[i]); hi = MathF.Max(hi, wave[i]); }
+        // Everything below the wave's lowest point is whole; only the band it moves in is cut into columns.
+        sh.PrepareBand(Up, v0 + lo - 1f, v0 + hi + 1f);
         float du = (_u1 - _u0) / (n - 1);
-        float area = sh.AreaInColumn(along, Up, uMin - 1f, _u0, v0 + wave[0], v0 + wave[0]);
+        float area = sh.AreaBelowBand() + sh.BandAreaInColumn(along, uMin - 1f, _u0, v0 + wave[0], v0 + wave[0]);
         for (int i = 0; i + 1 < n; i++)
-            area += sh.AreaInColumn(along, Up, _u0 + i * du, _u0 + (i + 1) * du, v0 + wave[i], v0 + wave[i + 1]);
-        area += sh.AreaInColumn(along, Up, _u1, uMax + 1f, v0 + wave[n - 1], v0 + wave[n - 1]);
+            area += sh.BandAreaInColumn(along, _u0 + i * du, _u0 + (i + 1) * du, v0 + wave[i], v0 + wave[i + 1]);
+        area += sh.BandAreaInColumn(along, _u1, uMax + 1f, v0 + wave[n - 1], v0 + wave[n - 1]);
         return area;
     }
 
