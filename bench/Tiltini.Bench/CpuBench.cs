@@ -68,6 +68,7 @@ public static class CpuBench
         Thread.Sleep(TimeSpan.FromSeconds(warmup));
         var g0 = Threads(g.Id);
         var f0 = Threads(f.Id);
+        var (early, _) = Memory(g.Id);
         var clock = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var g1 = Threads(g.Id);
@@ -81,7 +82,7 @@ public static class CpuBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
             $"cpu-{scene}-{size}: the game {gameCpu:0} %, the floor {floorCpu:0} %, ratio {gameCpu / Math.Max(1, floorCpu):0.00} ({(gameCpu <= TargetRatio * floorCpu ? "met" : "NOT met")}); " +
-            $"resident {rss:0} MiB, peak {peak:0} MiB (the floor {floorRss:0} and {floorPeak:0})"));
+            $"resident {early:0} MiB at {warmup:0} s and {rss:0} MiB at {warmup + seconds:0} s, peak {peak:0} MiB (the floor {floorRss:0} and {floorPeak:0})"));
         Console.WriteLine("    the game's threads: " + ByName(g0, g1, wall) + "; the floor's: " + ByName(f0, f1, wall));
     }
 
