@@ -100,22 +100,37 @@ public static class KnifeBench
         var busy = Build();
         // Warm up: pools, contact records and the drawing lists grow to what the level needs, and the
         // runtime has compiled the frame's code for good (its second compilation comes after a pause).
+        // The frame as a window runs it: the step and its draw-list build.
+        var builder = new DrawListBuilder();
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 600 || warm.Elapsed.TotalSeconds < 1.5; i++) { if (i % Batch == 0) busy.Reset(); host.Step(); }
+        var quiet = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int i = 0; i < 600 || warm.Elapsed.TotalSeconds < 1.5 || (quiet.Elapsed.TotalSeconds < 0.5 && warm.Elapsed.TotalSeconds < BenchRunner.MaxWarmupSeconds); i++)
+        {
+            if (i % Batch == 0) busy.Reset();
+            host.Step();
+            builder.Build(host.Runtime);
+            // Steady once the compiler has compiled nothing for half a second.
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quiet.Restart(); }
+        }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
         var ticks = new long[frames];
-        long bytes = 0;
+        long bytes = 0, late = 0;
         int halvesLive = 0, particles = 0;
         for (int i = 0; i < frames; i++)
         {
             if (i % Batch == 0) busy.Reset();
             long a0 = GC.GetTotalAllocatedBytes(true), m0 = GC.GetAllocatedBytesForCurrentThread();
+            long c0 = System.Runtime.JitInfo.GetCompiledMethodCount();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
+            builder.Build(host.Runtime);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
+            late += System.Runtime.JitInfo.GetCompiledMethodCount() - c0;
             long d = GC.GetTotalAllocatedBytes(true) - a0;
             bytes += d;
             if (d > 0 && trace) Console.WriteLine($"frame {i}: {d} B, {GC.GetAllocatedBytesForCurrentThread() - m0} B on the main thread");
@@ -124,8 +139,8 @@ public static class KnifeBench
         Array.Sort(ticks);
         double toNs = 1e9 / Stopwatch.Frequency;
         int samples = frames / Batch;
-        BenchRunner.Report("knife-frame", $"{BenchRunner.Time(ticks[frames / 2] * toNs)} per frame (median), {BenchRunner.Time(ticks[(int)(frames * 0.99)] * toNs)} (p99), " +
-            $"{BenchRunner.Bytes(bytes / (double)frames)}/frame allocated on all threads (a spinning ring, a knife in flight, {halvesLive / Math.Max(1, samples)} halves falling, {particles / Math.Max(1, samples)} juice drops)");
+        BenchRunner.Report("knife-frame", $"{BenchRunner.Time(ticks[frames / 2] * toNs)} per frame with its draw list (median), {BenchRunner.Time(ticks[(int)(frames * 0.99)] * toNs)} (p99), " +
+            $"{BenchRunner.Bytes(bytes / (double)frames)}/frame allocated on all threads (a spinning ring, a knife in flight, {halvesLive / Math.Max(1, samples)} halves falling, {particles / Math.Max(1, samples)} juice drops){(late > 0 ? $"; {late} methods compiled while timing" : "")}");
     }
 
     /// <summary>Frames per second of the same level in a real window, frame rate uncapped.</summary>
