@@ -76,7 +76,6 @@ public class LayeringTests
         "cocktail <-> cocktail/panels",
         "knife/game <-> knife/menus",
         "knife/game <-> knife/profile",
-        "knife/game <-> knife/ui",
     ];
 
     [Fact]

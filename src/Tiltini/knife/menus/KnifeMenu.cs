@@ -6,7 +6,7 @@ namespace Tiltini.Knife.Menus;
 /// <summary>
 /// The knife menu: the shop grid, the preview of the chosen knife, its "SELECTED" label and the
 /// floating price of a purchase. The menu keeps the one open flag (not each of its buttons), so the
-/// back key (<see cref="UI.PanelBackKey"/>) closes an open menu once and does nothing on a closed one,
+/// back key (<see cref="Game.PanelBackKey"/>) closes an open menu once and does nothing on a closed one,
 /// however it was closed.
 /// </summary>
 public sealed class KnifeMenu : Component

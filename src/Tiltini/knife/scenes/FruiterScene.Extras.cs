@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltini.Knife.Game;
-using Tiltini.Knife.UI;
 using Tiltini.Scenes;
 using static Tiltini.Scenes.SceneKit;
 namespace Tiltini.Knife.Scenes;

@@ -1,6 +1,4 @@
-using Tiltini.Knife.Game;
-
-namespace Tiltini.Knife.UI;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// A popup that can come up in the middle of a level (the knife offer, brought by a coin): while it covers

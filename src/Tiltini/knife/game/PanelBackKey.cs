@@ -1,6 +1,6 @@
 using Tiltini.Knife.Menus;
 
-namespace Tiltini.Knife.UI;
+namespace Tiltini.Knife.Game;
 
 /// <summary>
 /// The back key over the mode's closable panels (the menu state's panels, the leave-the-level panel, whose
