@@ -46,7 +46,8 @@ public sealed unsafe partial class RaylibHost
             if (!ReferenceEquals(toast, _toastText)) (_toastText, _toastLines) = (toast, OverlayText.WrapToast(assets.Font, toast));
             OverlayText.Toast(_overlay, assets.Font, _toastLines!, progress);
         }
-        _gpu.Prepare(list, _overlay, _ph / CanvasSpace.Height);
+        // Pictures in the detail of the framebuffer's pixels, so that they stay sharp at a desktop scale of 2.
+        _gpu.Prepare(list, _overlay, _ph * RL.GetWindowScaleDPI().Y / CanvasSpace.Height);
 
         var dst = _letterbox;
         float now = (float)RL.GetTime();
@@ -243,7 +244,10 @@ public sealed unsafe partial class RaylibHost
         ForgetCapturedFrame();
         Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromScreen();
-        var crop = Clip.Intersect(_picture, new Clip(0, 0, img.Width, img.Height));
+        // The screen's picture has the framebuffer's pixels: more than the window's on a high-DPI desktop.
+        float k = img.Width / (float)Math.Max(1, RL.GetScreenWidth());
+        var inPixels = new Clip((int)MathF.Round(_picture.X * k), (int)MathF.Round(_picture.Y * k), (int)MathF.Round(_picture.W * k), (int)MathF.Round(_picture.H * k));
+        var crop = Clip.Intersect(inPixels, new Clip(0, 0, img.Width, img.Height));
         RL.ImageCrop(ref img, new Rectangle(crop.X, crop.Y, crop.W, crop.H));
         _captured = img;
     }

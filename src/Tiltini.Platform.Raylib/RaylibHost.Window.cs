@@ -37,7 +37,8 @@ public sealed partial class RaylibHost
     private PixelRect CurrentBounds()
     {
         var p = RL.GetWindowPosition();
-        return new PixelRect((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        // In the desktop's pixels, as the window is placed and sized (a high-DPI window's screen size is scaled down).
+        return new PixelRect((int)p.X, (int)p.Y, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
     private void ToggleFullScreen()

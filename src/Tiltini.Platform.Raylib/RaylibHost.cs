@@ -188,11 +188,10 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (_open) return;
         Prepare();
         // No multisampling: the sprites' edges are smooth in the pictures themselves, and it costs start-up time.
-        // Hidden until it is placed, so that it does not show at one size and jump to another. No high-DPI
-        // flag: the window library then sizes the window by the desktop's scale but draws this picture into
-        // a quarter of it at a scale of 2. Without it the window counts the monitor's own pixels, which the
-        // picture is drawn at, so it stays sharp on a scaled desktop and the first window still fills 90 %.
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until it is placed, so that it does not show at one size and jump to another. High-DPI: on a
+        // scaled desktop the picture is laid out in the window's scaled-down size and drawn into all of the
+        // framebuffer's pixels, its pictures at the detail of those pixels (sharp at a scale of 2).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_o.FitToScreen) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(_o.Width, _o.Height, _o.Title ?? _rt.Platform.ProductName);

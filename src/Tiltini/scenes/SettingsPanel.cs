@@ -59,7 +59,10 @@ public sealed class SettingsPanel : Component
             {
                 switch (row)
                 {
-                    case SwitchRow s when switches.TryGetValue(s.Name, out var t): t.SetIsOnWithoutNotify(s.Get()); break;
+                    case SwitchRow s when switches.TryGetValue(s.Name, out var t):
+                        t.SetIsOnWithoutNotify(s.Get());
+                        ShowSwitch(t);
+                        break;
                     case SliderRow s when sliders.TryGetValue(s.Name, out var sl):
                         sl.SetValueWithoutNotify(s.Get());
                         if (sliderValues.TryGetValue(s.Name, out var label)) label.text = s.Format(sl.value);
@@ -112,10 +115,16 @@ public sealed class SettingsPanel : Component
         Image("Knob", on.transform, "round_button", new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(94, 94)).raycastTarget = false;
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
-        toggle.graphic = on;
-        toggle.onValueChanged.AddListener(v => { if (!_reading) row.Set(v); });
+        // The green track goes with its knob: the toggle's own graphic would hide the track alone.
+        toggle.onValueChanged.AddListener(v =>
+        {
+            ShowSwitch(toggle);
+            if (!_reading) row.Set(v);
+        });
         return toggle;
     }
+
+    private static void ShowSwitch(Toggle t) => t.transform.Find("On")?.gameObject.SetActive(t.isOn);
 
     private Slider AddSlider(RectTransform line, SliderRow row)
     {
