@@ -172,7 +172,7 @@ public class CommandLineTests
         while (!File.Exists(Path.Combine(dir, "prefs.db")) && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Thread.Sleep(500);
         using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        Assert.True(game.WaitForExit(30_000), "the game did not quit");
+        Assert.True(GameProcess.WaitOrKill(game, 30_000), "the game did not quit");
         Assert.True(game.ExitCode == 0, await stderr);
 
         var (_, dump, _) = GameProcess.Run("--headless", "--seconds", "0", "--data-dir", dir, "--prefs-dump");

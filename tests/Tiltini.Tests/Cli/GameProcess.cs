@@ -35,6 +35,17 @@ public static class GameProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Waits for <paramref name="p"/> to end; false, with it and its children ended, when it does not in time.
+    /// A child left running after its test failed would hold on to whatever it inherited (files, locks) for good.
+    /// </summary>
+    public static bool WaitOrKill(Process p, int milliseconds)
+    {
+        if (p.WaitForExit(milliseconds)) return true;
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } // it ended meanwhile
+        return false;
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "tiltini-test-" + Guid.NewGuid().ToString("N"));

@@ -165,7 +165,7 @@ public class ReplayTests
         var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 720x1280x24", "bash", script, dir.Path]) { UseShellExecute = false };
         using (var p = Process.Start(psi)!)
         {
-            Assert.True(p.WaitForExit(120_000), "the window game did not end");
+            Assert.True(GameProcess.WaitOrKill(p, 120_000), "the window game did not end");
             Assert.True(p.ExitCode == 0, $"the window game failed ({p.ExitCode}): {File.ReadAllText(Path.Combine(dir.Path, "err.txt"))}");
         }
         var window = File.ReadAllLines(Path.Combine(dir.Path, "out.txt"));

@@ -133,7 +133,7 @@ public class SystemTimerTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the delivery did not end");
+        Assert.True(GameProcess.WaitOrKill(p, 60_000), "the delivery did not end");
         Assert.True(p.ExitCode == 0, await stderr);
 
         var shown = Assert.Single(service.Notifications);

@@ -78,7 +78,7 @@ public sealed class DataFolderLockTests : IDisposable
         var psi = new ProcessStartInfo(FlockFactAttribute.Flock!);
         foreach (string a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(10_000));
+        Assert.True(Cli.GameProcess.WaitOrKill(p, 10_000));
         return p.ExitCode;
     }
 }
