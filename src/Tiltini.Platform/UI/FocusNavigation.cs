@@ -11,6 +11,17 @@ public sealed class ArrowsTilt : Component
 }
 
 /// <summary>
+/// Marks a scene where "Submit" with no focus shown is a tap on the play field (the knife throws on A), so
+/// it does not bring up the focus there; the arrows still do.
+/// </summary>
+public sealed class SubmitTapsField : Component
+{
+    /// <summary>Whether this frame's "Submit" is a tap on the play field: the scene says so and no focus shows.</summary>
+    public static bool Now(Runtime rt) =>
+        rt.Input.GetKeyDown(FocusNavigation.Submit) && FocusNavigation.For(rt).focused is null && FindObjectOfType<SubmitTapsField>() is not null;
+}
+
+/// <summary>
 /// Play without a mouse: a visible focus moves between the controls that a tap could reach now, with the
 /// arrow keys or the d-pad ("Up", "Down", "Left", "Right" keys of the input), or Tab to the next one in
 /// reading order; "Submit" (Enter, the gamepad's A) presses the focused control exactly as a tap on it does.
@@ -70,6 +81,7 @@ public sealed class FocusNavigation
         }
         Collect();
         if (_candidates.Count == 0) { Hide(); return; }
+        if (submit && dir is null && !next && !shown && SceneEntity.FindObjectOfType<SubmitTapsField>() is not null) return;
         if (!shown || !Reachable(_focus))
         {
             // The first key shows the focus where reading starts (the top left); it does not move it yet.

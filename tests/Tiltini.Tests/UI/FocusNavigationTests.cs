@@ -148,6 +148,28 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void In_Blendaria_A_starts_the_level_and_throws_the_knife_unless_a_control_has_the_focus()
+    {
+        using var k = new Knife.KnifeFixture();
+        k.Run(1f);
+        void Submit() { k.Rt.Input.PressKey(FocusNavigation.Submit); k.Step(); }
+        Submit();
+        k.Run(0.3f);
+        Assert.Equal(Tiltini.Knife.Game.KnifeLevel.Playing, k.Gm.State);
+        Assert.Null(FocusNavigation.For(k.Rt).focused);
+        Submit();
+        k.Run(1.6f);
+        Assert.Equal(1, k.Audio.Count("knife_throw"));
+        // With the focus on a control, A presses that control and throws nothing.
+        k.Rt.Input.PressKey(FocusNavigation.Down);
+        k.Step();
+        Assert.NotNull(FocusNavigation.For(k.Rt).focused);
+        Submit();
+        k.Run(1.6f);
+        Assert.Equal(1, k.Audio.Count("knife_throw"));
+    }
+
+    [Fact]
     public void Enter_on_nothing_shown_shows_the_focus_and_the_pointer_hides_it()
     {
         using var g = new RoadGame("Home");

@@ -79,7 +79,8 @@ public sealed partial class KnifeScript : Component
             transform.Rotate(0f, 0f, -20f);
             return;
         }
-        if (cantPlay || EventSystem.current is not { fieldPressDown: true }) return;
+        // A press on the play field, or the gamepad's A (Enter) while no control has the focus.
+        if (cantPlay || (EventSystem.current is not { fieldPressDown: true } && !SubmitTapsField.Now(Runtime.Current))) return;
         var gm = GameManager.Current;
         if (gm is null) return;
         if (Playable == 0)

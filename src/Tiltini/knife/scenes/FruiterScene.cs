@@ -43,6 +43,8 @@ public static partial class FruiterScene
 
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>();
+        // The gamepad's A throws the knife as a tap on the play field does.
+        gmGo.AddComponent<SubmitTapsField>();
         gm.cameraAnimator = camAnimator;
         gm.privacyPolicyUrl = Core.GameSettings.Current.privacyPolicyUrl;
 
