@@ -18,7 +18,7 @@ public sealed class SubmitTapsField : Component
 {
     /// <summary>Whether this frame's "Submit" is a tap on the play field: the scene says so and no focus shows.</summary>
     public static bool Now(Runtime rt) =>
-        rt.Input.GetKeyDown(FocusNavigation.Submit) && FocusNavigation.For(rt).focused is null && FindObjectOfType<SubmitTapsField>() is not null;
+        rt.Input.GetKeyDown(FocusNavigation.Submit) && FocusNavigation.For(rt) is { focused: null, tookSubmit: false } && FindObjectOfType<SubmitTapsField>() is not null;
 }
 
 /// <summary>
@@ -60,6 +60,10 @@ public sealed class FocusNavigation
     public Selectable? focused => shown && Reachable(_focus) ? _focus : null;
     public bool shown { get; private set; }
 
+    private int _submitFrame = -1;
+    /// <summary>Whether this frame's "Submit" pressed a control (so it is nobody else's).</summary>
+    public bool tookSubmit => _submitFrame == _rt.Clock.frameCount;
+
     private void Tick()
     {
         var input = _rt.Input;
@@ -91,6 +95,7 @@ public sealed class FocusNavigation
         }
         if (submit && _focus is not null)
         {
+            _submitFrame = _rt.Clock.frameCount;
             EventSystem.For(_rt).TapObject(_focus.gameObject);
             if (shown) Place();
             return;
