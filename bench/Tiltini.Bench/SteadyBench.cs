@@ -49,6 +49,8 @@ public static class SteadyBench
         // Then a block of frames back to back: the code as it is at that time, without the cold caches a
         // frame after a pause meets (on a busy machine those cost more than the code's own speed).
         var atBlock = new List<double>();
+        // The opening fill takes 10 s, and the drink pours in while it runs: a frame then has more to do.
+        bool filling = SceneEntity.FindObjectOfType<Tiltini.Drink.GyroscopeMngNew>()?.isRestarting ?? false;
         for (int i = 0; i < 120; i++) atBlock.Add(TimedFrame(host, builder));
         long compiledAt = System.Runtime.JitInfo.GetCompiledMethodCount();
 
@@ -72,7 +74,7 @@ public static class SteadyBench
         Paced(clock, 2, () => late.Add(TimedFrame(host, builder)), lateStart);
         double earlyMedian = Median(early) * 1000, lateMedian = Median(late) * 1000, atMedian = Median(atBlock) * 1000;
         BenchRunner.Report("steady-drink-frame", $"{BenchRunner.Time(atMedian)} per frame with its draw list at {at} s of the scene " +
-            $"(median of {atBlock.Count} frames back to back, after {at} s played at 60 frames a second), {BenchRunner.Time(unpaced.MedianNs)} settled " +
+            $"(median of {atBlock.Count} frames back to back, after {at} s played at 60 frames a second{(filling ? ", the glass still filling" : "")}), {BenchRunner.Time(unpaced.MedianNs)} settled " +
             $"(after {settleClock.Elapsed.TotalSeconds:0} s more unpaced, the compiler quiet for 1 s): ratio {atMedian / unpaced.MedianNs:0.00} (target <= 1.25); " +
             $"played at 60 a second: {BenchRunner.Time(earlyMedian)} at {at - 2}-{at} s, {BenchRunner.Time(lateMedian)} settled; " +
             $"methods compiled {compiledAt} by then, {System.Runtime.JitInfo.GetCompiledMethodCount()} in all; " +
