@@ -207,7 +207,10 @@ public static partial class FruiterScene
         return ring;
     }
 
-    /// <summary>A tossing group: holders across the width, each throwing its fruits up from below the picture.</summary>
+    /// <summary>
+    /// A tossing group: holders across the width, each throwing its fruits up from below the picture, their
+    /// highest just short of the timer and level bars at the top.
+    /// </summary>
     private static GameObject Toss(string name, (float x, int fruits)[] holders)
     {
         var group = new GameObject(name);
@@ -222,7 +225,7 @@ public static partial class FruiterScene
             for (int i = 0; i < count; i++)
                 GameObject.Create("Slot" + i, slots.transform, new Vector3((i - (count - 1) / 2f) * 0.8f, i * 0.35f, 0f)).AddComponent<RandomFruits>();
             var clip = new AnimationClip("Toss" + h).Looping()
-                .PositionY("Slots", (0f, -8f), (0.9f, 0.6f), (1.2f, 1.3f), (1.5f, 0.6f), (2.4f, -8f), (3.2f, -8f))
+                .PositionY("Slots", (0f, -8f), (0.9f, 0.1f), (1.2f, 0.75f), (1.5f, 0.1f), (2.4f, -8f), (3.2f, -8f))
                 .PositionX("Slots", (0f, 0f), (2.4f, -x * 0.4f), (3.2f, 0f));
             var animator = holder.AddComponent<Animator>();
             animator.runtimeAnimatorController = new AnimatorController("Toss").State("Toss", clip).Default("Toss");

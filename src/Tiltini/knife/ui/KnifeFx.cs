@@ -30,6 +30,9 @@ public sealed class KnifeFx : Component
         return t;
     }
 
+    /// <summary>How far a "+n" rises (canvas pixels), and the highest its middle may go: below the timer bar's bottom edge (640 above the middle).</summary>
+    private const float Rise = 170f, HighestY = 575f;
+
     protected override void Awake() => Live.Value = this;
 
     /// <summary>A cut worth <paramref name="points"/> at <paramref name="world"/>: its points float up in the juice's colour.</summary>
@@ -41,6 +44,9 @@ public sealed class KnifeFx : Component
         label.color = Color.Lerp(juice, Color.white, 0.35f);
         var rt = label.rectTransform;
         var at = CanvasSpace.WorldToCanvas(world) - new Vector2(CanvasSpace.Width / 2f, CanvasSpace.Height / 2f);
+        // It rises, but never onto the timer and level bars at the top: a cut high up floats a shorter way.
+        var to = at + new Vector2(0, Rise);
+        if (to.Y > HighestY) { to.Y = HighestY; at.Y = MathF.Min(at.Y, HighestY - Rise / 3f); }
         rt.anchoredPosition = at;
         label.transform.localScale = new Vector3(0.6f);
         label.gameObject.SetActive(true);
@@ -48,7 +54,7 @@ public sealed class KnifeFx : Component
         Tween.Kill(label);
         Tween.Kill(label.transform);
         label.transform.DOScale(1f, 0.18f).SetEase(Ease.OutBack);
-        rt.DOAnchorPos(at + new Vector2(0, 170), 0.8f).SetEase(Ease.OutQuad);
+        rt.DOAnchorPos(to, 0.8f).SetEase(Ease.OutQuad);
         label.DOFade(0f, 0.35f).SetDelay(0.45f).OnComplete(() => label.gameObject.SetActive(false));
     }
 
