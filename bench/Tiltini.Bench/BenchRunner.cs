@@ -50,7 +50,7 @@ public static partial class BenchRunner
     {
         ("drawing", "game-like pictures (nested sprites, UI, text, 3-5x overdraw): draw-list build, window fps, GL draw calls, bytes per frame"),
         ("physics-ratio", "the runtime's physics step against a raw Aether world built the same way"),
-        ("drink", "frames of the drink scene (15 and 500 toppings), its physics phase against the raw engine step, window fps"),
+        ("drink", "frames of the drink scene (15 toppings; 15 and 40 with the surface kept waving; 500), its physics phase against the raw engine step, window fps"),
         ("knife", "a busy Blendaria level (spinning ring, knife in flight, 20 halves, juice drops): headless frame and allocation, window fps"),
         ("particles", "2,000 live particles: update and draw-list cost per frame, bytes per frame for the whole process, window fps"),
         ("startup", "window runs of the built game: process start to the first loading frame and to Home"),
