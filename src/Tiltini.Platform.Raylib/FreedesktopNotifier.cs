@@ -25,6 +25,8 @@ public sealed class FreedesktopNotifier : IClickableNotifier
     private readonly HashSet<uint> _mine = new();
     // What became of each notification of ours, for a waiter that starts listening after the player answered.
     private readonly Dictionary<uint, bool> _answered = new();
+    private readonly Queue<uint> _unclaimed = new();
+    private const int UnclaimedKept = 64;
 
     /// <summary>A notification of ours was clicked (its default action): the notification's id.</summary>
     public event Action<uint>? Activated;
@@ -90,8 +92,21 @@ public sealed class FreedesktopNotifier : IClickableNotifier
 
     private bool IsMine(uint id) { lock (_mine) return _mine.Contains(id); }
 
-    // A click counts over the closing that services send after it.
-    private void Answer(uint id, bool clicked) { lock (_mine) _answered[id] = clicked || _answered.GetValueOrDefault(id); }
+    // A click counts over the closing that services send after it. On a busy machine the service can answer
+    // before the reply to our Notify call has been read, so answers to ids not yet ours are kept too, the
+    // latest few, for a waiter to find.
+    private void Answer(uint id, bool clicked)
+    {
+        lock (_mine)
+        {
+            if (!_mine.Contains(id) && !_answered.ContainsKey(id))
+            {
+                _unclaimed.Enqueue(id);
+                if (_unclaimed.Count > UnclaimedKept && _unclaimed.TryDequeue(out uint old) && !_mine.Contains(old)) _answered.Remove(old);
+            }
+            _answered[id] = clicked || _answered.GetValueOrDefault(id);
+        }
+    }
 
     private static async Task<DBusConnection?> OpenAsync(string? address)
     {
@@ -130,11 +145,11 @@ public sealed class FreedesktopNotifier : IClickableNotifier
             // Only the notification service's signals about notifications this notifier showed count.
             await c.AddMatchAsync(new MatchRule { Type = MessageType.Signal, Interface = Interface, Member = "ActionInvoked", Path = ObjectPath },
                 static (m, _) => { var r = m.GetBodyReader(); return (r.ReadUInt32(), r.ReadString()); },
-                n => { if (n.HasValue && n.Value.Item2 == DefaultAction && IsMine(n.Value.Item1)) { Answer(n.Value.Item1, true); Activated?.Invoke(n.Value.Item1); } },
+                n => { if (n.HasValue && n.Value.Item2 == DefaultAction) { Answer(n.Value.Item1, true); if (IsMine(n.Value.Item1)) Activated?.Invoke(n.Value.Item1); } },
                 false, ObserverFlags.None, null).ConfigureAwait(false);
             await c.AddMatchAsync(new MatchRule { Type = MessageType.Signal, Interface = Interface, Member = "NotificationClosed", Path = ObjectPath },
                 static (m, _) => m.GetBodyReader().ReadUInt32(),
-                n => { if (n.HasValue && IsMine(n.Value)) { Answer(n.Value, false); Closed?.Invoke(n.Value); } },
+                n => { if (n.HasValue) { Answer(n.Value, false); if (IsMine(n.Value)) Closed?.Invoke(n.Value); } },
                 false, ObserverFlags.None, null).ConfigureAwait(false);
             return c;
         }

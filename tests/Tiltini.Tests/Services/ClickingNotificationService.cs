@@ -16,6 +16,8 @@ public sealed class ClickingNotificationService : IPathMethodHandler, IDisposabl
     public readonly List<uint> ClosedByCaller = new();
     /// <summary>What the "player" does with each notification: "click", "dismiss" or nothing.</summary>
     public string Answer = "";
+    /// <summary>Answer before replying to Notify, as a busy desktop may deliver them.</summary>
+    public bool AnswerBeforeReply;
 
     public string Path => "/org/freedesktop/Notifications";
     public bool HandlesChildPaths => false;
@@ -54,12 +56,13 @@ public sealed class ClickingNotificationService : IPathMethodHandler, IDisposabl
                 }
                 uint id;
                 lock (Notifications) { id = ++_next; Notifications.Add(new Shown(id, app, icon, title, body, actions, hints)); }
+                if (AnswerBeforeReply && Answer.Length > 0) SendAnswer(id, Answer);
                 using (var w = context.CreateReplyWriter("u"))
                 {
                     w.WriteUInt32(id);
                     context.Reply(w.CreateMessage());
                 }
-                if (Answer.Length > 0) _ = AnswerLaterAsync(id, Answer);
+                if (!AnswerBeforeReply && Answer.Length > 0) _ = AnswerLaterAsync(id, Answer);
                 break;
             }
             case "CloseNotification":
@@ -78,6 +81,11 @@ public sealed class ClickingNotificationService : IPathMethodHandler, IDisposabl
     {
         // At once: the delivery must hear an answer that comes before it starts to listen.
         await Task.Yield();
+        SendAnswer(id, answer);
+    }
+
+    private void SendAnswer(uint id, string answer)
+    {
         using var w = _bus.GetMessageWriter();
         if (answer == "click")
         {

@@ -113,14 +113,17 @@ public class SystemTimerTests
         JsonDocument.Parse(JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement.GetProperty("LocalNotifications").GetString()!).RootElement;
 
     [Theory]
-    [InlineData("dismiss")]
-    [InlineData("click")]
-    public async Task Notify_due_sends_exactly_the_due_reminder_records_it_and_a_click_starts_the_game_from_it(string answer)
+    [InlineData("dismiss", false)]
+    [InlineData("click", false)]
+    [InlineData("dismiss", true)]
+    [InlineData("click", true)]
+    public async Task Notify_due_sends_exactly_the_due_reminder_records_it_and_a_click_starts_the_game_from_it(string answer, bool beforeReply)
     {
         using var bus = PrivateBus.Start();
         if (bus is null) return; // no dbus-daemon on this machine
         using var service = await ClickingNotificationService.StartAsync(bus.Address);
         service.Answer = answer;
+        service.AnswerBeforeReply = beforeReply;
         var dir = GameProcess.TempDir();
         var data = Path.Combine(dir, "data");
         // A launch in the morning schedules the month; the timer then starts the delivery just after noon.
