@@ -18,6 +18,8 @@ public sealed class TiltKeys
     public float slowFactor = 0.5f;
     /// <summary>Degrees of roll per window pixel of a right-button drag.</summary>
     public float dragDegreesPerPixel = 1f / 3f;
+    /// <summary>The player's own speed on top of the figures above: 1 turns at them, 0.5 at half.</summary>
+    public float speedScale = 1f;
 
     private readonly Axis _roll = new(), _pitch = new();
 
@@ -27,7 +29,7 @@ public sealed class TiltKeys
     /// <summary>Degrees the pitch moves this frame, as <see cref="Roll"/>.</summary>
     public float Pitch(int direction, bool slow, float dt) => _pitch.Step(this, direction, slow, dt);
 
-    public float Drag(float pixels) => pixels * dragDegreesPerPixel;
+    public float Drag(float pixels) => pixels * dragDegreesPerPixel * speedScale;
 
     private sealed class Axis
     {
@@ -49,7 +51,7 @@ public sealed class TiltKeys
                 float slope = (k.maxRate - k.startRate) / ease;
                 return k.startRate * ramp + 0.5f * slope * ramp * ramp + k.maxRate * MathF.Max(0f, t - ease);
             }
-            return direction * (Distance(t1) - Distance(t0)) * (slow ? k.slowFactor : 1f);
+            return direction * (Distance(t1) - Distance(t0)) * (slow ? k.slowFactor : 1f) * k.speedScale;
         }
     }
 

@@ -30,6 +30,7 @@ public sealed class Master : MonoSingleton<Master>
         isMasterLoaded = false;
         isMasterReady = false;
         yield return new WaitUntil(static () => PlayerStore.Current?.Ready() ?? true);
+        if (Runtime.CurrentOrNull is { } rt) TiltSpeed.Apply(rt, TiltSpeed.PlayerPercent(rt.Prefs));
         yield return new WaitUntil(audioReady);
         initAudio?.Invoke();
         isMasterReady = true;

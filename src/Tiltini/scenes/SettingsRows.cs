@@ -54,6 +54,11 @@ public static class SettingsRows
             Reminders.SetPlayerWants(Runtime.Current, on)),
         new SwitchRow("PauseWhenUnfocused", "Auto pause", static () => BackgroundPause.PlayerWants(Runtime.Current.Prefs), static on =>
             BackgroundPause.SetPlayerWants(Runtime.Current, on)) { Shown = static () => GameSettings.Current?.pauseWhenUnfocused != false },
+        new SliderRow("TiltSpeed", "Tilt speed", TiltSpeed.MinPercent, TiltSpeed.MaxPercent,
+            static () => TiltSpeed.PlayerPercent(Runtime.Current.Prefs), static v => TiltSpeed.SetPlayerPercent(Runtime.Current, (int)MathF.Round(v)))
+        {
+            Format = static v => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %",
+        },
         new SwitchRow("ReducedMotion", "Reduced motion", static () => Comfort.reducedMotion, static on => Comfort.SetReducedMotion(Runtime.Current, on)),
         new SwitchRow("BombShapes", "Bombs by shape", static () => Comfort.bombShapes, static on => Comfort.SetBombShapes(Runtime.Current, on)),
     ];

@@ -17,4 +17,5 @@ public static class PrefKeys
 
     /// <summary>The player's switch for game time standing still behind other windows: 0 once turned off; absent or 1, on.</summary>
     public const string PauseWhenUnfocused = "pauseWhenUnfocused";
+    public const string TiltSpeed = "tiltSpeed";
 }

@@ -49,6 +49,33 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Tilt_speed_is_stored_clamped_and_turns_the_keys_at_once_and_after_a_restart()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var g = new RoadGame("Home", store: prefs))
+        {
+            g.Step(2);
+            var panel = g.Find<Home>()!.settingsPanel!;
+            g.Tap("ButtonSettings");
+            var slider = panel.sliders["TiltSpeed"];
+            Assert.Equal(100, slider.value);
+            Assert.Equal("100 %", panel.sliderValues["TiltSpeed"].text);
+            var keys = TiltKeys.For(g.Runtime);
+            float full = new TiltKeys().Roll(1, false, 1f);
+            slider.value = 50;
+            Assert.Equal(50, prefs.GetInt("tiltSpeed", 0));
+            Assert.Equal(full / 2, keys.Roll(1, false, 1f), 3);
+        }
+        // A value written by hand outside the slider's range is read as its nearest end.
+        prefs.SetInt("tiltSpeed", 100000);
+        using (var g = new RoadGame("Home", store: prefs))
+        {
+            g.Step(2);
+            Assert.Equal(2f, TiltKeys.For(g.Runtime).speedScale);
+        }
+    }
+
+    [Fact]
     public void A_vibration_switch_is_offered_only_where_a_gamepad_can_rumble()
     {
         using var g = new RoadGame("Home", before: g => g.Runtime.Platform.CanRumble = true);
