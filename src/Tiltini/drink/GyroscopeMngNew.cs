@@ -13,9 +13,9 @@ namespace Tiltini.Drink;
 /// </summary>
 public sealed class GyroscopeMngNew : Component
 {
-    public float smoothing = 0.1f;
-    public float _seedRotateByAcceletor = 1f;
-    public float _speedDrink = 0.01f;
+    public float smoothing = DrinkTuning.TurnSmoothing;
+    public float _seedRotateByAcceletor = DrinkTuning.TiltFollowRate;
+    public float _speedDrink = DrinkTuning.DrainRate;
     public bool debug;
     public Foams? foams;
     public GameObject? foamTrans;
@@ -29,8 +29,8 @@ public sealed class GyroscopeMngNew : Component
     public Quaternion rawGyroRotation = Quaternion.Identity;
 
     /// <summary>The fill at or below which the glass counts as empty, and the fill a refill reaches.</summary>
-    public const float EmptyFill = 0.333f, FullFill = 0.60029995f;
-    public const float Gravity = 9.8f;
+    public const float EmptyFill = DrinkTuning.EmptyFill, FullFill = DrinkTuning.FullFill;
+    public const float Gravity = DrinkTuning.Gravity;
 
     protected override void OnEnable() => EventManager.OnShake += OnShakeDetect;
     protected override void OnDisable() => EventManager.OnShake -= OnShakeDetect;
@@ -76,7 +76,7 @@ public sealed class GyroscopeMngNew : Component
     {
         if (isRestart || _juiceBG is null) return;
 
-        if (Time.time >= _timeCreateBubble + 0.2f) SpawnBubble();
+        if (Time.time >= _timeCreateBubble + DrinkTuning.BubbleInterval) SpawnBubble();
 
         if (foams is not null && foamTrans is not null)
             foams.OnUpdateFoams(foamTrans.transform.position, _juiceBG.transform.eulerAngles);
@@ -92,7 +92,7 @@ public sealed class GyroscopeMngNew : Component
 
     private void SpawnBubble()
     {
-        float x = Rand.Range(-500f, 500f);
+        float x = Rand.Range(-DrinkTuning.BubbleSpread, DrinkTuning.BubbleSpread);
         var pool = PoolManager.Instance;
         if (pool is not null && pool._typePools.Count > 0)
         {
@@ -111,7 +111,7 @@ public sealed class GyroscopeMngNew : Component
     private void CalculatorRotation()
     {
         var a = Input.acceleration;
-        float ty = a.Y >= -0.1f && a.Y <= 0.1f ? 1f : -a.Y;
+        float ty = a.Y >= -DrinkTuning.FlatDeadZone && a.Y <= DrinkTuning.FlatDeadZone ? 1f : -a.Y;
         var d = new Vector3(-a.X, ty, 0f);
         var target = MathUtil.FromToRotation(Vector3.UnitY, d);
         rawGyroRotation = Quaternion.Slerp(rawGyroRotation, target, Math.Clamp(Time.deltaTime * _seedRotateByAcceletor, 0f, 1f));
@@ -134,7 +134,7 @@ public sealed class GyroscopeMngNew : Component
             isRestart = true;
             AdGate.ShowAdUnit(static () => AdGate.SetDoneFirstUse(), "drink_done", null, false);
         }
-        else if (Time.time >= _timePlaySoundDrink + 1f)
+        else if (Time.time >= _timePlaySoundDrink + DrinkTuning.DrinkSoundInterval)
         {
             _timePlaySoundDrink = Time.time;
             AudioManager.Instance.PlayOnceShot(AudioType.DRINK);
@@ -162,7 +162,7 @@ public sealed class GyroscopeMngNew : Component
         isRestarting = true;
         if (_juiceBG is null) { callback?.Invoke(); return; }
         AudioManager.Instance.PlayOnceShot(AudioType.FILL_DRINK);
-        _juiceBG.DOFillAmount(FullFill, 10f).OnComplete(callback);
+        _juiceBG.DOFillAmount(FullFill, DrinkTuning.RefillSeconds).OnComplete(callback);
     }
 
     protected override void OnGUI()

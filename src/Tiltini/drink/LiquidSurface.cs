@@ -19,15 +19,15 @@ public sealed class LiquidSurface : Component
     public Transform? bubbles;
     public MeshGraphic? body, foamBand;
     public Sprite? foamSprite;
-    public float foamHeight = 84f;
+    public float foamHeight = DrinkTuning.FoamHeight;
     /// <summary>Canvas pixels of surface per width of the foam picture.</summary>
-    public float foamSpan = 3200f;
+    public float foamSpan = DrinkTuning.FoamSpan;
 
     public GlassShape? shape;
     /// <summary>The area the full fill (0.6003) stands for, in square canvas pixels.</summary>
     public float fullArea;
 
-    public const int Nodes = 24;
+    public const int Nodes = DrinkTuning.SurfaceNodes;
     public readonly Wave wave = new(Nodes);
 
     /// <summary>This frame's level: unit up of the liquid, height along it, the drawn area and the surface's ends.</summary>
@@ -63,7 +63,7 @@ public sealed class LiquidSurface : Component
     protected override void LateUpdate()
     {
         Place();
-        Slosh(Math.Min(Time.deltaTime, 1f / 20f));
+        Slosh(Math.Min(Time.deltaTime, DrinkTuning.LongestSloshStep));
         HideBubblesAboveSurface();
     }
 
@@ -106,7 +106,7 @@ public sealed class LiquidSurface : Component
         var a = Input.acceleration;
         if (!_haveAccel) { _smoothAccel = a; _haveAccel = true; }
         var jolt = a - _smoothAccel;
-        _smoothAccel += (a - _smoothAccel) * 0.15f;
+        _smoothAccel += (a - _smoothAccel) * DrinkTuning.JoltSmoothing;
         var along = new Vector2(Up.Y, -Up.X);
         float sideways = jolt.X * along.X + jolt.Y * along.Y;
         float strength = jolt.Length();
@@ -116,10 +116,10 @@ public sealed class LiquidSurface : Component
         {
             // The drink lags a turn of the glass: the first mode is pushed against the turn.
             // A flick of the phone turns the drink by many degrees a frame: past a few the push stops growing.
-            float turn = Math.Clamp(turned, -0.05f, 0.05f);
-            wave.Push(halfChord * turn * 5f, Math.Clamp(sideways, -1.5f, 1.5f) * halfChord * 1.6f);
-            if (strength > 0.6f) wave.Stir(strength * 14f, Runtime.Current.Random, newShake: !_stirring);
-            _stirring = strength > 0.6f || (_stirring && strength > 0.3f);
+            float turn = Math.Clamp(turned, -DrinkTuning.TurnPushLimit, DrinkTuning.TurnPushLimit);
+            wave.Push(halfChord * turn * DrinkTuning.TurnPush, Math.Clamp(sideways, -DrinkTuning.ShoveLimit, DrinkTuning.ShoveLimit) * halfChord * DrinkTuning.ShovePush);
+            if (strength > DrinkTuning.StirStart) wave.Stir(strength * DrinkTuning.StirPush, Runtime.Current.Random, newShake: !_stirring);
+            _stirring = strength > DrinkTuning.StirStart || (_stirring && strength > DrinkTuning.StirHold);
         }
         wave.Step(dt, halfChord);
         _offset = KeepAmount();
@@ -128,9 +128,9 @@ public sealed class LiquidSurface : Component
     /// <summary>The offset at which the waving surface draws the held area: a secant step or two from the flat level.</summary>
     private float KeepAmount()
     {
-        if (!_hasChord || shape is null || DrawnArea <= 0f || wave.Spread < 0.25f) return 0f;
+        if (!_hasChord || shape is null || DrawnArea <= 0f || wave.Spread < DrinkTuning.FlatSpread) return 0f;
         float width = MathF.Max(1f, _u1 - _u0);
-        float tolerance = DrawnArea * 2e-4f;
+        float tolerance = DrawnArea * DrinkTuning.AreaTolerance;
         float x0 = 0f, a0 = WavyArea(0f) - DrawnArea;
         if (MathF.Abs(a0) <= tolerance) return 0f;
         float x1 = -a0 / width, a1 = WavyArea(x1) - DrawnArea;
@@ -171,7 +171,7 @@ public sealed class LiquidSurface : Component
         float u = p.X * Up.Y - p.Y * Up.X;
         float s = (u - _u0) / (_u1 - _u0);
         if (s < 0f || s > 1f) return;
-        wave.Poke(s, -MathF.Min(speed, 8f) * 22f);
+        wave.Poke(s, -MathF.Min(speed, DrinkTuning.SplashSpeedLimit) * DrinkTuning.SplashPush);
     }
 
     /// <summary>Height (along <see cref="Up"/>) of the drawn surface at a position along it; beyond its ends it runs on flat.</summary>
@@ -193,8 +193,6 @@ public sealed class LiquidSurface : Component
     /// its side would look fuller while it drains).
     /// </summary>
     public float FoamAbove => 0f;
-    /// <summary>The share of the foam picture (from its bottom) that is the dense head below its bubbly crest.</summary>
-    private const float FoamHeadShare = 0.62f;
 
     /// <summary>Height of the drawn surface above the level at a position along it.</summary>
     public float WaveAt(float u)
@@ -273,7 +271,7 @@ public sealed class LiquidSurface : Component
         int n = wave.Count;
         float du = (_u1 - _u0) / (n - 1);
         // Only the picture's dense head is drawn, its top on the surface (its crest would show the drink through its gaps).
-        float below = foamHeight * FoamHeadShare, above = FoamAbove, top = FoamHeadShare;
+        float below = foamHeight * DrinkTuning.FoamHeadShare, above = FoamAbove, top = DrinkTuning.FoamHeadShare;
         var color = Color.white;
         float FracX(float u) => 0.5f + u / foamSpan;
         for (int i = -1; i < n; i++)
@@ -304,7 +302,7 @@ public sealed class LiquidSurface : Component
 public sealed class Wave
 {
     private readonly float[] _h, _v;
-    public float stiffness = 38f, coupling = 520f, damping = 3.2f, limit = 0.2f;
+    public float stiffness = DrinkTuning.WaveStiffness, coupling = DrinkTuning.WaveCoupling, damping = DrinkTuning.WaveDamping, limit = DrinkTuning.WaveLimit;
     public Wave(int nodes) { _h = new float[nodes]; _v = new float[nodes]; }
 
     public int Count => _h.Length;
@@ -339,11 +337,11 @@ public sealed class Wave
         for (int i = 0; i < n; i++)
         {
             float s = 2f * i / (n - 1) - 1f;
-            _v[i] += tilt * s * 6f + shove * s * 6f;
+            _v[i] += tilt * s * DrinkTuning.WavePushGain + shove * s * DrinkTuning.WavePushGain;
         }
     }
 
-    private readonly float[] _stir = new float[3];
+    private readonly float[] _stir = new float[DrinkTuning.WaveStirModes];
 
     /// <summary>
     /// A shake: the first few standing waves pushed, each by an amount drawn once per shake (kicks drawn
@@ -357,7 +355,7 @@ public sealed class Wave
         int n = _h.Length;
         for (int m = 0; m < _stir.Length; m++)
         {
-            float amount = _stir[m] * strength * 3f;
+            float amount = _stir[m] * strength * DrinkTuning.WaveStirGain;
             for (int i = 0; i < n; i++) _v[i] += amount * MathF.Cos((m + 1) * MathF.PI * i / (n - 1));
         }
     }
@@ -377,7 +375,7 @@ public sealed class Wave
     public void Step(float dt, float halfChord)
     {
         int n = _h.Length;
-        int steps = Math.Max(1, (int)MathF.Ceiling(dt * 120f));
+        int steps = Math.Max(1, (int)MathF.Ceiling(dt * DrinkTuning.WaveStepRate));
         float h = dt / steps;
         float cap = MathF.Max(0f, halfChord * limit);
         for (int s = 0; s < steps; s++)
