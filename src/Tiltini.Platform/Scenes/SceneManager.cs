@@ -55,6 +55,9 @@ public sealed class SceneManager
     /// <summary>Registers the code that builds a named scene's objects.</summary>
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
 
+    /// <summary>Registers a builder that needs no scene handle: the objects it makes join the scene being built.</summary>
+    public void Register(string name, Action build) => _builders[name] = _ => build();
+
     /// <summary>Replaces the active scene at the start of the next frame.</summary>
     public void LoadScene(string name)
     {

@@ -18,7 +18,7 @@ public static class LegacyTiltScene
     private static readonly string[] Liquids = ["juice_liquid_3", "juice_liquid_7", "juice_liquid_1"];
     private const float LiquidWidth = 4800f, FoamHeight = 110f;
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MainCamera();
         DrinkContent.SetUpLayers();

@@ -22,7 +22,7 @@ public static partial class GalleryScene
     private static readonly Color Paper = new(1f, 0.97f, 0.93f);
     private static readonly Color Accent = new(0.96f, 0.42f, 0.52f);
 
-    public static void Build(Scene s)
+    public static void Build()
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -65,7 +65,6 @@ public static partial class GalleryScene
         tour.pageLabel = UIFactory.Text(footer, "Page", "", 40, Vector2.Zero, new Vector2(300, 100), color: Ink, bold: true);
         var next = UIFactory.Button(footer, "Next", Platform.Rendering.Sprites.Get("button_green"), "Next", new Vector2(330, 0), new Vector2(300, 100), fontSize: 44);
         next.onClick.AddListener(tour, nameof(GalleryTour.Next));
-        _ = s;
     }
 
     private static void BuildControls(Transform page)

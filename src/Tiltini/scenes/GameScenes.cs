@@ -10,7 +10,7 @@ public static class GameScenes
 
     public static void RegisterAll(SceneManager scenes, GameSettings settings)
     {
-        scenes.Register(Loading, s => LoadingScene.Build(s, settings));
+        scenes.Register(Loading, () => LoadingScene.Build(settings));
         scenes.Register(Constant.Home_Scene, HomeScene.Build);
         foreach (var mode in GameMode.All) mode.RegisterScenes(scenes, settings);
         scenes.Register(GalleryScene.Name, GalleryScene.Build);

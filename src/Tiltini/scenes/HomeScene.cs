@@ -6,7 +6,7 @@ namespace Tiltini.Scenes;
 /// <summary>"Home": the logo, the two mode buttons, the music switch and the settings panel.</summary>
 public static class HomeScene
 {
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MainCamera();
         var canvas = Canvas("Canvas").transform;

@@ -13,7 +13,7 @@ public static class LoadingScene
     /// <summary>The pictures the loading screen shows: a window decodes them while it opens, before the screen is built.</summary>
     public static readonly IReadOnlyList<string> Pictures = [Background, Logo, BarBack, BarFill, AndroidLogo, IosLogo];
 
-    public static void Build(Scene scene, GameSettings settings)
+    public static void Build(GameSettings settings)
     {
         PersistentManagers.Ensure(settings);
         MainCamera();

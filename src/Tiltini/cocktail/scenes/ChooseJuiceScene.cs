@@ -9,7 +9,7 @@ public static class ChooseJuiceScene
 {
     public static readonly Vector2 CellSize = new(300, 410);
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MainCamera();
         var canvas = Canvas("Canvas").transform;

@@ -10,7 +10,7 @@ namespace Tiltini.Cocktail.Scenes;
 /// <summary>"GamePlay_New": the drink, its background and glass, the camera view and the in-game controls.</summary>
 public static class GamePlayScene
 {
-    public static void Build(Scene scene)
+    public static void Build()
     {
         MainCamera();
         var marker = new GameObject("GamePlay");

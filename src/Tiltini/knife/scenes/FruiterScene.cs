@@ -33,7 +33,7 @@ public static partial class FruiterScene
         Physics2D.gravity = new Vector2(0f, -9.81f);
     }
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         SetUpLayers();
         var camera = MainCamera();
