@@ -13,7 +13,7 @@ namespace Tiltini.Tests.Knife;
 public class KnifeTapOwnershipTests
 {
     /// <summary>The game with the house advert network, which draws its adverts with a close button to tap.</summary>
-    private static KnifeFixture Fixture() => new(knifeOffers: true, beforeStart: rt =>
+    internal static KnifeFixture Fixture() => new(knifeOffers: true, beforeStart: rt =>
     {
         var house = new HouseAdNetwork(rt, new HouseAdOptions { LoadLatency = 0f, Seed = 3 });
         rt.SetService(house);
@@ -63,7 +63,7 @@ public class KnifeTapOwnershipTests
         ?? throw new InvalidOperationException("no " + name);
 
     /// <summary>Brings the overlay of <paramref name="button"/> up and returns the button to tap and what it may cost.</summary>
-    private static (GameObject button, int price) Open(KnifeFixture k, string button)
+    internal static (GameObject button, int price) Open(KnifeFixture k, string button)
     {
         switch (button)
         {

@@ -3,11 +3,17 @@ using Tiltini.Tests.Road;
 namespace Tiltini.Tests.UI;
 
 /// <summary>Play without a mouse: the focus reaches every control of a screen with the arrows, and pressing one does what a tap does.</summary>
-public class FocusNavigationTests
+public partial class FocusNavigationTests
 {
     private static readonly string[] Directions = [FocusNavigation.Up, FocusNavigation.Down, FocusNavigation.Left, FocusNavigation.Right];
 
-    private static void Press(RoadGame g, string key)
+    /// <summary>A game on the headless host as these tests drive it: its runtime and a frame step.</summary>
+    private readonly record struct Play(Runtime Runtime, Action Step);
+
+    private static Play Of(RoadGame g) => new(g.Runtime, () => g.Step());
+    private static Play Of(Knife.KnifeFixture k) => new(k.Rt, () => k.Step());
+
+    private static void Press(Play g, string key)
     {
         g.Runtime.Input.PressKey(key);
         g.Step();
@@ -29,7 +35,7 @@ public class FocusNavigationTests
     /// Every control the focus gets to from where it first shows: with the arrows (each way from each
     /// control found), or with Tab round the screen where the arrows tilt the phone.
     /// </summary>
-    private static SortedSet<string> Reached(RoadGame g, bool byTab)
+    private static SortedSet<string> Reached(Play g, bool byTab)
     {
         var nav = FocusNavigation.For(g.Runtime);
         Press(g, byTab ? FocusNavigation.Next : FocusNavigation.Down);
@@ -62,17 +68,19 @@ public class FocusNavigationTests
     /// Every control a tap could reach on the screen now, or once its list is scrolled to it: live,
     /// interactable, in groups that take touches, and on top at its middle (a cell of a list counts).
     /// </summary>
-    private static SortedSet<string> Tappable(RoadGame g)
+    private static SortedSet<string> Tappable(Play g)
     {
         var es = EventSystem.For(g.Runtime);
         var keys = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var s in SceneEntity.FindObjectsOfType<Selectable>())
         {
             if (!s.isActiveAndEnabled || !s.interactable || !UIRaycaster.GroupsAllow(s.transform)) continue;
-            if (s.GetComponentInParent<ScrollRect>() is not null) { keys.Add(Key(s)); continue; }
-            var at = InputScript.CentreOf(s.gameObject);
+            // A cell of a list counts while the list is on top (scrolled to it, it is); a popup over the list covers it.
+            var (owner, at) = s.GetComponentInParent<ScrollRect>() is { viewport: { } view } scroll
+                ? (scroll.transform, InputScript.CentreOf(view.gameObject))
+                : (s.transform, InputScript.CentreOf(s.gameObject));
             for (var t = es.Raycast(at)?.transform; t is not null; t = t.parent)
-                if (t == s.transform) { keys.Add(Key(s)); break; }
+                if (t == owner) { keys.Add(Key(s)); break; }
         }
         return keys;
     }
@@ -96,9 +104,9 @@ public class FocusNavigationTests
         g.Step(2);
         g.Run(1f);
         if (open is not null) { g.Tap(open); g.Run(1f); }
-        var tappable = Tappable(g);
+        var tappable = Tappable(Of(g));
         foreach (var name in named) Assert.Contains(tappable, k => k.Split('/')[^1].Split('#')[0] == name);
-        Assert.Equal(tappable, Reached(g, byTab));
+        Assert.Equal(tappable, Reached(Of(g), byTab));
     }
 
     [Theory]
@@ -176,7 +184,7 @@ public class FocusNavigationTests
         g.Step(2);
         var nav = FocusNavigation.For(g.Runtime);
         Assert.Null(nav.focused);
-        Press(g, FocusNavigation.Next);
+        Press(Of(g), FocusNavigation.Next);
         Assert.Equal("ButtonSettings", nav.focused?.name);
         Assert.NotNull(g.Find(FocusNavigation.FrameName)); // found only while shown
         g.Runtime.Input.PressPointer(new System.Numerics.Vector2(10, 10));
