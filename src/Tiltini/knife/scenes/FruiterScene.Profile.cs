@@ -11,20 +11,20 @@ public static partial class FruiterScene
     private static void BuildProfile(GameManager gm, Hud hud, ShopParts shop)
     {
         // The own-rank strip of the menu state: avatar and rank.
-        var strip = Image("MineRank", shop.menuButtons, "toast_bg", Top, new Vector2(0, -336), new Vector2(380, 96), new Color(1f, 1f, 1f, 0.85f));
+        var strip = Image("MineRank", shop.menuButtons, "toast_bg", Top, ProfileLayout.StripAt, ProfileLayout.StripSize, new Color(1f, 1f, 1f, 0.85f));
         strip.raycastTarget = false;
-        var stripAvatar = Image("Avatar", strip.transform, "avatar_1", new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(84, 84));
+        var stripAvatar = Image("Avatar", strip.transform, "avatar_1", new Vector2(0f, 0.5f), ProfileLayout.StripAvatarAt, ProfileLayout.StripAvatarSize);
         stripAvatar.raycastTarget = false;
-        Label("Caption", strip.transform, "RANK", 40, Center, new Vector2(-10, 0), new Vector2(140, 60), Palette.Cream, bold: true);
-        var rank = Label("Rank", strip.transform, "???", 44, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(120, 60), Palette.Gold, bold: true);
+        Label("Caption", strip.transform, "RANK", 40, Center, ProfileLayout.StripCaptionAt, ProfileLayout.StripCaptionSize, Palette.Cream, bold: true);
+        var rank = Label("Rank", strip.transform, "???", 44, new Vector2(1f, 0.5f), ProfileLayout.StripRankAt, ProfileLayout.StripRankSize, Palette.Gold, bold: true);
         var mine = strip.gameObject.AddComponent<MineRankController>();
         mine.myAvatar = stripAvatar;
         mine.myRank = rank;
         gm.mineRankBar = strip.gameObject;
 
         var board = BuildRankPanel(gm, hud.panels, mine);
-        var rankBtn = IconButton("ButtonRank", shop.menuButtons, "icon_rank", new Vector2(0f, 0.5f), new Vector2(36, -80), 170, null);
-        Outlined(Label("Caption", rankBtn.transform, "PROFILE", 36, Bottom, new Vector2(0, -46), new Vector2(240, 50), Palette.Cream, bold: true));
+        var rankBtn = IconButton("ButtonRank", shop.menuButtons, "icon_rank", new Vector2(0f, 0.5f), ProfileLayout.ButtonAt, ProfileLayout.ButtonSize, null);
+        Outlined(Label("Caption", rankBtn.transform, "PROFILE", 36, Bottom, ProfileLayout.ButtonCaptionAt, ProfileLayout.ButtonCaptionSize, Palette.Cream, bold: true));
         var bm = rankBtn.gameObject.AddComponent<ButtonManager>();
         bm.rankManager = board.gameObject;
         rankBtn.onClick.AddListener(bm.RankClick);
@@ -32,29 +32,29 @@ public static partial class FruiterScene
 
     private static LeadBoard BuildRankPanel(GameManager gm, Transform canvas, MineRankController mine)
     {
-        var (panel, frame) = Panel(canvas, "RankPanel", "PROFILE", 980, 1640, "popup_open");
+        var (panel, frame) = Panel(canvas, "RankPanel", "PROFILE", ProfileLayout.PanelWidth, ProfileLayout.PanelHeight, "popup_open");
         var board = panel.gameObject.AddComponent<LeadBoard>();
         board.mineRank = mine;
 
         // The player's own card.
-        var card = Image("MyCard", frame, "toast_bg", Top, new Vector2(0, -190), new Vector2(880, 300), new Color(1f, 1f, 1f, 0.9f));
+        var card = Image("MyCard", frame, "toast_bg", Top, ProfileLayout.CardAt, ProfileLayout.CardSize, new Color(1f, 1f, 1f, 0.9f));
         card.raycastTarget = false;
-        board.myIndex = Label("Index", card.transform, "?", 60, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(80, 90), Palette.Gold, bold: true);
-        var holder = Image("AvatarFrame", card.transform, "selected_frame", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(230, 230));
+        board.myIndex = Label("Index", card.transform, "?", 60, new Vector2(0f, 0.5f), ProfileLayout.IndexAt, ProfileLayout.IndexSize, Palette.Gold, bold: true);
+        var holder = Image("AvatarFrame", card.transform, "selected_frame", new Vector2(0f, 0.5f), ProfileLayout.AvatarFrameAt, ProfileLayout.AvatarFrameSize);
         holder.raycastTarget = false;
         board.containMyAvatar = holder.gameObject;
-        board.myAvatar = Image("Avatar", holder.transform, "avatar_1", Center, Vector2.Zero, new Vector2(196, 196));
+        board.myAvatar = Image("Avatar", holder.transform, "avatar_1", Center, Vector2.Zero, ProfileLayout.AvatarSize);
         board.myAvatar.raycastTarget = false;
         // The name has the top row from the avatar to the card's edge; EDIT and the badge share the row below.
-        board.myName = Label("Name", card.transform, "NoName", 60, new Vector2(0f, 0.5f), new Vector2(350, 50), new Vector2(510, 90), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+        board.myName = Label("Name", card.transform, "NoName", 60, new Vector2(0f, 0.5f), ProfileLayout.NameAt, ProfileLayout.NameSize, Palette.Cream, TextAnchor.MiddleLeft, bold: true);
         board.myName.supportRichText = false;
         // A long name stays on one line in its box, in smaller letters (wrapped, it fell into two tiny lines).
         board.myName.horizontalOverflow = Platform.UI.HorizontalWrapMode.Overflow;
         board.myName.resizeTextForBestFit = true;
         board.myName.resizeTextMinSize = 18;
         board.myName.resizeTextMaxSize = 60;
-        var input = UIFactory.InputField(card.transform, "NameInput", Sprites.Get("toast_bg"), "Your name", Vector2.Zero, new Vector2(520, 100), 46);
-        Place(input.rectTransform, new Vector2(0f, 0.5f), new Vector2(340, 50));
+        var input = UIFactory.InputField(card.transform, "NameInput", Sprites.Get("toast_bg"), "Your name", Vector2.Zero, ProfileLayout.NameInputSize, 46);
+        Place(input.rectTransform, new Vector2(0f, 0.5f), ProfileLayout.NameInputAt);
         input.characterLimit = PlayerName.MaxLength;
         if (input.textComponent is { } typed)
         {
@@ -68,33 +68,33 @@ public static partial class FruiterScene
         }
         input.gameObject.SetActive(false);
         board.myInput = input;
-        Label("LevelCaption", card.transform, "LEVEL", 40, new Vector2(0f, 0.5f), new Vector2(350, -50), new Vector2(140, 60), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
-        board.myScore = Label("Level", card.transform, "1", 50, new Vector2(0f, 0.5f), new Vector2(490, -50), new Vector2(100, 60), Palette.Gold, TextAnchor.MiddleLeft, bold: true);
-        board.myBadge = Image("Badge", card.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-180, -40), new Vector2(110, 120));
+        Label("LevelCaption", card.transform, "LEVEL", 40, new Vector2(0f, 0.5f), ProfileLayout.LevelCaptionAt, ProfileLayout.LevelCaptionSize, Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+        board.myScore = Label("Level", card.transform, "1", 50, new Vector2(0f, 0.5f), ProfileLayout.LevelAt, ProfileLayout.LevelSize, Palette.Gold, TextAnchor.MiddleLeft, bold: true);
+        board.myBadge = Image("Badge", card.transform, "badge_1", new Vector2(1f, 0.5f), ProfileLayout.BadgeAt, ProfileLayout.BadgeSize);
         board.myBadge.raycastTarget = false;
         board.myBadge.preserveAspect = true;
-        var edit = TextButton("ButtonEdit", card.transform, "button_blue", "EDIT", 40, new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(150, 90), board.ButtonEditClick);
+        var edit = TextButton("ButtonEdit", card.transform, "button_blue", "EDIT", 40, new Vector2(1f, 0f), ProfileLayout.EditAt, ProfileLayout.EditSize, board.ButtonEditClick);
         _ = edit;
 
         // The edit area: the built-in avatars to choose from, and save or cancel.
-        var select = Rect("SelectAvatar", frame, Top, new Vector2(0, -510), new Vector2(880, 560));
+        var select = Rect("SelectAvatar", frame, Top, ProfileLayout.ChooserAt, ProfileLayout.ChooserSize);
         var selectBg = select.gameObject.AddComponent<Image>();
         selectBg.sprite = Sprites.Get("popup_frame");
         selectBg.type = Platform.UI.Image.Type.Sliced;
         selectBg.color = Color.FromBytes(0xE4, 0xD8, 0xFF);
-        Label("Caption", select, "CHOOSE YOUR AVATAR", 44, Top, new Vector2(0, -24), new Vector2(800, 60), Palette.Ink, bold: true);
-        var grid = Rect("Avatars", select, Top, new Vector2(0, -96), new Vector2(820, 440));
+        Label("Caption", select, "CHOOSE YOUR AVATAR", 44, Top, ProfileLayout.ChooserCaptionAt, ProfileLayout.ChooserCaptionSize, Palette.Ink, bold: true);
+        var grid = Rect("Avatars", select, Top, ProfileLayout.GridAt, ProfileLayout.GridSize);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(180, 180);
-        layout.spacing = new Vector2(26, 26);
+        layout.cellSize = ProfileLayout.GridCell;
+        layout.spacing = ProfileLayout.GridSpacing;
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 4;
+        layout.constraintCount = ProfileLayout.GridColumns;
         layout.childAlignment = TextAnchor.UpperCenter;
         for (int n = 1; n <= gm.listAvatarChoose.Count; n++)
         {
-            var cell = Button("Avatar" + n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, new Vector2(180, 180), null);
-            Image("Picture", cell.transform, "avatar_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, new Vector2(150, 150)).raycastTarget = false;
-            var chosen = Image("Chosen", cell.transform, "selected_frame", Center, Vector2.Zero, new Vector2(196, 196), Color.FromBytes(0xFF, 0xC8, 0x2E));
+            var cell = Button("Avatar" + n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, ProfileLayout.GridCell, null);
+            Image("Picture", cell.transform, "avatar_" + n.ToString(CultureInfo.InvariantCulture), Center, Vector2.Zero, ProfileLayout.GridPictureSize).raycastTarget = false;
+            var chosen = Image("Chosen", cell.transform, "selected_frame", Center, Vector2.Zero, ProfileLayout.GridChosenSize, Color.FromBytes(0xFF, 0xC8, 0x2E));
             chosen.raycastTarget = false;
             var choose = cell.gameObject.AddComponent<AvatarChoose>();
             choose.chosenFrame = chosen.gameObject;
@@ -108,26 +108,26 @@ public static partial class FruiterScene
             .State("Idle").State(LeadBoard.ShowState, showClip).State(LeadBoard.HideState, hideClip).Default("Idle");
         select.gameObject.SetActive(false);
         board.selectAvatar = select.gameObject;
-        var save = TextButton("ButtonSave", frame, "button_green", "SAVE", 60, Top, new Vector2(-190, -1100), new Vector2(340, 150), board.ButtonSaveClick);
-        var cancel = TextButton("ButtonCancel", frame, "button_grey", "CANCEL", 56, Top, new Vector2(190, -1100), new Vector2(340, 150), board.ButtonExitClick);
+        var save = TextButton("ButtonSave", frame, "button_green", "SAVE", 60, Top, ProfileLayout.SaveAt, ProfileLayout.SaveCancelSize, board.ButtonSaveClick);
+        var cancel = TextButton("ButtonCancel", frame, "button_grey", "CANCEL", 56, Top, ProfileLayout.CancelAt, ProfileLayout.SaveCancelSize, board.ButtonExitClick);
         save.gameObject.SetActive(false);
         cancel.gameObject.SetActive(false);
         board.butSave = save.gameObject;
         board.butExit = cancel.gameObject;
 
         // Below: the top row and the ranking, which waits for a service that is not there.
-        var top = Image("Top1", frame, "toast_bg", Top, new Vector2(0, -530), new Vector2(880, 140), new Color(1f, 1f, 1f, 0.8f));
+        var top = Image("Top1", frame, "toast_bg", Top, ProfileLayout.TopAt, ProfileLayout.TopSize, new Color(1f, 1f, 1f, 0.8f));
         top.raycastTarget = false;
-        Label("Place", top.transform, "1", 60, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 80), Palette.Gold, bold: true);
-        var topAvatar = Image("Avatar", top.transform, "avatar_1", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
+        Label("Place", top.transform, "1", 60, new Vector2(0f, 0.5f), ProfileLayout.TopPlaceAt, ProfileLayout.TopPlaceSize, Palette.Gold, bold: true);
+        var topAvatar = Image("Avatar", top.transform, "avatar_1", new Vector2(0f, 0.5f), ProfileLayout.TopAvatarAt, ProfileLayout.TopAvatarSize);
         topAvatar.raycastTarget = false;
-        var topName = Label("Name", top.transform, "NoName", 50, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(440, 80), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+        var topName = Label("Name", top.transform, "NoName", 50, new Vector2(0f, 0.5f), ProfileLayout.TopNameAt, ProfileLayout.TopNameSize, Palette.Cream, TextAnchor.MiddleLeft, bold: true);
         topName.supportRichText = false;
         topName.horizontalOverflow = Platform.UI.HorizontalWrapMode.Overflow;
         topName.resizeTextForBestFit = true;
         topName.resizeTextMinSize = 18;
         topName.resizeTextMaxSize = 50;
-        var topBadge = Image("Badge", top.transform, "badge_1", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(96, 106));
+        var topBadge = Image("Badge", top.transform, "badge_1", new Vector2(1f, 0.5f), ProfileLayout.TopBadgeAt, ProfileLayout.TopBadgeSize);
         topBadge.raycastTarget = false;
         topBadge.preserveAspect = true;
         var top1 = top.gameObject.AddComponent<GetInforTop1>();
@@ -136,19 +136,19 @@ public static partial class FruiterScene
         top1.bagdeTop = topBadge;
         board.avatarTop = top.gameObject;
 
-        var lists = Rect("ScoreLists", frame, Top, new Vector2(0, -700), new Vector2(880, 500));
+        var lists = Rect("ScoreLists", frame, Top, ProfileLayout.ListsAt, ProfileLayout.ListsSize);
         board.listScoreParent = lists.gameObject;
-        board.listScoreA = Rect("ListA", lists, Top, Vector2.Zero, new Vector2(880, 120)).gameObject;
-        board.listScoreB = Rect("ListB", lists, Top, new Vector2(0, -125), new Vector2(880, 120)).gameObject;
-        board.listScoreC = Rect("ListC", lists, Top, new Vector2(0, -250), new Vector2(880, 120)).gameObject;
-        board.listScoreD = Rect("ListD", lists, Top, new Vector2(0, -375), new Vector2(880, 120)).gameObject;
+        board.listScoreA = Rect("ListA", lists, Top, Vector2.Zero, ProfileLayout.ListSize).gameObject;
+        board.listScoreB = Rect("ListB", lists, Top, new Vector2(0, -ProfileLayout.ListStep), ProfileLayout.ListSize).gameObject;
+        board.listScoreC = Rect("ListC", lists, Top, new Vector2(0, -2 * ProfileLayout.ListStep), ProfileLayout.ListSize).gameObject;
+        board.listScoreD = Rect("ListD", lists, Top, new Vector2(0, -3 * ProfileLayout.ListStep), ProfileLayout.ListSize).gameObject;
         lists.gameObject.SetActive(false);
-        var loading = Rect("Loading", frame, Top, new Vector2(0, -760), new Vector2(880, 300));
-        var spinner = Image("Spinner", loading, "circle_soft", Top, Vector2.Zero, new Vector2(150, 150), new Color(1f, 0.85f, 0.4f, 0.9f));
+        var loading = Rect("Loading", frame, Top, ProfileLayout.LoadingAt, ProfileLayout.LoadingSize);
+        var spinner = Image("Spinner", loading, "circle_soft", Top, Vector2.Zero, ProfileLayout.SpinnerSize, new Color(1f, 0.85f, 0.4f, 0.9f));
         spinner.raycastTarget = false;
         spinner.gameObject.AddComponent<RotateWeapon>().speedRotate = -220f;
-        Image("Dot", spinner.transform, "coin", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(44, 44)).raycastTarget = false;
-        Label("Text", loading, "Waiting for the world ranking...", 42, Top, new Vector2(0, -170), new Vector2(860, 60), Palette.Ink);
+        Image("Dot", spinner.transform, "coin", new Vector2(0.5f, 1f), ProfileLayout.SpinnerDotAt, ProfileLayout.SpinnerDotSize).raycastTarget = false;
+        Label("Text", loading, "Waiting for the world ranking...", 42, Top, ProfileLayout.LoadingTextAt, ProfileLayout.LoadingTextSize, Palette.Ink);
         board.loadingCicle = loading.gameObject;
 
         // The knives by name, for a ranking that shows the knife each player throws.
@@ -167,7 +167,7 @@ public static partial class FruiterScene
         save.transform.SetAsLastSibling();
         cancel.transform.SetAsLastSibling();
 
-        var close = TextButton("ButtonCloseProfile", frame, "button_pink", "CLOSE", 60, Bottom, new Vector2(0, 56), new Vector2(400, 150), null);
+        var close = TextButton("ButtonCloseProfile", frame, "button_pink", "CLOSE", 60, Bottom, ProfileLayout.CloseAt, ProfileLayout.CloseSize, null);
         close.onClick.AddListener(() =>
         {
             board.ButtonExitClick();
