@@ -12,7 +12,7 @@ namespace Tiltini.Platform.Raylib;
 /// <item>roll: left/right arrows or A/D (easing in to the <see cref="TiltKeys"/> rate, on past the side to
 /// upside down; Shift halves it), the left stick, or dragging sideways with the right mouse button;</item>
 /// <item>pitch: up/down arrows or W/S (up tips the top away, towards lying flat on its back);</item>
-/// <item>shake: Space, a fast sideways wiggle of the mouse, or a gamepad face button;</item>
+/// <item>shake: Space, a fast sideways wiggle of the mouse, the gamepad's X or Y, or A in the drink with no focus shown;</item>
 /// <item>R puts the phone upright again; F1 shows or hides the overlay with these controls and the readings.</item>
 /// </list>
 /// </summary>
@@ -72,8 +72,9 @@ public static class PhoneInput
             if (active) { roll = sx * 180f; pitch = sy * 90f; changed = true; }
             else if (_stickWasActive) { roll = 0f; pitch = 0f; changed = true; }
             _stickWasActive = active;
-            shake |= IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
-                  || IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft) || IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
+            // A presses the focused control and B goes back, so each shakes only when it does nothing else.
+            shake |= IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft) || IsGamepadButtonPressed(0, GamepadButton.RightFaceUp)
+                  || (IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) && ArrowsTilt.SubmitFree(rt));
         }
 
         if (changed) phone.SetTarget(roll, pitch);
@@ -119,7 +120,7 @@ public static class PhoneInput
         Sb.Append("Tilt from: ").Append(phone.source).Append('\n');
         Sb.Append("Roll: Left/Right, A/D (Shift: slower), stick, right-drag\n");
         Sb.Append("Pitch: Up/Down, W/S\n");
-        Sb.Append("Shake: Space, mouse wiggle, pad button\n");
+        Sb.Append("Shake: Space, mouse wiggle, pad (X) (Y), (A) with no focus\n");
         Sb.Append("Upright again: R\n");
         Sb.Append("Gamepad: (L) stick tilts, (+) d-pad moves the focus, (A) presses, (B) back\n");
         Sb.Append("Keys: arrows move the focus (Tab in the drink), Enter presses, Esc back\n");

@@ -4,10 +4,14 @@ namespace Tiltini.Platform.UI;
 
 /// <summary>
 /// Marks a scene whose arrow keys tilt the phone (the drink): there they do not move the focus, and Tab
-/// moves it from control to control instead.
+/// moves it from control to control instead. "Submit" with no focus shown presses nothing there: the
+/// gamepad's A shakes the phone then, and must not also press a control the player never chose.
 /// </summary>
 public sealed class ArrowsTilt : Component
 {
+    /// <summary>Whether a "Submit" now would press no control: the scene tilts with the arrows and no focus shows.</summary>
+    public static bool SubmitFree(Runtime rt) =>
+        FocusNavigation.For(rt).focused is null && FindObjectOfType<ArrowsTilt>() is not null;
 }
 
 /// <summary>
@@ -85,7 +89,7 @@ public sealed class FocusNavigation
         }
         Collect();
         if (_candidates.Count == 0) { Hide(); return; }
-        if (submit && dir is null && !next && !shown && SceneEntity.FindObjectOfType<SubmitTapsField>() is not null) return;
+        if (submit && dir is null && !next && !shown && (arrowsTilt || SceneEntity.FindObjectOfType<SubmitTapsField>() is not null)) return;
         if (!shown || !Reachable(_focus))
         {
             // The first key shows the focus where reading starts (the top left); it does not move it yet.

@@ -192,4 +192,29 @@ public partial class FocusNavigationTests
         Assert.Null(nav.focused);
         Assert.Null(g.Find(FocusNavigation.FrameName));
     }
+
+    [Fact]
+    public void In_the_drink_A_with_no_focus_presses_nothing_so_it_can_shake_and_with_the_focus_it_only_presses()
+    {
+        using var g = new RoadGame("GamePlay_New");
+        g.Step(2);
+        g.Run(1f);
+        var nav = FocusNavigation.For(g.Runtime);
+        // What is on show, bar the bubbles that come and go in the glass.
+        string Panels() => g.SceneName + "\n" + string.Join("\n", Shown(g.Runtime).Where(p => !p.Contains("/Bubble", StringComparison.Ordinal)));
+        var before = Panels();
+        Assert.True(ArrowsTilt.SubmitFree(g.Runtime));
+        Press(Of(g), FocusNavigation.Submit);
+        g.Run(1f);
+        Assert.Null(nav.focused);
+        Assert.Equal(before, Panels());
+
+        Press(Of(g), FocusNavigation.Next);
+        Assert.NotNull(nav.focused);
+        Assert.False(ArrowsTilt.SubmitFree(g.Runtime));
+        // Home is a scene without the tilt: A there always presses.
+        using var home = new RoadGame("Home");
+        home.Step(2);
+        Assert.False(ArrowsTilt.SubmitFree(home.Runtime));
+    }
 }
