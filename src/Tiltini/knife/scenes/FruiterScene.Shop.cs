@@ -13,9 +13,6 @@ public static partial class FruiterScene
     /// <summary>The price of each knife by number; knife 0 is free.</summary>
     public static readonly int[] KnifePrices = [0, 100, 200, 300, 500, 750, 1000, 1500, 2000, 3000, 4000, 5000];
 
-    /// <summary>The coin counter's width in canvas pixels.</summary>
-    private const float CounterWidth = 300f;
-
     /// <summary>The physics layer of flying coins and of the counter that takes them in.</summary>
     public const int CoinLayer = 14;
 
@@ -46,8 +43,8 @@ public static partial class FruiterScene
         parts.menuButtons = menuButtons;
 
         var (menu, cells) = BuildKnifeMenu(hud.panels);
-        var shopBtn = IconButton("ButtonKnifeShop", menuButtons, "icon_shop", new Vector2(0f, 0.5f), new Vector2(36, 160), 170, null);
-        Outlined(Label("Caption", shopBtn.transform, "KNIVES", 36, Bottom, new Vector2(0, -46), new Vector2(220, 50), Palette.Cream, bold: true));
+        var shopBtn = IconButton("ButtonKnifeShop", menuButtons, "icon_shop", new Vector2(0f, 0.5f), ShopLayout.ShopButtonAt, ShopLayout.ShopButtonSize, null);
+        Outlined(Label("Caption", shopBtn.transform, "KNIVES", 36, Bottom, ShopLayout.ShopCaptionAt, ShopLayout.ShopCaptionSize, Palette.Cream, bold: true));
         var shopBm = shopBtn.gameObject.AddComponent<ButtonManager>();
         shopBm.KnifeSel = menu.gameObject;
         shopBm.menu = menu;
@@ -56,13 +53,13 @@ public static partial class FruiterScene
 
         // The coin counter, beside the home button.
         // The balance stops short of the shop button at the counter's right end; a long one gets smaller.
-        var counter = Image("CoinCounter", hud.canvas, "toast_bg", TopLeft, new Vector2(180, -45), new Vector2(CounterWidth, 90), new Color(1f, 1f, 1f, 0.9f));
+        var counter = Image("CoinCounter", hud.canvas, "toast_bg", TopLeft, ShopLayout.CounterAt, new Vector2(ShopLayout.CounterWidth, ShopLayout.CounterHeight), new Color(1f, 1f, 1f, 0.9f));
         counter.raycastTarget = false;
-        var balance = Label("Balance", counter.transform, "0", 46, new Vector2(0f, 0.5f), new Vector2(86, 2), new Vector2(134, 70), Palette.Gold, TextAnchor.MiddleLeft, bold: true, shadow: true);
+        var balance = Label("Balance", counter.transform, "0", 46, new Vector2(0f, 0.5f), ShopLayout.BalanceAt, ShopLayout.BalanceSize, Palette.Gold, TextAnchor.MiddleLeft, bold: true, shadow: true);
         balance.resizeTextForBestFit = true;
         balance.resizeTextMinSize = 26;
         balance.resizeTextMaxSize = 46;
-        Image("Coin", counter.transform, "coin", new Vector2(0f, 0.5f), new Vector2(-14, 0), new Vector2(96, 96)).raycastTarget = false;
+        Image("Coin", counter.transform, "coin", new Vector2(0f, 0.5f), ShopLayout.CounterCoinAt, ShopLayout.CounterCoinSize).raycastTarget = false;
         var cs = counter.gameObject.AddComponent<CoinScript>();
         cs.label = balance;
         cs.containKnife = cells;
@@ -76,7 +73,7 @@ public static partial class FruiterScene
         cs.CoinSound = CoinSparkle();
         // The counter's catch zone sits in the world where the counter is drawn, for the coins to fly into.
         var catchZone = new GameObject("CoinCatch") { layer = CoinLayer };
-        catchZone.transform.position = CanvasSpace.CanvasToWorld(new Vector2(180 + CounterWidth / 2f, CanvasSpace.Height - 45 - 45));
+        catchZone.transform.position = CanvasSpace.CanvasToWorld(new Vector2(ShopLayout.CounterAt.X + ShopLayout.CounterWidth / 2f, CanvasSpace.Height + ShopLayout.CounterAt.Y - ShopLayout.CounterHeight / 2f));
         catchZone.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var zoneBox = catchZone.AddComponent<BoxCollider2D>();
         zoneBox.isTrigger = true;
@@ -125,25 +122,25 @@ public static partial class FruiterScene
         var panel = Fill("KnifeMenu", canvas);
         var dim = panel.gameObject.AddComponent<Image>();
         dim.color = Palette.Dim;
-        var frame = Image("Frame", panel, "popup_frame", Center, new Vector2(0, 20), new Vector2(980, 1640));
-        Label("Title", frame.transform, "KNIVES", 96, Top, new Vector2(0, -60), new Vector2(900, 130), Palette.Ink, bold: true);
+        var frame = Image("Frame", panel, "popup_frame", Center, ShopLayout.FrameAt, ShopLayout.FrameSize);
+        Label("Title", frame.transform, "KNIVES", 96, Top, ShopLayout.TitleAt, ShopLayout.TitleSize, Palette.Ink, bold: true);
         var menu = panel.gameObject.AddComponent<KnifeMenu>();
         panel.gameObject.AddComponent<Overlay>();
 
         // The chosen knife, large, and whether it is the one in use. The knives here are the upright play
         // pictures, so that the tilt they rest at (or their spin) is the only turn they show.
-        var stage = Image("PreviewStage", frame.transform, "circle_soft", Top, new Vector2(0, -200), new Vector2(400, 400), new Color(1f, 0.93f, 0.7f, 0.9f));
+        var stage = Image("PreviewStage", frame.transform, "circle_soft", Top, ShopLayout.StageAt, ShopLayout.StageSize, new Color(1f, 0.93f, 0.7f, 0.9f));
         stage.raycastTarget = false;
-        var preview = Image("Preview", stage.transform, "knife_1", Center, Vector2.Zero, new Vector2(360, 360));
+        var preview = Image("Preview", stage.transform, "knife_1", Center, Vector2.Zero, ShopLayout.PreviewSize);
         preview.raycastTarget = false;
         preview.preserveAspect = true;
         menu.preview = preview;
-        menu.selectedLabel = Label("Selected", frame.transform, "SELECTED", 54, Top, new Vector2(0, -610), new Vector2(600, 70), Palette.Ink, bold: true);
+        menu.selectedLabel = Label("Selected", frame.transform, "SELECTED", 54, Top, ShopLayout.SelectedAt, ShopLayout.SelectedSize, Palette.Ink, bold: true);
 
-        var grid = Rect("Grid", frame.transform, Top, new Vector2(0, -700), new Vector2(900, 680));
+        var grid = Rect("Grid", frame.transform, Top, ShopLayout.GridAt, ShopLayout.GridSize);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(204, 204);
-        layout.spacing = new Vector2(22, 24);
+        layout.cellSize = ShopLayout.GridCell;
+        layout.spacing = ShopLayout.GridSpacing;
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 4;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -151,22 +148,22 @@ public static partial class FruiterScene
         menu.gridSound = Sound(grid.gameObject, "coin");
         for (int n = 0; n < KnifePrices.Length; n++)
         {
-            var cellImg = Image(n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, new Vector2(204, 204));
+            var cellImg = Image(n.ToString(CultureInfo.InvariantCulture), grid, "item_cell", Center, Vector2.Zero, ShopLayout.GridCell);
             var button = cellImg.gameObject.AddComponent<Button>();
             button.targetGraphic = cellImg;
             var outline = cellImg.gameObject.AddComponent<Outline>();
             outline.effectColor = Color.FromBytes(0xFF, 0xD2, 0x2E);
-            outline.effectDistance = new Vector2(6, 6);
-            var frameSel = Image("SelectedFrame", cellImg.transform, "selected_frame", Center, Vector2.Zero, new Vector2(224, 224), Color.FromBytes(0xFF, 0xC8, 0x2E));
+            outline.effectDistance = ShopLayout.CellOutline;
+            var frameSel = Image("SelectedFrame", cellImg.transform, "selected_frame", Center, Vector2.Zero, ShopLayout.CellChosenSize, Color.FromBytes(0xFF, 0xC8, 0x2E));
             frameSel.raycastTarget = false;
-            var pic = Image("Knife", cellImg.transform, "knife_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, new Vector2(0, 14), new Vector2(180, 180));
+            var pic = Image("Knife", cellImg.transform, "knife_" + (n + 1).ToString(CultureInfo.InvariantCulture), Center, ShopLayout.CellKnifeAt, ShopLayout.CellKnifeSize);
             pic.raycastTarget = false;
             pic.preserveAspect = true;
-            var priceBg = Image("Price", cellImg.transform, "toast_bg", Bottom, new Vector2(0, 8), new Vector2(176, 56), new Color(1f, 1f, 1f, 0.92f));
+            var priceBg = Image("Price", cellImg.transform, "toast_bg", Bottom, ShopLayout.CellPriceAt, ShopLayout.CellPriceSize, new Color(1f, 1f, 1f, 0.92f));
             priceBg.raycastTarget = false;
-            Image("Coin", priceBg.transform, "coin", new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(48, 48)).raycastTarget = false;
+            Image("Coin", priceBg.transform, "coin", new Vector2(0f, 0.5f), ShopLayout.CellCoinAt, ShopLayout.CellCoinSize).raycastTarget = false;
             // Four-digit prices keep clear of the coin beside them.
-            var price = Label("Value", priceBg.transform, "0", 36, Center, new Vector2(26, 2), new Vector2(116, 50), Palette.Gold, bold: true);
+            var price = Label("Value", priceBg.transform, "0", 36, Center, ShopLayout.CellValueAt, ShopLayout.CellValueSize, Palette.Gold, bold: true);
             price.resizeTextForBestFit = true;
             price.resizeTextMinSize = 24;
             price.resizeTextMaxSize = 36;
@@ -185,7 +182,7 @@ public static partial class FruiterScene
         }
 
         // "-price", floating up from a bought cell.
-        var deduct = Label("Deduction", frame.transform, "-0", 76, Center, Vector2.Zero, new Vector2(320, 100), Color.FromBytes(0xFF, 0x5A, 0x6E), bold: true, shadow: true);
+        var deduct = Label("Deduction", frame.transform, "-0", 76, Center, Vector2.Zero, ShopLayout.DeductionSize, Color.FromBytes(0xFF, 0x5A, 0x6E), bold: true, shadow: true);
         var deductClip = new AnimationClip("Deduct")
             .Scale("", (0f, 0.6f), (0.15f, 1.2f), (0.3f, 1f))
             .Float("", (go, v) => { if (go.GetComponent<Text>() is { } t) t.color = t.color with { a = v }; }, (0f, 1f), (0.8f, 1f), (1.2f, 0f))
@@ -195,7 +192,7 @@ public static partial class FruiterScene
         deduct.gameObject.SetActive(false);
         menu.deduction = deduct;
 
-        var back = TextButton("BackBTN", frame.transform, "button_grey", "BACK", 60, Bottom, new Vector2(0, 56), new Vector2(420, 150), null);
+        var back = TextButton("BackBTN", frame.transform, "button_grey", "BACK", 60, Bottom, ShopLayout.BackAt, ShopLayout.BackSize, null);
         var backBm = back.gameObject.AddComponent<ButtonManager>();
         backBm.menu = menu;
         backBm.buttonSound = Sound(back.gameObject, "popup_open");
@@ -217,19 +214,19 @@ public static partial class FruiterScene
     /// <summary>The offer of a knife the coins now cover.</summary>
     private static void BuildKnifeOffer(Transform canvas, CoinScript counter)
     {
-        var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", 900, 800, "unlock", raised: true);
-        var glow = Image("Glow", frame, "circle_soft", Top, new Vector2(0, -170), new Vector2(300, 300), new Color(1f, 0.9f, 0.55f, 0.9f));
+        var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", ShopLayout.OfferWidth, ShopLayout.OfferHeight, "unlock", raised: true);
+        var glow = Image("Glow", frame, "circle_soft", Top, ShopLayout.GlowAt, ShopLayout.GlowSize, new Color(1f, 0.9f, 0.55f, 0.9f));
         glow.raycastTarget = false;
-        var pic = Image("Knife", glow.transform, "knife_2", Center, Vector2.Zero, new Vector2(240, 240));
+        var pic = Image("Knife", glow.transform, "knife_2", Center, Vector2.Zero, ShopLayout.OfferKnifeSize);
         pic.raycastTarget = false;
         pic.preserveAspect = true;
-        var priceRow = Rect("Price", frame, Top, new Vector2(0, -480), new Vector2(400, 90));
-        Image("Coin", priceRow, "coin", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(84, 84)).raycastTarget = false;
+        var priceRow = Rect("Price", frame, Top, ShopLayout.OfferPriceAt, ShopLayout.OfferPriceSize);
+        Image("Coin", priceRow, "coin", new Vector2(0f, 0.5f), ShopLayout.OfferCoinAt, ShopLayout.OfferCoinSize).raycastTarget = false;
         // Gold on the white card needs a dark edge to be read.
-        var price = Outlined(Label("Value", priceRow, "100", 64, Center, new Vector2(40, 0), new Vector2(260, 90), Palette.Gold, bold: true), 4f);
-        var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, new Vector2(-170, 60), new Vector2(380, 150), null);
+        var price = Outlined(Label("Value", priceRow, "100", 64, Center, ShopLayout.OfferValueAt, ShopLayout.OfferValueSize, Palette.Gold, bold: true), 4f);
+        var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, ShopLayout.BuyAt, ShopLayout.BuySize, null);
         Wire(buy, box, b => b.BuyKnife);
-        var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, new Vector2(200, 60), new Vector2(320, 150), null);
+        var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, ShopLayout.LaterAt, ShopLayout.LaterSize, null);
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
         box.gameObject.AddComponent<HoldsLevelTime>();
@@ -243,7 +240,7 @@ public static partial class FruiterScene
     /// <summary>The coin shop: the store's products, the remove-adverts and the special pack.</summary>
     private static void BuildCoinShop(Transform canvas, Transform menuButtons, Transform counter)
     {
-        var (box, frame) = Panel(canvas, "CoinShop", "SHOP", 900, 1280, "popup_open");
+        var (box, frame) = Panel(canvas, "CoinShop", "SHOP", ShopLayout.CoinShopWidth, ShopLayout.CoinShopHeight, "popup_open");
         (string name, string caption, string price)[] products =
         [
             ("coins_small", "1,000 COINS", "$0.99"), ("coins_big", "6,000 COINS", "$4.99"),
@@ -252,10 +249,10 @@ public static partial class FruiterScene
         for (int i = 0; i < products.Length; i++)
         {
             var (name, caption, priceText) = products[i];
-            var row = Image("Product_" + name, frame, "toast_bg", Top, new Vector2(0, -220 - i * 190), new Vector2(780, 160), new Color(1f, 1f, 1f, 0.9f));
-            Image("Icon", row.transform, i < 2 ? "coin_stack" : i == 2 ? "icon_ad_video" : "star_full", new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(110, 110)).raycastTarget = false;
-            Label("Caption", row.transform, caption, 48, new Vector2(0f, 0.5f), new Vector2(160, 0), new Vector2(380, 80), Palette.Cream, TextAnchor.MiddleLeft, bold: true);
-            var btn = TextButton("Buy", row.transform, "button_green", priceText, 46, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(210, 120), null);
+            var row = Image("Product_" + name, frame, "toast_bg", Top, new Vector2(0, -ShopLayout.ProductTop - i * ShopLayout.ProductStep), ShopLayout.ProductSize, new Color(1f, 1f, 1f, 0.9f));
+            Image("Icon", row.transform, i < 2 ? "coin_stack" : i == 2 ? "icon_ad_video" : "star_full", new Vector2(0f, 0.5f), ShopLayout.ProductIconAt, ShopLayout.ProductIconSize).raycastTarget = false;
+            Label("Caption", row.transform, caption, 48, new Vector2(0f, 0.5f), ShopLayout.ProductCaptionAt, ShopLayout.ProductCaptionSize, Palette.Cream, TextAnchor.MiddleLeft, bold: true);
+            var btn = TextButton("Buy", row.transform, "button_green", priceText, 46, new Vector2(1f, 0.5f), ShopLayout.ProductBuyAt, ShopLayout.ProductBuySize, null);
             var product = btn.gameObject.AddComponent<ProductButton>();
             product.Name = name;
             product.price = btn.GetComponentInChildren<Text>();
@@ -263,22 +260,22 @@ public static partial class FruiterScene
             if (i == 2) row.gameObject.AddComponent<CheckBuyRemoveAd>();
             if (i == 3) row.gameObject.AddComponent<CheckSpecialPack>();
         }
-        Label("Note", frame, "No store on this device yet.", 38, Bottom, new Vector2(0, 236), new Vector2(800, 56), Palette.Ink);
-        var close = TextButton("ButtonCloseShop", frame, "button_grey", "CLOSE", 60, Bottom, new Vector2(0, 60), new Vector2(400, 150), null);
+        Label("Note", frame, "No store on this device yet.", 38, Bottom, ShopLayout.NoteAt, ShopLayout.NoteSize, Palette.Ink);
+        var close = TextButton("ButtonCloseShop", frame, "button_grey", "CLOSE", 60, Bottom, ShopLayout.CloseAt, ShopLayout.CloseSize, null);
         close.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.SetActive(false);
 
         // The offers in the menu state: a plus on the counter, remove adverts and the special pack.
-        var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), new Vector2(-6, 0), 72, null);
+        var plus = IconButton("ButtonCoinShop", counter, "icon_shop", new Vector2(1f, 0.5f), ShopLayout.PlusAt, ShopLayout.PlusSize, null);
         // Like the other offers, the shop opens from the menu state only, not in the middle of a level.
         plus.gameObject.AddComponent<MenuOnly>().group = Group(plus.gameObject);
         var opener = plus.gameObject.AddComponent<CoinShopClick>();
         opener.shopCoinBox = box.gameObject;
         plus.onClick.AddListener(opener.ButShopCoinClick);
-        var noAds = TextButton("ButtonNoAds", menuButtons, "button_blue", "NO ADS", 42, new Vector2(1f, 0.5f), new Vector2(-30, 160), new Vector2(280, 120), null);
+        var noAds = TextButton("ButtonNoAds", menuButtons, "button_blue", "NO ADS", 42, new Vector2(1f, 0.5f), ShopLayout.NoAdsAt, ShopLayout.MenuTextButtonSize, null);
         noAds.gameObject.AddComponent<CheckBuyRemoveAd>();
         noAds.onClick.AddListener(opener.ButShopCoinClick);
-        var pack = TextButton("ButtonSpecialPack", menuButtons, "button_pink", "SPECIAL", 42, new Vector2(1f, 0.5f), new Vector2(-30, 20), new Vector2(280, 120), null);
+        var pack = TextButton("ButtonSpecialPack", menuButtons, "button_pink", "SPECIAL", 42, new Vector2(1f, 0.5f), ShopLayout.SpecialAt, ShopLayout.MenuTextButtonSize, null);
         pack.gameObject.AddComponent<CheckSpecialPack>();
         pack.onClick.AddListener(opener.ButShopCoinClick);
     }
@@ -286,8 +283,8 @@ public static partial class FruiterScene
     /// <summary>The interstitial popup: a "Loading" card shown before an advert.</summary>
     private static void BuildInterPopup(GameManager gm, Transform canvas)
     {
-        var (box, frame) = Panel(canvas, "InterPopup", "PLEASE WAIT", 820, 520, "popup_open");
-        var text = Label("Loading", frame, "Loading.", 70, Center, new Vector2(0, -40), new Vector2(700, 110), Palette.Ink, bold: true);
+        var (box, frame) = Panel(canvas, "InterPopup", "PLEASE WAIT", ShopLayout.WaitWidth, ShopLayout.WaitHeight, "popup_open");
+        var text = Label("Loading", frame, "Loading.", 70, Center, ShopLayout.WaitTextAt, ShopLayout.WaitTextSize, Palette.Ink, bold: true);
         var loading = text.gameObject.AddComponent<TextLoading>();
         loading.containBox = box.gameObject;
         gm.interPopupBox = box.gameObject;
