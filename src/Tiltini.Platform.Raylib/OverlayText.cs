@@ -6,13 +6,22 @@ namespace Tiltini.Platform.Raylib;
 internal static class OverlayText
 {
     /// <summary>Lines of text from a top-left corner (y up), one quad per glyph.</summary>
-    public static void Lines(DrawList list, FontAtlas font, string text, Vector2 topLeft, float size, Color color)
+    /// <param name="padGlyphs">Whether gamepad tokens such as "(A)" are drawn as small pictures (see <see cref="PadGlyphs"/>).</param>
+    public static void Lines(DrawList list, FontAtlas font, string text, Vector2 topLeft, float size, Color color, bool padGlyphs = false)
     {
         float s = size / font.size;
         float x = topLeft.X, lineTop = topLeft.Y;
-        foreach (char ch in text)
+        for (int i = 0; i < text.Length; i++)
         {
+            char ch = text[i];
             if (ch == '\n') { x = topLeft.X; lineTop -= font.lineHeight * s; continue; }
+            if (padGlyphs && PadGlyphs.At(text, i))
+            {
+                PadGlyphs.Draw(list, font, text[i + 1], x, lineTop, size);
+                x += PadGlyphs.Advance(size);
+                i += PadGlyphs.TokenLength - 1;
+                continue;
+            }
             if (!font.Resolve(ch, out var g)) continue;
             if (g.w > 0 && g.h > 0 && ch != ' ')
             {
@@ -27,12 +36,14 @@ internal static class OverlayText
         }
     }
 
-    public static Vector2 Measure(FontAtlas font, string text, float size)
+    public static Vector2 Measure(FontAtlas font, string text, float size, bool padGlyphs = false)
     {
         float s = size / font.size, w = 0, best = 0; int lines = 1;
-        foreach (char ch in text)
+        for (int i = 0; i < text.Length; i++)
         {
+            char ch = text[i];
             if (ch == '\n') { best = Math.Max(best, w); w = 0; lines++; continue; }
+            if (padGlyphs && PadGlyphs.At(text, i)) { w += PadGlyphs.Advance(size); i += PadGlyphs.TokenLength - 1; continue; }
             if (font.Resolve(ch, out var g)) w += g.advance * s;
         }
         return new Vector2(Math.Max(best, w), lines * font.lineHeight * s);
@@ -60,11 +71,11 @@ internal static class OverlayText
     public static void Panel(DrawList list, FontAtlas font, string text, bool top)
     {
         const float size = 26f, pad = 18f;
-        var m = Measure(font, text, size);
+        var m = Measure(font, text, size, padGlyphs: true);
         float y = top ? CanvasSpace.Height - 40f : BottomClear + m.Y + 2 * pad;
         var r = new Rect(40f, y - m.Y - 2 * pad, m.X + 2 * pad, m.Y + 2 * pad);
         Box(list, r, new Color(0.05f, 0.05f, 0.08f, 0.78f));
-        Lines(list, font, text, new Vector2(r.x + pad, r.yMax - pad), size, Color.white);
+        Lines(list, font, text, new Vector2(r.x + pad, r.yMax - pad), size, Color.white, padGlyphs: true);
     }
 
     private const float ToastSize = 54f, ToastPadX = 48f;
