@@ -13,4 +13,14 @@ namespace Tiltini.Tests
     {
         public const string Name = "real time";
     }
+
+    /// <summary>
+    /// Tests that count the bytes their thread allocates: a collection set off by a test beside them can
+    /// move the count of the thread's allocation buffer, so they run on their own after the others.
+    /// </summary>
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class AllocationCount
+    {
+        public const string Name = "allocation count";
+    }
 }

@@ -1,5 +1,6 @@
 namespace Tiltini.Tests.Animation;
 
+[Collection(AllocationCount.Name)]
 public class AnimationCurveTests
 {
     private static AnimationCurve Ramp(CurveWrap pre, CurveWrap post)

@@ -3,6 +3,7 @@ using Cam = Tiltini.Platform.Rendering.Camera;
 
 namespace Tiltini.Tests.Effects;
 
+[Collection(AllocationCount.Name)]
 public class ParticleEmitterTests
 {
     private static readonly Sprite Dot = new("dot", 3, 0, 0, 16, 16, new Vector2(0.5f, 0.5f), 100);

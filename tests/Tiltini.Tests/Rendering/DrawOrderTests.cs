@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Tiltini.Tests.Rendering;
 
 /// <summary>World sprites and root canvases share one sorting order, as a phone engine's camera-space canvases do.</summary>
+[Collection(AllocationCount.Name)]
 public class DrawOrderTests
 {
     private static Sprite Pic(int page) => new("p" + page, page, 0, 0, 100, 100, new Vector2(0.5f, 0.5f), 100);
