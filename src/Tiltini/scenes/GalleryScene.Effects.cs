@@ -21,7 +21,7 @@ public static partial class GalleryScene
 
     private static void Page(Transform root, List<CanvasGroup> pages, List<GameObject?> worlds, string name, Action<Transform, GameObject> build)
     {
-        var page = UIFactory.Stretch(root, name, 0, 120, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        var page = UIFactory.Stretch(root, name, 0, GalleryLayout.EffectPageBottom, 0, GalleryLayout.PageTop).gameObject.AddComponent<CanvasGroup>();
         page.alpha = 0;
         var world = new GameObject(name + "World");
         world.SetActive(false);
@@ -30,11 +30,11 @@ public static partial class GalleryScene
         worlds.Add(world);
     }
 
-    /// <summary>A world point as a position in a page (whose centre sits 30 canvas pixels below the picture's).</summary>
-    private static Vector2 OnPage(float x, float y) => new(x * CanvasSpace.PixelsPerUnit, y * CanvasSpace.PixelsPerUnit + 30f);
+    /// <summary>A world point as a position in a page (whose centre sits below the picture's).</summary>
+    private static Vector2 OnPage(Vector2 world) => new(world.X * CanvasSpace.PixelsPerUnit, world.Y * CanvasSpace.PixelsPerUnit + GalleryLayout.EffectPageLift);
 
     private static Text PageText(Transform page, string name, string text, float y, int size = 40, bool bold = false) =>
-        UIFactory.Text(page, name, text, size, new Vector2(0, y), new Vector2(1000, 70), color: Ink, bold: bold);
+        UIFactory.Text(page, name, text, size, new Vector2(0, y), GalleryLayout.PageTextSize, color: GalleryLayout.Ink, bold: bold);
 
     private static ParticleEmitter Emitter(GameObject world, string name, Vector2 at, string? sprite, Action<ParticleEmitter> set)
     {
@@ -64,10 +64,10 @@ public static partial class GalleryScene
 
     private static void BuildParticles(Transform page, GameObject world)
     {
-        PageText(page, "Caption", "Particles: one batch per emitter", 760, 42, bold: true);
+        PageText(page, "Caption", "Particles: one batch per emitter", GalleryLayout.PageCaptionY, 42, bold: true);
         var list = new List<ParticleEmitter>
         {
-            Emitter(world, "Fountain", new Vector2(-1.35f, -3.3f), null, e =>
+            Emitter(world, "Fountain", GalleryLayout.FountainAt, null, e =>
             {
                 e.burstCount = 0; e.rate = 90; e.loop = true; e.direction = 90; e.spread = 18; e.speed = new Vector2(6f, 7.5f);
                 e.gravity = new Vector2(0, -9f); e.lifetime = new Vector2(1.1f, 1.4f); e.size = new Vector2(0.2f, 0.34f);
@@ -75,24 +75,24 @@ public static partial class GalleryScene
                 e.sizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.35f);
                 e.startColor = new Color(0.3f, 0.75f, 1f); e.endColor = new Color(0.2f, 0.3f, 0.95f); e.maxParticles = 200;
             }),
-            Emitter(world, "Coins", new Vector2(-1.35f, 1.6f), "coin", e =>
+            Emitter(world, "Coins", GalleryLayout.CoinsAt, "coin", e =>
             {
                 e.burstCount = 12; e.loop = true; e.duration = 1.4f; e.direction = 90; e.spread = 70; e.speed = new Vector2(3f, 5f);
                 e.gravity = new Vector2(0, -9f); e.lifetime = new Vector2(0.9f, 1.2f); e.size = new Vector2(0.3f, 0.42f); e.spin = new Vector2(-200, 200);
             }),
-            Emitter(world, "Confetti", new Vector2(1.35f, 2.2f), "confetti_1", e =>
+            Emitter(world, "Confetti", GalleryLayout.ConfettiAt, "confetti_1", e =>
             {
                 e.burstCount = 60; e.loop = true; e.duration = 1.6f; e.speed = new Vector2(1.5f, 4.5f); e.gravity = new Vector2(0, -3f);
                 e.drag = 0.8f; e.lifetime = new Vector2(1.2f, 1.6f); e.size = new Vector2(0.16f, 0.3f); e.spin = new Vector2(-540, 540);
                 e.alphaOverLife = new AnimationCurve(new(0, 1), new(0.7f, 1), new(1, 0));
             }),
-            Emitter(world, "Confetti2", new Vector2(1.35f, 2.2f), "confetti_3", e =>
+            Emitter(world, "Confetti2", GalleryLayout.ConfettiAt, "confetti_3", e =>
             {
                 e.burstCount = 40; e.loop = true; e.duration = 1.6f; e.speed = new Vector2(1f, 4f); e.gravity = new Vector2(0, -3f);
                 e.drag = 0.8f; e.lifetime = new Vector2(1.2f, 1.6f); e.size = new Vector2(0.16f, 0.3f); e.spin = new Vector2(-540, 540);
                 e.alphaOverLife = new AnimationCurve(new(0, 1), new(0.7f, 1), new(1, 0));
             }),
-            Emitter(world, "Splash", new Vector2(1.35f, -2.2f), null, e =>
+            Emitter(world, "Splash", GalleryLayout.SplashAt, null, e =>
             {
                 e.burstCount = 50; e.loop = true; e.duration = 1.2f; e.direction = 90; e.spread = 120; e.speed = new Vector2(3f, 6.5f);
                 e.gravity = new Vector2(0, -11f); e.lifetime = new Vector2(0.9f, 1.2f); e.size = new Vector2(0.2f, 0.42f);
@@ -101,9 +101,9 @@ public static partial class GalleryScene
                 e.startColor = new Color(1f, 0.62f, 0.1f); e.endColor = new Color(0.9f, 0.15f, 0.25f);
             }),
         };
-        PageText(page, "FountainLabel", "fountain: a rate, shrinking", OnPage(-1.35f, -3.75f).Y, 30).rectTransform.anchoredPosition = OnPage(-1.35f, -3.75f);
-        PageText(page, "SplashLabel", "splash: a burst, colour over life", OnPage(1.35f, -3.75f).Y, 30).rectTransform.anchoredPosition = OnPage(1.35f, -3.75f);
-        var status = PageText(page, "Status", "", -770, 36, bold: true);
+        PageText(page, "FountainLabel", "fountain: a rate, shrinking", OnPage(GalleryLayout.FountainLabelAt).Y, 30).rectTransform.anchoredPosition = OnPage(GalleryLayout.FountainLabelAt);
+        PageText(page, "SplashLabel", "splash: a burst, colour over life", OnPage(GalleryLayout.SplashLabelAt).Y, 30).rectTransform.anchoredPosition = OnPage(GalleryLayout.SplashLabelAt);
+        var status = PageText(page, "Status", "", GalleryLayout.PageStatusY, 36, bold: true);
         var meter = world.AddComponent<ParticleMeter>();
         meter.emitters = list.ToArray();
         meter.label = status;
@@ -113,39 +113,38 @@ public static partial class GalleryScene
 
     private static void BuildShake(Transform page, GameObject world)
     {
-        PageText(page, "Caption", "Camera shake 2 / 30 / 0.5 s and a hit-stop", 760, 40, bold: true);
+        PageText(page, "Caption", "Camera shake 2 / 30 / 0.5 s and a hit-stop", GalleryLayout.PageCaptionY, 40, bold: true);
         var bg = WorldSprite(world.transform, "Backdrop", "knife_bg", Vector2.Zero, 1f, -5);
-        if (bg.sprite is { } s) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / s.size.X * 1.2f, CanvasSpace.WorldHeight / s.size.Y * 1.2f, 1);
-        var ring = WorldSprite(world.transform, "Ring", "ring_1", new Vector2(0, 1.1f), 1f, EffectOrder);
-        if (ring.sprite is { } rs) ring.transform.localScale = new Vector3(2.6f / rs.size.X, 2.6f / rs.size.X, 1);
+        if (bg.sprite is { } s) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / s.size.X * GalleryLayout.ShakeBackdropOverscan, CanvasSpace.WorldHeight / s.size.Y * GalleryLayout.ShakeBackdropOverscan, 1);
+        var ring = WorldSprite(world.transform, "Ring", "ring_1", GalleryLayout.RingAt, 1f, EffectOrder);
+        if (ring.sprite is { } rs) ring.transform.localScale = new Vector3(GalleryLayout.RingWidth / rs.size.X, GalleryLayout.RingWidth / rs.size.X, 1);
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6f;
             var fruit = WorldSprite(world.transform, "Fruit" + (i + 1), "fruit_" + (i + 1), Vector2.Zero, 1f, EffectOrder + 1);
             fruit.transform.SetParent(ring.transform, false);
-            float r = 0.62f;
-            fruit.transform.localPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
-            if (fruit.sprite is { } fs) fruit.transform.localScale = new Vector3(0.34f / fs.size.X, 0.34f / fs.size.X, 1);
+            fruit.transform.localPosition = new Vector3(MathF.Cos(a) * GalleryLayout.FruitRadius, MathF.Sin(a) * GalleryLayout.FruitRadius, 0);
+            if (fruit.sprite is { } fs) fruit.transform.localScale = new Vector3(GalleryLayout.FruitWidth / fs.size.X, GalleryLayout.FruitWidth / fs.size.X, 1);
         }
-        ring.gameObject.AddComponent<GallerySpinner>().degreesPerSecond = 70f;
+        ring.gameObject.AddComponent<GallerySpinner>().degreesPerSecond = GalleryLayout.RingDegreesPerSecond;
         // A frame on the canvas, which does not shake, around where the ring rests: the shaken world moves against it.
-        var centre = OnPage(0, 1.1f);
-        const float half = 1.5f * CanvasSpace.PixelsPerUnit, thick = 6f;
-        var frameColour = new Color(1f, 1f, 1f, 0.85f);
+        var centre = OnPage(GalleryLayout.RingAt);
+        const float half = GalleryLayout.RestFrameHalf * CanvasSpace.PixelsPerUnit, thick = GalleryLayout.RestFrameThickness;
+        var frameColour = GalleryLayout.RestFrameTint;
         UIFactory.Image(page, "RestTop", Platform.Rendering.Sprites.Get("white"), centre + new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
         UIFactory.Image(page, "RestBottom", Platform.Rendering.Sprites.Get("white"), centre - new Vector2(0, half), new Vector2(2 * half, thick), frameColour);
         UIFactory.Image(page, "RestLeft", Platform.Rendering.Sprites.Get("white"), centre - new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
         UIFactory.Image(page, "RestRight", Platform.Rendering.Sprites.Get("white"), centre + new Vector2(half, 0), new Vector2(thick, 2 * half), frameColour);
-        var knife = WorldSprite(world.transform, "Knife", "knife_1", new Vector2(0, -2.6f), 1f, EffectOrder + 1);
-        if (knife.sprite is { } ks) knife.transform.localScale = new Vector3(1.9f / ks.size.Y, 1.9f / ks.size.Y, 1);
-        var hit = Emitter(world, "Hit", new Vector2(0, -0.35f), null, e =>
+        var knife = WorldSprite(world.transform, "Knife", "knife_1", GalleryLayout.KnifeRestAt, 1f, EffectOrder + 1);
+        if (knife.sprite is { } ks) knife.transform.localScale = new Vector3(GalleryLayout.KnifeHeight / ks.size.Y, GalleryLayout.KnifeHeight / ks.size.Y, 1);
+        var hit = Emitter(world, "Hit", GalleryLayout.HitAt, null, e =>
         {
             e.playOnEnable = false; e.burstCount = 60; e.direction = 270; e.spread = 220; e.speed = new Vector2(2f, 6f);
             e.gravity = new Vector2(0, -10f); e.lifetime = new Vector2(0.5f, 0.9f); e.size = new Vector2(0.2f, 0.45f);
             e.sizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.3f); e.useUnscaledTime = true;
             e.startColor = new Color(1f, 0.95f, 0.5f); e.endColor = new Color(1f, 0.4f, 0.15f); e.sortingOrder = EffectOrder + 2;
         });
-        var status = PageText(page, "Status", "", -770, 34, bold: true);
+        var status = PageText(page, "Status", "", GalleryLayout.PageStatusY, 34, bold: true);
         var hitter = world.AddComponent<GalleryHitter>();
         hitter.knife = knife.transform;
         hitter.burst = hit;
@@ -156,8 +155,8 @@ public static partial class GalleryScene
 
     private static void BuildCurves(Transform page, GameObject world)
     {
-        PageText(page, "Caption", "Curves: clamp, loop, ping-pong", 760, 42, bold: true);
-        var panel = UIFactory.Image(page, "Plot", Platform.Rendering.Sprites.Get("panel_bg"), new Vector2(0, 330), new Vector2(1000, 800), new Color(1, 1, 1, 0.92f));
+        PageText(page, "Caption", "Curves: clamp, loop, ping-pong", GalleryLayout.PageCaptionY, 42, bold: true);
+        var panel = UIFactory.Image(page, "Plot", Platform.Rendering.Sprites.Get("panel_bg"), GalleryLayout.PlotAt, GalleryLayout.PlotSize, GalleryLayout.Card);
         var shape = new AnimationCurve(new(0, 0.15f), new(0.35f, 1f), new(0.7f, 0.45f), new(1f, 0.8f)).SmoothTangents();
         var wraps = new[] { CurveWrap.Clamp, CurveWrap.Loop, CurveWrap.PingPong };
         var markers = new RectTransform[3];
@@ -166,43 +165,44 @@ public static partial class GalleryScene
         {
             var c = new AnimationCurve(shape.keys.ToArray()) { preWrapMode = wraps[row], postWrapMode = wraps[row] };
             curves[row] = c;
-            float baseY = 230 - row * 240;
-            UIFactory.Text(panel.transform, "Name" + row, wraps[row].ToString(), 34, new Vector2(-360, baseY + 40), new Vector2(220, 50), TextAnchor.MiddleLeft, Ink, bold: true);
+            float baseY = GalleryLayout.PlotRow(row);
+            UIFactory.Text(panel.transform, "Name" + row, wraps[row].ToString(), 34, GalleryLayout.Below(baseY, GalleryLayout.PlotNameAt), GalleryLayout.PlotNameSize, TextAnchor.MiddleLeft, GalleryLayout.Ink, bold: true);
             // The keys' span, 0..1 s, sits in the middle of a plot from -1 to 3 s.
-            var span = UIFactory.Image(panel.transform, "Span" + row, Platform.Rendering.Sprites.Get("white"), new Vector2(-50, baseY - 45), new Vector2(200, 170), new Color(0.96f, 0.42f, 0.52f, 0.12f));
+            var span = UIFactory.Image(panel.transform, "Span" + row, Platform.Rendering.Sprites.Get("white"), GalleryLayout.Below(baseY, GalleryLayout.PlotSpanAt), GalleryLayout.PlotSpanSize, GalleryLayout.PlotSpanTint);
             span.raycastTarget = false;
             for (int i = 0; i <= 60; i++)
             {
                 float t = -1f + i / 15f;
-                var dot = UIFactory.Image(panel.transform, "Dot", Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(t, c.Evaluate(t), baseY), new Vector2(14, 14), Ink);
+                var dot = UIFactory.Image(panel.transform, "Dot", Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(t, c.Evaluate(t), baseY), GalleryLayout.PlotDotSize, GalleryLayout.Ink);
                 dot.raycastTarget = false;
             }
-            markers[row] = UIFactory.Image(panel.transform, "Marker" + row, Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(0, c.Evaluate(0), baseY), new Vector2(40, 40), Accent).rectTransform;
+            markers[row] = UIFactory.Image(panel.transform, "Marker" + row, Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(0, c.Evaluate(0), baseY), GalleryLayout.PlotMarkerSize, GalleryLayout.Accent).rectTransform;
         }
-        var spinner = WorldSprite(world.transform, "CurveSpin", "fruit_7", new Vector2(-1.4f, -1.9f), 1f, EffectOrder);
-        if (spinner.sprite is { } ss) spinner.transform.localScale = new Vector3(1.1f / ss.size.X, 1.1f / ss.size.X, 1);
-        var mover = WorldSprite(world.transform, "Wanderer", "fruit_2", new Vector2(1.4f, -1.9f), 1f, EffectOrder);
-        if (mover.sprite is { } ms) mover.transform.localScale = new Vector3(0.9f / ms.size.X, 0.9f / ms.size.X, 1);
-        var onScreen = PageText(page, "OnScreen", "", -770, 34, bold: true);
-        PageText(page, "SpinLabel", "left: spun by a curve, forwards and back; right: on screen or not", OnPage(0, -2.75f).Y, 28);
+        var spinner = WorldSprite(world.transform, "CurveSpin", "fruit_7", GalleryLayout.SpinnerAt, 1f, EffectOrder);
+        if (spinner.sprite is { } ss) spinner.transform.localScale = new Vector3(GalleryLayout.SpinnerWidth / ss.size.X, GalleryLayout.SpinnerWidth / ss.size.X, 1);
+        var mover = WorldSprite(world.transform, "Wanderer", "fruit_2", GalleryLayout.WandererAt, 1f, EffectOrder);
+        if (mover.sprite is { } ms) mover.transform.localScale = new Vector3(GalleryLayout.WandererWidth / ms.size.X, GalleryLayout.WandererWidth / ms.size.X, 1);
+        var onScreen = PageText(page, "OnScreen", "", GalleryLayout.PageStatusY, 34, bold: true);
+        PageText(page, "SpinLabel", "left: spun by a curve, forwards and back; right: on screen or not", OnPage(GalleryLayout.SpinLabelAt).Y, 28);
         var driver = world.AddComponent<GalleryCurves>();
         driver.curves = curves; driver.markers = markers;
         driver.spinner = spinner.transform; driver.speed = shape;
         driver.wanderer = mover; driver.label = onScreen;
     }
 
-    /// <summary>Where (t, v) of a curve lies on the plot: 200 pixels a second from -1 s, 160 pixels per unit of value.</summary>
-    internal static Vector2 PlotPoint(float t, float v, float baseY) => new(-350 + (t + 1f) * 200f, baseY - 125 + v * 160f);
+    /// <summary>Where (t, v) of a curve lies on the plot, whose row has its base line at <paramref name="baseY"/>.</summary>
+    internal static Vector2 PlotPoint(float t, float v, float baseY) =>
+        new(GalleryLayout.PlotLeft + (t + 1f) * GalleryLayout.PlotPixelsPerSecond, baseY - GalleryLayout.PlotRowDrop + v * GalleryLayout.PlotPixelsPerValue);
 
     // ---------------- pictures ----------------
 
     private static void BuildPictures(Transform page, GameObject world)
     {
         _ = world;
-        PageText(page, "Caption", "Pictures from outside, within limits", 760, 40, bold: true);
-        var frame = UIFactory.Image(page, "Frame", Platform.Rendering.Sprites.Get("panel_bg"), new Vector2(0, 150), new Vector2(820, 820), new Color(1, 1, 1, 0.92f));
-        var raw = UIFactory.Rect(frame.transform, "Picture", Vector2.Zero, new Vector2(760, 760)).gameObject.AddComponent<RawImage>();
-        var info = PageText(page, "Info", "", -380, 34);
+        PageText(page, "Caption", "Pictures from outside, within limits", GalleryLayout.PageCaptionY, 40, bold: true);
+        var frame = UIFactory.Image(page, "Frame", Platform.Rendering.Sprites.Get("panel_bg"), GalleryLayout.PictureFrameAt, GalleryLayout.PictureFrameSize, GalleryLayout.Card);
+        var raw = UIFactory.Rect(frame.transform, "Picture", Vector2.Zero, GalleryLayout.PictureSize).gameObject.AddComponent<RawImage>();
+        var info = PageText(page, "Info", "", GalleryLayout.PictureInfoY, 34);
         var limits = new PictureLimits { MaxTextureSize = 512 };
         var path = Platform.Rendering.Sprites.Library?.Atlas.PagePaths.FirstOrDefault(File.Exists);
         if (path is null) { info.text = "No atlas page to decode"; return; }
@@ -223,7 +223,7 @@ public static partial class GalleryScene
         }
         var refused = new PictureLimits { MaxPixels = 1_000_000 };
         try { PictureDecoder.Decode(File.ReadAllBytes(path), refused); }
-        catch (PictureException e) { PageText(page, "Refused", "With a 1-megapixel limit: " + e.Message, -520, 28).color = Accent; }
+        catch (PictureException e) { PageText(page, "Refused", "With a 1-megapixel limit: " + e.Message, GalleryLayout.PictureRefusedY, 28).color = GalleryLayout.Accent; }
         // The full-size decode above leaves its pixels (a whole atlas page) as garbage on the large-object heap,
         // which the runtime would keep committed for a next large allocation that never comes: hand it back now.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -312,7 +312,7 @@ public sealed class GalleryHitter : Component
         if (knife is not null)
         {
             float k = _since < 0.25f ? MathF.Sin(_since / 0.25f * MathF.PI) : 0f;
-            knife.localPosition = new Vector3(0, -2.6f + k * 1.1f, 0);
+            knife.localPosition = new Vector3(GalleryLayout.KnifeRestAt.X, GalleryLayout.KnifeRestAt.Y + k * GalleryLayout.KnifeDart, 0);
         }
         var cam = Camera.main;
         if (label is null || cam is null) return;
@@ -341,7 +341,7 @@ public sealed class GalleryCurves : Component
     {
         float sweep = Time.timeSinceLevelLoad % 4f - 1f;
         for (int i = 0; i < curves.Length && i < markers.Length; i++)
-            markers[i].anchoredPosition = GalleryScene.PlotPoint(sweep, curves[i].Evaluate(sweep), 230 - i * 240);
+            markers[i].anchoredPosition = GalleryScene.PlotPoint(sweep, curves[i].Evaluate(sweep), GalleryLayout.PlotRow(i));
 
         // The knife mode's curve-driven spin: the clock runs forwards to the last key, then backwards.
         if (speed is not null && spinner is not null)
@@ -351,7 +351,7 @@ public sealed class GalleryCurves : Component
             spinner.Rotate(0, 0, speed.Evaluate(_t) * 400f * _dir * Time.deltaTime);
         }
         if (wanderer is null) return;
-        wanderer.transform.localPosition = new Vector3(1.4f + 2.6f * MathF.Sin(Time.timeSinceLevelLoad * 0.9f), -1.9f, 0);
+        wanderer.transform.localPosition = new Vector3(GalleryLayout.WandererAt.X + GalleryLayout.WanderReach * MathF.Sin(Time.timeSinceLevelLoad * 0.9f), GalleryLayout.WandererAt.Y, 0);
         int visible = wanderer.isVisible ? 1 : 0;
         if (visible == _visible || label is null) return;
         _visible = visible;

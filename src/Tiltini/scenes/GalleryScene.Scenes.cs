@@ -11,16 +11,14 @@ public static partial class GalleryScene
     /// </summary>
     private static void BuildScenes(Transform page, GameObject world)
     {
-        PageText(page, "Title", "Scenes", 640, 64, bold: true);
-        PageText(page, "About", "Tap one to go there; --scene NAME starts in it.", 570);
+        PageText(page, "Title", "Scenes", GalleryLayout.ScenesTitleY, 64, bold: true);
+        PageText(page, "About", "Tap one to go there; --scene NAME starts in it.", GalleryLayout.ScenesAboutY);
         var names = Runtime.Current.Scenes.RegisteredScenes.Where(n => n != Name && n != GameScenes.Loading).ToList();
-        const float Step = 150;
-        float top = 400;
         for (int i = 0; i < names.Count; i++)
         {
             var scene = names[i];
             UIFactory.Button(page, "Scene_" + scene, Platform.Rendering.Sprites.Get(i % 2 == 0 ? "button_blue" : "button_pink"), scene,
-                new Vector2(0, top - i * Step), new Vector2(640, 120), () => Go(scene), fontSize: 44);
+                new Vector2(0, GalleryLayout.SceneButtonsTop - i * GalleryLayout.SceneButtonStep), GalleryLayout.SceneButtonSize, () => Go(scene), fontSize: 44);
         }
         _ = world;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltini.Services;
 
 namespace Tiltini.Scenes;
 
@@ -14,40 +13,32 @@ public static partial class GalleryScene
 {
     public const string Name = "Gallery";
 
-    // The UI pages end above the footer, which sits on the banner; the effect pages keep their full height
-    // because their world objects are placed against the picture's centre.
-    private const float UiPageBottom = AdvertOverlay.BannerHeight + 120, UiPageHeight = CanvasSpace.Height - 180 - UiPageBottom;
-    private const float ControlsScale = (UiPageHeight - 10) / 1560f;
-    private static readonly Color Ink = new(0.16f, 0.14f, 0.24f);
-    private static readonly Color Paper = new(1f, 0.97f, 0.93f);
-    private static readonly Color Accent = new(0.96f, 0.42f, 0.52f);
-
     public static void Build()
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.99f, 0.9f, 0.82f);
+        cam.backgroundColor = GalleryLayout.Sky;
 
         // A few world sprites behind the UI, to show that the world draws under the canvas.
         var bg = new GameObject("Background").AddComponent<SpriteRenderer>();
         bg.sprite = Platform.Rendering.Sprites.Get("home_bg");
-        if (bg.sprite is { } hb) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / hb.size.X * 1.02f, CanvasSpace.WorldHeight / hb.size.Y * 1.02f, 1);
-        bg.sortingOrder = -10;
+        if (bg.sprite is { } hb) bg.transform.localScale = new Vector3(CanvasSpace.WorldWidth / hb.size.X * GalleryLayout.BackdropOverscan, CanvasSpace.WorldHeight / hb.size.Y * GalleryLayout.BackdropOverscan, 1);
+        bg.sortingOrder = GalleryLayout.BackdropOrder;
 
         var canvas = UIFactory.Canvas("Canvas");
         var root = canvas.transform;
 
-        var header = UIFactory.Image(root, "Header", Platform.Rendering.Sprites.Get("panel_bg"), new Vector2(0, -90), new Vector2(1000, 150), new Color(1, 1, 1, 0.95f), anchor: new Vector2(0.5f, 1f));
-        var title = UIFactory.Text(header.transform, "Title", "Tiltini <color=#F26B85>Gallery</color>", 72, Vector2.Zero, new Vector2(900, 120), color: Ink, bold: true);
-        title.gameObject.AddComponent<Shadow>().effectColor = new Color(1, 1, 1, 0.9f);
+        var header = UIFactory.Image(root, "Header", Platform.Rendering.Sprites.Get("panel_bg"), GalleryLayout.HeaderAt, GalleryLayout.HeaderSize, GalleryLayout.HeaderTint, anchor: new Vector2(0.5f, 1f));
+        var title = UIFactory.Text(header.transform, "Title", "Tiltini <color=#F26B85>Gallery</color>", 72, Vector2.Zero, GalleryLayout.TitleSize, color: GalleryLayout.Ink, bold: true);
+        title.gameObject.AddComponent<Shadow>().effectColor = GalleryLayout.TitleShadow;
 
         var pages = new List<CanvasGroup>();
         // The UI pages and the footer stay clear of the advert banner along the bottom edge.
-        var controls = UIFactory.Stretch(root, "Controls", 0, UiPageBottom, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        var controls = UIFactory.Stretch(root, "Controls", 0, GalleryLayout.UiPageBottom, 0, GalleryLayout.PageTop).gameObject.AddComponent<CanvasGroup>();
         pages.Add(controls);
         BuildControls(controls.transform);
 
-        var atlasPage = UIFactory.Stretch(root, "Sprites", 0, UiPageBottom, 0, 180).gameObject.AddComponent<CanvasGroup>();
+        var atlasPage = UIFactory.Stretch(root, "Sprites", 0, GalleryLayout.UiPageBottom, 0, GalleryLayout.PageTop).gameObject.AddComponent<CanvasGroup>();
         pages.Add(atlasPage);
         var scroll = BuildSprites(atlasPage.transform);
 
@@ -55,91 +46,92 @@ public static partial class GalleryScene
         var worlds = new List<GameObject?> { null, null };
         BuildEffectPages(root, pages, worlds);
 
-        var footer = UIFactory.Rect(root, "Footer", new Vector2(0, AdvertOverlay.BannerHeight + 60), new Vector2(1080, 110), anchor: new Vector2(0.5f, 0f));
+        var footer = UIFactory.Rect(root, "Footer", GalleryLayout.FooterAt, GalleryLayout.FooterSize, anchor: new Vector2(0.5f, 0f));
         var tour = canvas.gameObject.AddComponent<GalleryTour>();
         tour.pages = pages.ToArray();
         tour.worlds = worlds.ToArray();
         tour.scroll = scroll;
-        var prev = UIFactory.Button(footer, "Prev", Platform.Rendering.Sprites.Get("button_blue"), "Prev", new Vector2(-330, 0), new Vector2(300, 100), fontSize: 44);
+        var prev = UIFactory.Button(footer, "Prev", Platform.Rendering.Sprites.Get("button_blue"), "Prev", GalleryLayout.PrevAt, GalleryLayout.FooterPieceSize, fontSize: 44);
         prev.onClick.AddListener(tour, nameof(GalleryTour.Previous));
-        tour.pageLabel = UIFactory.Text(footer, "Page", "", 40, Vector2.Zero, new Vector2(300, 100), color: Ink, bold: true);
-        var next = UIFactory.Button(footer, "Next", Platform.Rendering.Sprites.Get("button_green"), "Next", new Vector2(330, 0), new Vector2(300, 100), fontSize: 44);
+        tour.pageLabel = UIFactory.Text(footer, "Page", "", 40, Vector2.Zero, GalleryLayout.FooterPieceSize, color: GalleryLayout.Ink, bold: true);
+        var next = UIFactory.Button(footer, "Next", Platform.Rendering.Sprites.Get("button_green"), "Next", GalleryLayout.NextAt, GalleryLayout.FooterPieceSize, fontSize: 44);
         next.onClick.AddListener(tour, nameof(GalleryTour.Next));
     }
 
     private static void BuildControls(Transform page)
     {
-        var panel = UIFactory.Image(page, "Panel", Platform.Rendering.Sprites.Get("popup_frame"), new Vector2(0, 0), new Vector2(1000, 1560));
+        var panel = UIFactory.Image(page, "Panel", Platform.Rendering.Sprites.Get("popup_frame"), Vector2.Zero, GalleryLayout.ControlsPanelSize);
         // Laid out at full size, then shrunk to the page, which the footer and banner leave shorter.
-        panel.rectTransform.localScale = new Vector3(ControlsScale, ControlsScale, 1);
+        panel.rectTransform.localScale = new Vector3(GalleryLayout.ControlsScale, GalleryLayout.ControlsScale, 1);
         var p = panel.transform;
-        float y = 660;
+        float y = GalleryLayout.FirstCaptionY;
         Caption(p, "Buttons", y);
-        UIFactory.Button(p, "Play", Platform.Rendering.Sprites.Get("button_green"), "Play", new Vector2(-300, y - 100), new Vector2(280, 110));
-        UIFactory.Button(p, "Shop", Platform.Rendering.Sprites.Get("button_pink"), "Shop", new Vector2(0, y - 100), new Vector2(280, 110));
-        var off = UIFactory.Button(p, "Disabled", Platform.Rendering.Sprites.Get("button_grey"), "Locked", new Vector2(300, y - 100), new Vector2(280, 110));
+        UIFactory.Button(p, "Play", Platform.Rendering.Sprites.Get("button_green"), "Play", GalleryLayout.Below(y, GalleryLayout.PlayAt), GalleryLayout.ButtonSize);
+        UIFactory.Button(p, "Shop", Platform.Rendering.Sprites.Get("button_pink"), "Shop", GalleryLayout.Below(y, GalleryLayout.ShopAt), GalleryLayout.ButtonSize);
+        var off = UIFactory.Button(p, "Disabled", Platform.Rendering.Sprites.Get("button_grey"), "Locked", GalleryLayout.Below(y, GalleryLayout.LockedAt), GalleryLayout.ButtonSize);
         off.interactable = false;
 
-        y -= 220;
+        y -= GalleryLayout.ButtonsStep;
         Caption(p, "Toggle, slider, text field", y);
-        var music = UIFactory.Toggle(p, "Music", Platform.Rendering.Sprites.Get("round_button"), Platform.Rendering.Sprites.Get("icon_music_on"), new Vector2(-360, y - 95), new Vector2(120, 120), isOn: true);
-        music.graphic!.rectTransform.sizeDelta = new Vector2(80, 80);
-        var mute = UIFactory.Image(music.transform, "Off", Platform.Rendering.Sprites.Get("icon_music_off"), Vector2.Zero, new Vector2(80, 80));
+        var music = UIFactory.Toggle(p, "Music", Platform.Rendering.Sprites.Get("round_button"), Platform.Rendering.Sprites.Get("icon_music_on"), GalleryLayout.Below(y, GalleryLayout.ToggleAt), GalleryLayout.ToggleSize, isOn: true);
+        music.graphic!.rectTransform.sizeDelta = GalleryLayout.ToggleIconSize;
+        var mute = UIFactory.Image(music.transform, "Off", Platform.Rendering.Sprites.Get("icon_music_off"), Vector2.Zero, GalleryLayout.ToggleIconSize);
         mute.raycastTarget = false; mute.transform.SetSiblingIndex(0);
         music.onValueChanged.AddListener(on => mute.enabled = !on);
         mute.enabled = false;
-        var slider = UIFactory.Slider(p, "Volume", Platform.Rendering.Sprites.Get("loading_bar_bg"), Platform.Rendering.Sprites.Get("loading_bar_fill"), Platform.Rendering.Sprites.Get("round_button"), new Vector2(90, y - 95), new Vector2(560, 44), 0.65f);
-        slider.handleRect!.sizeDelta = new Vector2(76, 76);
-        var field = UIFactory.InputField(p, "Name", Platform.Rendering.Sprites.Get("panel_bg"), "Your name...", new Vector2(0, y - 210), new Vector2(820, 100));
-        field.GetComponent<Image>()!.color = new Color(0.93f, 0.91f, 1f);
+        var slider = UIFactory.Slider(p, "Volume", Platform.Rendering.Sprites.Get("loading_bar_bg"), Platform.Rendering.Sprites.Get("loading_bar_fill"), Platform.Rendering.Sprites.Get("round_button"), GalleryLayout.Below(y, GalleryLayout.SliderAt), GalleryLayout.SliderSize, 0.65f);
+        slider.handleRect!.sizeDelta = GalleryLayout.SliderHandleSize;
+        var field = UIFactory.InputField(p, "Name", Platform.Rendering.Sprites.Get("panel_bg"), "Your name...", GalleryLayout.Below(y, GalleryLayout.FieldAt), GalleryLayout.FieldSize);
+        field.GetComponent<Image>()!.color = GalleryLayout.FieldTint;
         field.characterLimit = 16;
 
-        y -= 330;
+        y -= GalleryLayout.InputsStep;
         Caption(p, "Fills: vertical, horizontal, radial", y);
-        var glass = UIFactory.Image(p, "Vertical", Platform.Rendering.Sprites.Get("juice_icon_1") ?? Platform.Rendering.Sprites.Get("bubble_1"), new Vector2(-320, y - 130), new Vector2(150, 190));
+        var glass = UIFactory.Image(p, "Vertical", Platform.Rendering.Sprites.Get("juice_icon_1") ?? Platform.Rendering.Sprites.Get("bubble_1"), GalleryLayout.Below(y, GalleryLayout.VerticalAt), GalleryLayout.VerticalSize);
         glass.type = Platform.UI.Image.Type.Filled; glass.fillMethod = Platform.UI.Image.FillMethod.Vertical; glass.preserveAspect = true;
         glass.DOFillAmount(0.15f, 2.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-        var bar = UIFactory.Image(p, "Horizontal", Platform.Rendering.Sprites.Get("level_bar_fill"), new Vector2(20, y - 90), new Vector2(420, 50));
+        var bar = UIFactory.Image(p, "Horizontal", Platform.Rendering.Sprites.Get("level_bar_fill"), GalleryLayout.Below(y, GalleryLayout.BarAt), GalleryLayout.BarSize);
         bar.type = Platform.UI.Image.Type.Filled; bar.fillMethod = Platform.UI.Image.FillMethod.Horizontal; bar.fillAmount = 0.7f;
-        UIFactory.Image(p, "BarFrame", Platform.Rendering.Sprites.Get("level_bar_bg"), new Vector2(20, y - 90), new Vector2(420, 50)).transform.SetAsFirstSibling();
+        UIFactory.Image(p, "BarFrame", Platform.Rendering.Sprites.Get("level_bar_bg"), GalleryLayout.Below(y, GalleryLayout.BarAt), GalleryLayout.BarSize).transform.SetAsFirstSibling();
         bar.DOFillAmount(0.2f, 1.8f).SetLoops(-1, LoopType.Yoyo);
-        var timer = UIFactory.Image(p, "Radial", Platform.Rendering.Sprites.Get("round_button") ?? Platform.Rendering.Sprites.Get("white"), new Vector2(330, y - 130), new Vector2(170, 170), Accent);
+        var timer = UIFactory.Image(p, "Radial", Platform.Rendering.Sprites.Get("round_button") ?? Platform.Rendering.Sprites.Get("white"), GalleryLayout.Below(y, GalleryLayout.RadialAt), GalleryLayout.RadialSize, GalleryLayout.Accent);
         timer.type = Platform.UI.Image.Type.Filled; timer.fillMethod = Platform.UI.Image.FillMethod.Radial360; timer.fillOrigin = (int)Image.Origin360.Top; timer.fillAmount = 0.62f;
         timer.DOFillAmount(0.05f, 3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
-        var rich = UIFactory.Text(p, "Rich", "Get this glass for <color=green>Free</color>", 40, new Vector2(20, y - 170), new Vector2(460, 60), color: Ink);
+        var rich = UIFactory.Text(p, "Rich", "Get this glass for <color=green>Free</color>", 40, GalleryLayout.Below(y, GalleryLayout.RichAt), GalleryLayout.RichSize, color: GalleryLayout.Ink);
         rich.resizeTextForBestFit = true; rich.resizeTextMaxSize = 40;
 
-        y -= 330;
+        y -= GalleryLayout.FillsStep;
         Caption(p, "Mask, raw image, outline, fading group", y);
-        var maskImg = UIFactory.Image(p, "GlassMask", Platform.Rendering.Sprites.Get("circle_soft") ?? Platform.Rendering.Sprites.Get("white"), new Vector2(-330, y - 130), new Vector2(190, 190));
+        var maskImg = UIFactory.Image(p, "GlassMask", Platform.Rendering.Sprites.Get("circle_soft") ?? Platform.Rendering.Sprites.Get("white"), GalleryLayout.Below(y, GalleryLayout.MaskAt), GalleryLayout.MaskSize);
         maskImg.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var liquid = UIFactory.Image(maskImg.transform, "Liquid", Platform.Rendering.Sprites.Get("bg_1") ?? Platform.Rendering.Sprites.Get("white"), new Vector2(0, 0), new Vector2(320, 320), new Color(1, 0.8f, 0.6f));
+        var liquid = UIFactory.Image(maskImg.transform, "Liquid", Platform.Rendering.Sprites.Get("bg_1") ?? Platform.Rendering.Sprites.Get("white"), Vector2.Zero, GalleryLayout.MaskedSize, GalleryLayout.MaskedTint);
         liquid.transform.DORotateZ(360f, 8f).SetLoops(-1).SetEase(Ease.Linear);
-        var raw = UIFactory.Rect(p, "Raw", new Vector2(-80, y - 130), new Vector2(200, 190)).gameObject.AddComponent<RawImage>();
+        var raw = UIFactory.Rect(p, "Raw", GalleryLayout.Below(y, GalleryLayout.RawAt), GalleryLayout.RawSize).gameObject.AddComponent<RawImage>();
         raw.texture = Checker();
-        var outlined = UIFactory.Text(p, "Outlined", "Wow!", 96, new Vector2(190, y - 100), new Vector2(300, 120), color: new Color(1f, 0.85f, 0.2f), bold: true);
-        var o = outlined.gameObject.AddComponent<Outline>(); o.effectColor = Ink; o.effectDistance = new Vector2(4, 4);
-        var fade = UIFactory.Rect(p, "Fading", new Vector2(190, y - 200), new Vector2(300, 60)).gameObject.AddComponent<CanvasGroup>();
-        UIFactory.Text(fade.transform, "Label", "<b>fading</b> group", 40, Vector2.Zero, new Vector2(300, 60), color: Accent);
+        var outlined = UIFactory.Text(p, "Outlined", "Wow!", 96, GalleryLayout.Below(y, GalleryLayout.OutlinedAt), GalleryLayout.OutlinedSize, color: GalleryLayout.OutlinedColour, bold: true);
+        var o = outlined.gameObject.AddComponent<Outline>(); o.effectColor = GalleryLayout.Ink; o.effectDistance = GalleryLayout.OutlineDistance;
+        var fade = UIFactory.Rect(p, "Fading", GalleryLayout.Below(y, GalleryLayout.FadingAt), GalleryLayout.FadingSize).gameObject.AddComponent<CanvasGroup>();
+        UIFactory.Text(fade.transform, "Label", "<b>fading</b> group", 40, Vector2.Zero, GalleryLayout.FadingSize, color: GalleryLayout.Accent);
         fade.DOFade(0.1f, 1.5f).SetLoops(-1, LoopType.Yoyo);
 
-        y -= 300;
+        y -= GalleryLayout.PicturesStep;
         Caption(p, "Scrolling list and grid", y);
-        var list = UIFactory.ScrollView(p, "List", new Vector2(-220, y - 170), new Vector2(380, 260), Platform.Rendering.Sprites.Get("panel_bg"), new Color(0.95f, 0.93f, 1f));
+        var list = UIFactory.ScrollView(p, "List", GalleryLayout.Below(y, GalleryLayout.ListAt), GalleryLayout.ScrollerSize, Platform.Rendering.Sprites.Get("panel_bg"), GalleryLayout.ListTint);
         SolidCentre(list);
         var vl = list.content!.gameObject.AddComponent<VerticalLayoutGroup>();
-        vl.padding = new RectOffset(20, 20, 20, 20); vl.spacing = 12; vl.childControlWidth = true; vl.childForceExpandWidth = true;
+        vl.padding = new RectOffset(GalleryLayout.ScrollerPadding, GalleryLayout.ScrollerPadding, GalleryLayout.ScrollerPadding, GalleryLayout.ScrollerPadding); vl.spacing = GalleryLayout.ListSpacing; vl.childControlWidth = true; vl.childForceExpandWidth = true;
         list.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        for (int i = 1; i <= 12; i++)
+        for (int i = 1; i <= GalleryLayout.ListRows; i++)
         {
-            var row = UIFactory.Image(list.content, "Row" + i, null, Vector2.Zero, new Vector2(300, 56), i % 2 == 0 ? new Color(1f, 0.86f, 0.9f) : new Color(0.86f, 0.92f, 1f));
-            UIFactory.Text(row.transform, "Label", "Item " + i, 34, Vector2.Zero, new Vector2(300, 56), color: Ink);
+            var row = UIFactory.Image(list.content, "Row" + i, null, Vector2.Zero, GalleryLayout.RowSize, i % 2 == 0 ? GalleryLayout.EvenRow : GalleryLayout.OddRow);
+            UIFactory.Text(row.transform, "Label", "Item " + i, 34, Vector2.Zero, GalleryLayout.RowSize, color: GalleryLayout.Ink);
         }
-        var grid = UIFactory.ScrollView(p, "Grid", new Vector2(220, y - 170), new Vector2(380, 260), Platform.Rendering.Sprites.Get("panel_bg"), new Color(1f, 0.95f, 0.88f));
+        var grid = UIFactory.ScrollView(p, "Grid", GalleryLayout.Below(y, GalleryLayout.GridAt), GalleryLayout.ScrollerSize, Platform.Rendering.Sprites.Get("panel_bg"), GalleryLayout.GridTint);
         SolidCentre(grid);
         var gl = grid.content!.gameObject.AddComponent<GridLayoutGroup>();
-        gl.cellSize = new Vector2(100, 100); gl.spacing = new Vector2(12, 12); gl.padding = new RectOffset(20, 20, 20, 20);
-        gl.constraint = GridLayoutGroup.Constraint.FixedColumnCount; gl.constraintCount = 3; gl.childAlignment = TextAnchor.UpperCenter;
+        gl.cellSize = GalleryLayout.GridCell; gl.spacing = GalleryLayout.GridSpacing;
+        gl.padding = new RectOffset(GalleryLayout.ScrollerPadding, GalleryLayout.ScrollerPadding, GalleryLayout.ScrollerPadding, GalleryLayout.ScrollerPadding);
+        gl.constraint = GridLayoutGroup.Constraint.FixedColumnCount; gl.constraintCount = GalleryLayout.GridColumns; gl.childAlignment = TextAnchor.UpperCenter;
         grid.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         for (int i = 1; i <= 8; i++)
         {
@@ -149,16 +141,17 @@ public static partial class GalleryScene
     }
 
     /// <summary>
-    /// A cell of the grid with its picture shown at most 1.4 times its own size: the small bubbles blown up to
-    /// the whole cell would look blurred and would hold their atlas page (with the text) at full detail.
+    /// A cell of the grid with its picture shown at most <see cref="GalleryLayout.MostBlowUp"/> times its own
+    /// size: the small bubbles blown up to the whole cell would look blurred and would hold their atlas page
+    /// (with the text) at full detail.
     /// </summary>
     private static void GridPicture(RectTransform content, string name, Sprite? sprite)
     {
-        var cell = UIFactory.Rect(content, name, Vector2.Zero, new Vector2(100, 100));
-        var box = new Vector2(100, 100);
+        var cell = UIFactory.Rect(content, name, Vector2.Zero, GalleryLayout.GridCell);
+        var box = GalleryLayout.GridCell;
         if (sprite is { width: > 0, height: > 0 })
         {
-            var own = new Vector2(sprite.width, sprite.height) * (100f / sprite.pixelsPerUnit) * 1.4f;
+            var own = new Vector2(sprite.width, sprite.height) * (100f / sprite.pixelsPerUnit) * GalleryLayout.MostBlowUp;
             float k = MathF.Min(1f, MathF.Min(box.X / own.X, box.Y / own.Y));
             box = own * k;
         }
@@ -183,39 +176,40 @@ public static partial class GalleryScene
     }
 
     private static void Caption(Transform parent, string text, float y) =>
-        UIFactory.Text(parent, "Caption", text, 40, new Vector2(0, y), new Vector2(860, 56), TextAnchor.MiddleLeft, Ink, bold: true);
+        UIFactory.Text(parent, "Caption", text, 40, new Vector2(0, y), GalleryLayout.CaptionSize, TextAnchor.MiddleLeft, GalleryLayout.Ink, bold: true);
 
     private static ScrollRect BuildSprites(Transform page)
     {
-        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, new Vector2(1000, UiPageHeight - 20), Platform.Rendering.Sprites.Get("popup_frame"), Color.white);
-        scroll.viewport!.Stretch(30, 40, 30, 40);
+        var scroll = UIFactory.ScrollView(page, "Atlas", Vector2.Zero, GalleryLayout.AtlasFrameSize, Platform.Rendering.Sprites.Get("popup_frame"), Color.white);
+        scroll.viewport!.Stretch(GalleryLayout.AtlasViewportSide, GalleryLayout.AtlasViewportEnd, GalleryLayout.AtlasViewportSide, GalleryLayout.AtlasViewportEnd);
         var grid = scroll.content!.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(220, 250); grid.spacing = new Vector2(10, 10); grid.padding = new RectOffset(10, 10, 10, 10);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount; grid.constraintCount = 4; grid.childAlignment = TextAnchor.UpperCenter;
+        grid.cellSize = GalleryLayout.AtlasCell; grid.spacing = GalleryLayout.AtlasSpacing;
+        grid.padding = new RectOffset(GalleryLayout.AtlasPadding, GalleryLayout.AtlasPadding, GalleryLayout.AtlasPadding, GalleryLayout.AtlasPadding);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount; grid.constraintCount = GalleryLayout.AtlasColumns; grid.childAlignment = TextAnchor.UpperCenter;
         scroll.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var lib = Platform.Rendering.Sprites.Library;
         if (lib is null)
         {
-            UIFactory.Text(scroll.content, "None", "No atlas loaded", 48, Vector2.Zero, new Vector2(900, 200), color: Ink);
+            UIFactory.Text(scroll.content, "None", "No atlas loaded", 48, Vector2.Zero, GalleryLayout.NoAtlasSize, color: GalleryLayout.Ink);
             return scroll;
         }
         foreach (var name in lib.Atlas.Names)
         {
-            var cell = UIFactory.Image(scroll.content, name, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, grid.cellSize, new Color(0.95f, 0.94f, 0.97f));
+            var cell = UIFactory.Image(scroll.content, name, Platform.Rendering.Sprites.Get("white"), Vector2.Zero, grid.cellSize, GalleryLayout.AtlasCellTint);
             var sprite = lib.Get(name);
-            var pic = UIFactory.Image(cell.transform, "Picture", sprite, new Vector2(0, 20), AtMostBlownUp(sprite, new Vector2(190, 180)));
+            var pic = UIFactory.Image(cell.transform, "Picture", sprite, GalleryLayout.AtlasPictureAt, AtMostBlownUp(sprite, GalleryLayout.AtlasPictureBox));
             pic.type = pic.sprite is { hasBorder: true } ? Platform.UI.Image.Type.Sliced : Image.Type.Simple;
             pic.preserveAspect = true;
             pic.raycastTarget = false;
-            var label = UIFactory.Text(cell.transform, "Name", name, 24, new Vector2(0, -105), new Vector2(214, 34), color: Ink);
+            var label = UIFactory.Text(cell.transform, "Name", name, 24, GalleryLayout.AtlasNameAt, GalleryLayout.AtlasNameSize, color: GalleryLayout.Ink);
             label.resizeTextForBestFit = true; label.resizeTextMinSize = 14; label.resizeTextMaxSize = 24;
         }
         return scroll;
     }
 
     /// <summary>
-    /// The box for a picture of the atlas pages: a picture that the box would blow up by a little (up to four
-    /// times) is shown at 1.4 times its size instead. Blown up that far it would only look blurred, and the
+    /// The box for a picture of the atlas pages: a picture that the box would blow up by a little (up to
+    /// <see cref="GalleryLayout.TinyBlowUp"/> times) is shown at <see cref="GalleryLayout.MostBlowUp"/> times its size instead. Blown up that far it would only look blurred, and the
     /// whole atlas page that holds it would have to be kept at full detail for that one picture; a tiny one,
     /// blown up further, asks for no detail and keeps its box.
     /// </summary>
@@ -224,7 +218,7 @@ public static partial class GalleryScene
         if (sprite is null || sprite.width <= 0 || sprite.height <= 0) return box;
         var own = new Vector2(sprite.width, sprite.height) * (100f / sprite.pixelsPerUnit);
         float k = MathF.Min(box.X / own.X, box.Y / own.Y);
-        return k > 1.4f && k <= 4f ? own * 1.4f : box;
+        return k > GalleryLayout.MostBlowUp && k <= GalleryLayout.TinyBlowUp ? own * GalleryLayout.MostBlowUp : box;
     }
 
     private static ITexture Checker()
