@@ -1,20 +1,15 @@
-
 namespace Tiltini.Knife;
 
 /// <summary>
-/// What every part of the Blendaria mode shares for the life of the game: the level rules copied in by
-/// the scene controller, the boost multiplier, the continue counters and the reward state. Its values
-/// outlive the scene (leaving and coming back keeps them); they live on the running game, so that two
-/// games in one process (tests) do not share them.
+/// The mode's shared names, over the running game's <see cref="KnifeState"/>: for code that has no state
+/// handed to it (tests, tools). The mode's components use the state their scene builder gave them.
 /// </summary>
-public static partial class Modules
+public static class Modules
 {
-    private static readonly PerRuntime<ModulesState> Slot = new(static () => new ModulesState());
+    /// <summary>The state of the running game.</summary>
+    public static KnifeState State => KnifeState.Of(Runtime.Current);
 
-    /// <summary>The state of the running game; the one place that says where it lives.</summary>
-    public static ModulesState State => Slot.Value;
-
-    private static ModulesState S => State;
+    private static KnifeState S => State;
 
     public static object? FBController { get => S.FBController; set => S.FBController = value; }
     public static string myFBId { get => S.myFBId; set => S.myFBId = value; }
@@ -66,94 +61,23 @@ public static partial class Modules
     public static float maxTime { get => S.maxTime; set => S.maxTime = value; }
     public static int maxScoreGet { get => S.maxScoreGet; set => S.maxScoreGet = value; }
 
-    /// <summary>The coin price of the next continue in this level.</summary>
-    public static int RebornPrice => 10 * countTimeRebornCoin + 10;
+    public static Sprite? cocktailNext => S.cocktailNext;
+    public static float processCocktail => S.processCocktail;
+    public static bool endProcess => S.endProcess;
 
-    /// <summary>Whether today (the device's local date) is in the Christmas period, 22 to 27 December.</summary>
-    public static bool CheckChristmas()
-    {
-        var now = Application.Now;
-        return now.Month == 12 && now.Day >= 22 && now.Day <= 27;
-    }
-
-    /// <summary>
-    /// Counts a good throw towards the celebration sound, or starts the count again. The sound comes
-    /// after <see cref="timePlayWow"/> good throws in a row.
-    /// </summary>
-    public static void CheckPlayWow(bool reset)
-    {
-        var s = S;
-        if (reset) { s.countPlayWow = 0; return; }
-        s.countPlayWow++;
-        if (s.countPlayWow < s.timePlayWow) return;
-        s.countPlayWow = 0;
-        s.PlayWow?.Invoke();
-    }
-}
-
-/// <summary>The values behind <see cref="Modules"/>, with the mode's starting values.</summary>
-public sealed class ModulesState
-{
-    public object? FBController;
-    public string myFBId = "", myFBName = "", myFBAvatarLink = "";
-    public Sprite? myFBAvatar;
-    public List<GameObject>? listFriuts, listBooms;
-    public List<IndexLevelFruits>? listIndexFruits, listIndexBooms;
-    public GameObject? barCocktail, boxCocktail, boxShowVideo;
-    public List<LevelCocktail>? listLevelCocktail;
-    public List<LevelBadge>? listLevelBadge;
-    public List<Sprite>? listCocktailNow;
-    public GameObject? effectExlosion;
-    public int TotalFruit;
-    public int xSpeed = 1;
-    public int indexAvatar = 1;
-    public int useMyAvatar;
-    public ITexture? imageAvatar;
-    public int timeChangeBG = 1;
-    public int countTimeChangeBG;
-    public GameObject? playWow;
-    public int timePlayWow = 8;
-    public int countPlayWow;
-    public GameObject? interPopupBox;
-    public int typeReward;
-    public int timeReward;
-    public int countLevel = 1;
-    public int firstCoinReward = 50;
-    public int nextCoinReward = 30;
-    public int timeInterAdShow = 1;
-    public int countTimeInterAd;
-    public int timeWatchAdAllow = 15;
-    public int countTimeAdAllow;
-    public int countTimeRebornCoin;
-    public float oldTime;
-    public GameObject? boxFailed;
-    public string knifeName = "0";
-    public int knifeCost;
-    public string keyRemoveAd = "RemoveAd";
-    public string keySpecial = "SpecialPack";
-    public Sprite? cocktailNext;
-    public float processCocktail;
-    public bool endProcess;
-    public int oldIndexFinal;
-    public bool firstTime = true;
-    public GameObject? myBadge;
-    public int oldIndexBadge;
-    public bool firstTimeBadge = true;
-    public float requestTime = 0.1f;
-    public float maxTime = 10f;
-    public int maxScoreGet = 30;
-
-    /// <summary>Plays one celebration sound; set by the scene (the player of the celebration sounds).</summary>
-    public Action? PlayWow;
-
-    /// <summary>Continues the failed level on screen; set by the level's controller as it wakes.</summary>
-    public Action? Reborn;
-    /// <summary>The level-up popup on screen, and those waiting for it to close.</summary>
-    public GameObject? openPopup;
-    public readonly List<GameObject> waitingPopups = new();
-    /// <summary>Downloads of avatars given by web address.</summary>
-    public WebPictures? avatarDownloads;
-
-    /// <summary>Refreshes the coin counter after the balance changed.</summary>
-    public Action? CoinsChanged;
+    public static int RebornPrice => S.RebornPrice;
+    public static bool CheckChristmas() => KnifeState.CheckChristmas();
+    public static void CheckPlayWow(bool reset) => S.CheckPlayWow(reset);
+    public static void RebornMe() => S.RebornMe();
+    public static void RewardVideo() => S.RewardVideo();
+    public static void CheckShowInterAd() => S.CheckShowInterAd();
+    public static void CheckShowVideoAd() => S.CheckShowVideoAd();
+    public static void UpdateListCocktailNow() => S.UpdateListCocktailNow();
+    public static int BadgeTier(int level) => S.BadgeTier(level);
+    public static void CheckNewBadge() => S.CheckNewBadge();
+    public static Sprite? GetBadgeForLevel(int level) => S.GetBadgeForLevel(level);
+    public static Sprite? CurrentBadge => S.CurrentBadge;
+    public static void CheckShowNewFruits() => S.CheckShowNewFruits();
+    public static System.Collections.IEnumerator PostScore(Action<bool> callBack) => KnifeState.PostScore(callBack);
+    public static System.Collections.IEnumerator UpAvatar(ITexture tex) => KnifeState.UpAvatar(tex);
 }

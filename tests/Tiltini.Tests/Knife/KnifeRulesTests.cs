@@ -54,6 +54,7 @@ public class KnifeRulesTests
         for (int i = 0; i < n; i++)
         {
             var slot = GameObject.Create("Slot", parent.transform).AddComponent<RandomFruits>();
+            slot.knifeState = Modules.State;
             slot.indexFruits = fixedKind;
             if (bombs) slot.CreateBooms(); else slot.CreateFruits();
             names.Add(slot.created!.name);

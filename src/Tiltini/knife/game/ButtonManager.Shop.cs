@@ -103,7 +103,7 @@ public sealed partial class ButtonManager
         }
         menu.gridSound?.Play();
         Prefs.SetInt(KnifeKeys.Coins, coins - cost);
-        Modules.State.CoinsChanged?.Invoke();
+        knifeState.CoinsChanged?.Invoke();
         menu.ShowDeduction(this);
         Prefs.SetInt(key, 1);
         Prefs.SetInt(KnifeKeys.KnifeSel, number);
@@ -124,26 +124,26 @@ public sealed partial class ButtonManager
     {
         panelSound?.Play();
         panel?.SetActive(false);
-        if (!int.TryParse(Modules.knifeName, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return;
-        string key = KnifeKeys.KnifeSel + Modules.knifeName;
+        if (!int.TryParse(knifeState.knifeName, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return;
+        string key = KnifeKeys.KnifeSel + knifeState.knifeName;
         int coins = Prefs.GetInt(KnifeKeys.Coins, 0);
         if (Prefs.GetInt(key, 0) != 0)
         {
             Prefs.SetInt(KnifeKeys.KnifeSel, number);
         }
-        else if (coins < Modules.knifeCost)
+        else if (coins < knifeState.knifeCost)
         {
             Noti.Show("Not enough GOLD");
             return;
         }
         else
         {
-            Prefs.SetInt(KnifeKeys.Coins, coins - Modules.knifeCost);
+            Prefs.SetInt(KnifeKeys.Coins, coins - knifeState.knifeCost);
             Prefs.SetInt(key, 1);
             Prefs.SetInt(KnifeKeys.KnifeSel, number);
         }
         Prefs.Save();
-        Modules.State.CoinsChanged?.Invoke();
+        knifeState.CoinsChanged?.Invoke();
         GameManager.Current?.WaitingKnife?.KnifeSpriteChange();
         KnifeMenu.Current?.CheckAll();
     }, KnifePlacements.Buy);

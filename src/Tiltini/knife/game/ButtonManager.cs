@@ -9,6 +9,9 @@ namespace Tiltini.Knife.Game;
 /// </summary>
 public sealed partial class ButtonManager : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     /// <summary>The panel this button belongs to, hidden by its action.</summary>
     public GameObject? panel;
     /// <summary>The panel's sound.</summary>
@@ -72,7 +75,7 @@ public sealed partial class ButtonManager : Component
     /// <summary>A continue for coins: 10 for the first in a level, 10 more for each after it.</summary>
     public void ContinueBuyCoin() => Advert(() =>
     {
-        int c = Modules.countTimeRebornCoin;
+        int c = knifeState.countTimeRebornCoin;
         if (c < 0) return;
         int price = 10 * c + 10;
         if (Prefs.GetInt(KnifeKeys.Coins, 0) < price)
@@ -82,9 +85,9 @@ public sealed partial class ButtonManager : Component
         }
         audioCoin?.Play();
         Prefs.SetInt(KnifeKeys.Coins, Prefs.GetInt(KnifeKeys.Coins, 0) - price);
-        Modules.State.CoinsChanged?.Invoke();
-        Modules.RebornMe();
-        Modules.countTimeRebornCoin++;
+        knifeState.CoinsChanged?.Invoke();
+        knifeState.RebornMe();
+        knifeState.countTimeRebornCoin++;
     }, KnifePlacements.ContinueByCoin);
 
     /// <summary>A continue for a rewarded video.</summary>
@@ -93,12 +96,12 @@ public sealed partial class ButtonManager : Component
         void Earned()
         {
             panelSound?.Play();
-            Modules.RebornMe();
-            Modules.countTimeRebornCoin++;
+            knifeState.RebornMe();
+            knifeState.countTimeRebornCoin++;
         }
         if (AdsManager.instance is { } ads) ads.ShowRewardVideo(Earned, KnifePlacements.EndGame);
         else Earned();
     }
 
-    public void WatchVideoGetCoin() => Modules.typeReward = 1;
+    public void WatchVideoGetCoin() => knifeState.typeReward = 1;
 }

@@ -10,6 +10,9 @@ namespace Tiltini.Knife.Game;
 /// </summary>
 public sealed class FruitBlastScript : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public int xScore = 1;
     /// <summary>The parts a cut releases: <see cref="child1"/> and <see cref="child2"/> are the halves, the others short effects.</summary>
     public GameObject? child0, child1, child2, child3;
@@ -83,7 +86,7 @@ public sealed class FruitBlastScript : Component
         if (bomb && transform.childCount > 0)
         {
             Log.Info("Xu ly boom no");
-            if (Modules.effectExlosion is { } fx)
+            if (knifeState.effectExlosion is { } fx)
             {
                 var e = Instantiate(fx, transform.position, Quaternion.Identity);
                 e.transform.localScale = fx.transform.localScale * 0.5f;
@@ -98,7 +101,7 @@ public sealed class FruitBlastScript : Component
         if (cut) return;
         cut = true;
         knife.FruitsDes++;
-        int a = knife.FruitsDes * xScore * Modules.xSpeed;
+        int a = knife.FruitsDes * xScore * knifeState.xSpeed;
         var gm = GameManager.Current;
         KnifeFx.Current?.Cut(transform.position, juice, a);
         // A breath of stillness sells the cut.

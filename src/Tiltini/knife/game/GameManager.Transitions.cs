@@ -35,13 +35,13 @@ public sealed partial class GameManager
         SliderLoad();
         Lives?.ResetLife();
         Timer?.CallStart(1f);
-        Modules.countTimeChangeBG++;
-        if (Modules.countTimeChangeBG >= Modules.timeChangeBG)
+        knifeState.countTimeChangeBG++;
+        if (knifeState.countTimeChangeBG >= knifeState.timeChangeBG)
         {
-            Modules.countTimeChangeBG = 0;
+            knifeState.countTimeChangeBG = 0;
             RandomBackground();
         }
-        Modules.countTimeRebornCoin = 0;
+        knifeState.countTimeRebornCoin = 0;
         _state = KnifeLevel.Waiting;
         OnNextLevel();
     }
@@ -50,7 +50,7 @@ public sealed partial class GameManager
     public void Reborn()
     {
         if (_state != KnifeLevel.Failed) return;
-        Modules.boxFailed?.SetActive(false);
+        knifeState.boxFailed?.SetActive(false);
         if (WaitingKnife is { } k)
         {
             if (k.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = true;

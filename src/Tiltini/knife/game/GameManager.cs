@@ -15,6 +15,9 @@ public enum KnifeLevel { Waiting, Playing, Paused, Complete, Failed }
 /// </summary>
 public sealed partial class GameManager : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public const float FullTolerance = 1e-4f;
 
     public int ScoreCount;
@@ -81,14 +84,14 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         Live.Value = this;
-        Modules.State.Reborn = RebornIfLive;
+        knifeState.Reborn = RebornIfLive;
         Application.targetFrameRate = 60;
         if (Prefs.GetInt(KnifeKeys.First, 0) == 0)
         {
             Prefs.SetInt(KnifeKeys.LevCount, 1);
             Prefs.SetInt(KnifeKeys.First, 1);
             int avatar = Rand.Range(1, listAvatarChoose.Count + 1);
-            Modules.indexAvatar = avatar;
+            knifeState.indexAvatar = avatar;
             Prefs.SetInt(KnifeKeys.IndexAvatar, avatar);
             Prefs.Save();
         }
@@ -101,22 +104,22 @@ public sealed partial class GameManager : Component
         }
         else Log.Error("Blendaria: no backgrounds in the scene");
 
-        Modules.listFriuts = listFriuts;
-        Modules.listBooms = listBooms;
-        Modules.listIndexFruits = listIndexFruits;
-        Modules.listIndexBooms = listIndexBooms;
-        Modules.listLevelCocktail = listLevelCocktail;
-        Modules.listLevelBadge = listLevelBadge;
-        Modules.barCocktail = barCocktail;
-        Modules.boxCocktail = boxCocktail;
-        Modules.boxFailed = boxFailed;
-        Modules.myBadge = myBadge;
-        Modules.boxShowVideo = boxShowVideo;
-        Modules.interPopupBox = interPopupBox;
-        Modules.playWow = playWow;
-        Modules.effectExlosion = effectExlosion;
+        knifeState.listFriuts = listFriuts;
+        knifeState.listBooms = listBooms;
+        knifeState.listIndexFruits = listIndexFruits;
+        knifeState.listIndexBooms = listIndexBooms;
+        knifeState.listLevelCocktail = listLevelCocktail;
+        knifeState.listLevelBadge = listLevelBadge;
+        knifeState.barCocktail = barCocktail;
+        knifeState.boxCocktail = boxCocktail;
+        knifeState.boxFailed = boxFailed;
+        knifeState.myBadge = myBadge;
+        knifeState.boxShowVideo = boxShowVideo;
+        knifeState.interPopupBox = interPopupBox;
+        knifeState.playWow = playWow;
+        knifeState.effectExlosion = effectExlosion;
         // A boost left running by an earlier visit ends with it.
-        Modules.xSpeed = 1;
+        knifeState.xSpeed = 1;
         OnSceneInitialised();
     }
 
@@ -146,7 +149,7 @@ public sealed partial class GameManager : Component
         }
     }
 
-    private List<Sprite> Backgrounds => Modules.CheckChristmas() && listBackgroundChristmas.Count > 0 ? listBackgroundChristmas : listBackground;
+    private List<Sprite> Backgrounds => KnifeState.CheckChristmas() && listBackgroundChristmas.Count > 0 ? listBackgroundChristmas : listBackground;
 
     /// <summary>The first tap of a level: the timer starts full, the play state comes in and the first ring with it.</summary>
     public void BeginPlay()
@@ -188,7 +191,7 @@ public sealed partial class GameManager : Component
         if (!IsPlaying) return;
         if (ShownProgress < 1f - FullTolerance)
         {
-            void Add() => SliderValue += 0.1f / Math.Min(KnifeKeys.Level, 7) * Modules.xSpeed * xFruits;
+            void Add() => SliderValue += 0.1f / Math.Min(KnifeKeys.Level, 7) * knifeState.xSpeed * xFruits;
             if (Services.AdsManager.instance is { } ads) ads.ShowAdUnit(Add, KnifePlacements.Cut, null, false);
             else Add();
             return;
@@ -244,9 +247,9 @@ public sealed partial class GameManager : Component
     {
         if (failure is { } f)
         {
-            f.videoOffer?.SetActive(Modules.countTimeAdAllow < Modules.timeWatchAdAllow);
+            f.videoOffer?.SetActive(knifeState.countTimeAdAllow < knifeState.timeWatchAdAllow);
             f.coinOffer?.SetActive(true);
-            if (f.coinPrice is not null) f.coinPrice.text = Modules.RebornPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " COINS?";
+            if (f.coinPrice is not null) f.coinPrice.text = knifeState.RebornPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " COINS?";
         }
         GameOver?.SetActive(true);
     }

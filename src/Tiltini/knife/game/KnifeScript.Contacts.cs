@@ -28,7 +28,7 @@ public sealed partial class KnifeScript
         }
         else if (target.CompareTag("MainCamera"))
         {
-            if (FruitsDes > 0) Modules.CheckPlayWow(false);
+            if (FruitsDes > 0) knifeState.CheckPlayWow(false);
             else HandleOver(false, 1);
             MixerScript.Current?.CheckEmptyRing();
         }
@@ -51,7 +51,7 @@ public sealed partial class KnifeScript
         Runtime.Current.Platform.Shake(0.6f, 0.25f);
         if (VignetteText is not null) VignetteText.text = boom ? "BOOM" : "MISSED";
         if (Vignette is not null) { Vignette.SetActive(false); Vignette.SetActive(true); }
-        Modules.CheckPlayWow(true);
+        knifeState.CheckPlayWow(true);
         var life = gm.Lives;
         life?.ReductLife(numLife);
         if (life is null || life.CheckGameOver())

@@ -10,6 +10,9 @@ namespace Tiltini.Knife.Game;
 /// </summary>
 public sealed partial class KnifeScript : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public const float ThrowForce = 1300f;
     public static readonly Vector3 WaitingPosition = new(0f, -2.5f, 0f);
 

@@ -8,6 +8,9 @@ namespace Tiltini.Knife.Game;
 /// </summary>
 public sealed class MixerScript : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public int FruitCount;
     public int indexOldShape;
     /// <summary>Holds the juice layers, one per counted half (the blender's first child when not set).</summary>
@@ -81,7 +84,7 @@ public sealed class MixerScript : Component
     private void Counted()
     {
         FruitCount++;
-        if (FruitCount == Modules.TotalFruit) RingEmptied();
+        if (FruitCount == knifeState.TotalFruit) RingEmptied();
     }
 
     private void RingEmptied()
@@ -98,7 +101,7 @@ public sealed class MixerScript : Component
     /// </summary>
     public void CheckEmptyRing()
     {
-        if (gm is null || gm.activeFruitCont is null || Modules.TotalFruit != 0 || IsInvoking(nameof(FruitDesIns))) return;
+        if (gm is null || gm.activeFruitCont is null || knifeState.TotalFruit != 0 || IsInvoking(nameof(FruitDesIns))) return;
         Log.Info("Blendaria: the ring holds no fruit; a new one comes");
         RingEmptied();
     }
@@ -155,7 +158,7 @@ public sealed class MixerScript : Component
             else indexOldShape = DrawIndex(rotate.Count, "ring");
             template = rotate[indexOldShape];
         }
-        Modules.TotalFruit = 0;
+        knifeState.TotalFruit = 0;
         var ring = Instantiate(template, new Vector3(0f, 1.8f, 0f), Quaternion.Identity);
         ring.SetActive(true);
         gm.activeFruitCont = ring;
@@ -177,7 +180,7 @@ public sealed class MixerScript : Component
         FruitCount = 0;
         if (gm?.activeFruitCont is { } ring) Destroy(ring);
         if (gm is not null) gm.activeFruitCont = null;
-        Modules.TotalFruit = 0;
+        knifeState.TotalFruit = 0;
         HideLayers();
     }
 

@@ -6,6 +6,9 @@ namespace Tiltini.Knife.Game;
 /// </summary>
 public sealed class RandomFruits : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     /// <summary>Kind index; -1 draws one.</summary>
     public int indexFruits = -1;
     public bool haveBoom;
@@ -21,7 +24,7 @@ public sealed class RandomFruits : Component
 
     public void CreateFruits()
     {
-        var list = Modules.listFriuts;
+        var list = knifeState.listFriuts;
         if (list is null || list.Count == 0)
         {
             Log.Error("Blendaria: no fruit kinds in the scene");
@@ -35,15 +38,15 @@ public sealed class RandomFruits : Component
             Log.Warning($"Blendaria: slot {name} asks for fruit kind {first} of {list.Count}; a kind is drawn instead");
             first = Rand.Range(0, list.Count);
         }
-        int kind = KindDraw.Open(Modules.listIndexFruits, list.Count, level, first, () => Rand.Range(0, list.Count), "fruit");
+        int kind = KindDraw.Open(knifeState.listIndexFruits, list.Count, level, first, () => Rand.Range(0, list.Count), "fruit");
         indexFruits = kind;
         created = Instantiate(list[kind], transform);
-        Modules.TotalFruit++;
+        knifeState.TotalFruit++;
     }
 
     public void CreateBooms()
     {
-        var list = Modules.listBooms;
+        var list = knifeState.listBooms;
         if (list is null || list.Count == 0)
         {
             Log.Warning("Blendaria: no bomb kinds in the scene; a fruit is created instead");
@@ -60,7 +63,7 @@ public sealed class RandomFruits : Component
             Log.Warning($"Blendaria: slot {name} is fixed to kind {first}, which is no bomb kind; a bomb kind is drawn");
             first = Draw();
         }
-        int kind = KindDraw.Open(Modules.listIndexBooms, list.Count, level, first, Draw, "bomb");
+        int kind = KindDraw.Open(knifeState.listIndexBooms, list.Count, level, first, Draw, "bomb");
         created = Instantiate(list[kind], transform);
     }
 }

@@ -6,6 +6,9 @@ namespace Tiltini.Knife.Game;
 /// </summary>
 public sealed class XSpeedController : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public const string ShowState = "Bar3XProcessShow", HideState = "Bar3XProcessHide", MenuState = "ManiMenuIntro";
 
     public float timeShow = 120f;
@@ -22,7 +25,7 @@ public sealed class XSpeedController : Component
     {
         runProcess = timeShow;
         if (process is not null) process.fillAmount = 1f;
-        Modules.xSpeed = 3;
+        knifeState.xSpeed = 3;
         startRun = true;
         GetComponent<Animator>()?.Play(ShowState);
     }
@@ -31,7 +34,7 @@ public sealed class XSpeedController : Component
     public void CallWatchAd()
     {
         if (runProcess > 0f) return;
-        Modules.typeReward = 2;
+        knifeState.typeReward = 2;
         AdsSettings.showRewardedVideoCombination();
     }
 
@@ -40,7 +43,7 @@ public sealed class XSpeedController : Component
     {
         runProcess = 0f;
         startRun = false;
-        Modules.xSpeed = 1;
+        knifeState.xSpeed = 1;
         if (process is not null) process.fillAmount = 0f;
     }
 
@@ -52,7 +55,7 @@ public sealed class XSpeedController : Component
         if (runProcess <= 0f)
         {
             runProcess = 0f;
-            Modules.xSpeed = 1;
+            knifeState.xSpeed = 1;
             startRun = false;
             GetComponent<Animator>()?.Play(HideState);
         }
@@ -95,6 +98,7 @@ public sealed class AdsSettings : Component
     public static void handleCompletedRewardedVideo(int reward)
     {
         Log.Info("hackyhack: Rewarded Video Complete Here!");
-        Modules.RewardVideo();
+        // A static entry: nothing hands it a state, so it takes the running game's.
+        KnifeState.Of(Runtime.Current).RewardVideo();
     }
 }

@@ -20,7 +20,7 @@ public static class AvatarPictures
     };
 
     /// <summary>The running game's avatar downloads (a test may put one with its own network in place first).</summary>
-    public static WebPictures Downloads => Modules.State.avatarDownloads ??= new WebPictures(Runtime.Current, null, Limits);
+    public static WebPictures Downloads(KnifeState state) => state.avatarDownloads ??= new WebPictures(Runtime.Current, null, Limits);
 
     /// <summary>The avatar cut from a picture: its lower-left corner, pivot there too.</summary>
     public static Sprite Crop(ITexture texture) =>
@@ -31,9 +31,9 @@ public static class AvatarPictures
     /// whole picture to <paramref name="put"/>; a failed download, the address "Null" or no picture leave
     /// the target as it was.
     /// </summary>
-    public static IEnumerator Load(string url, Action<Sprite, ITexture> put)
+    public static IEnumerator Load(KnifeState state, string url, Action<Sprite, ITexture> put)
     {
-        using var request = Downloads.Get(url);
+        using var request = Downloads(state).Get(url);
         while (!request.isDone) yield return new WaitForSeconds(0.1f);
         if (request.error is null && url != "Null" && request.texture is { } tex) put(Crop(tex), tex);
     }

@@ -13,6 +13,9 @@ public enum TypeAvatar { Choose = 0, Upload = 1 }
 /// </summary>
 public sealed class LeadBoard : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public const string ShowState = "ContainInfoShow", HideState = "ContainInfoHide";
 
     public GameObject? loadingCicle, listScoreParent;
@@ -52,7 +55,7 @@ public sealed class LeadBoard : Component
         if (myIndex is not null) myIndex.text = "?";
         if (myName is not null) { myName.supportRichText = false; myName.text = PlayerName.Stored(); }
         if (myScore is not null) myScore.text = KnifeKeys.Level.ToString(CultureInfo.InvariantCulture);
-        if (myBadge is not null && Modules.CurrentBadge is { } badge) myBadge.sprite = badge;
+        if (myBadge is not null && knifeState.CurrentBadge is { } badge) myBadge.sprite = badge;
         var avatar = Avatar(StoredAvatar());
         if (myAvatar is not null && avatar is not null) myAvatar.sprite = avatar;
         var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
@@ -67,8 +70,8 @@ public sealed class LeadBoard : Component
         listScoreParent?.SetActive(false);
         editing = false;
         selectAvatar?.SetActive(false);
-        if (Prefs.GetInt(KnifeKeys.UseMyImage, 0) == 1 && Modules.imageAvatar is { } tex) StartCoroutine(Modules.UpAvatar(tex));
-        StartCoroutine(Modules.PostScore(CallBack));
+        if (Prefs.GetInt(KnifeKeys.UseMyImage, 0) == 1 && knifeState.imageAvatar is { } tex) StartCoroutine(KnifeState.UpAvatar(tex));
+        StartCoroutine(KnifeState.PostScore(CallBack));
     }
 
     public void CallBack(bool result)
@@ -113,8 +116,8 @@ public sealed class LeadBoard : Component
         if (name.Length == 0) name = PlayerName.Stored();
         if (myInput is not null) myInput.text = name;
         Prefs.SetString(KnifeKeys.YourName, name);
-        Prefs.SetInt(KnifeKeys.IndexAvatar, Modules.indexAvatar);
-        Prefs.SetInt(KnifeKeys.UseMyImage, Modules.useMyAvatar);
+        Prefs.SetInt(KnifeKeys.IndexAvatar, knifeState.indexAvatar);
+        Prefs.SetInt(KnifeKeys.UseMyImage, knifeState.useMyAvatar);
         Prefs.Save();
         CallStart();
     }
@@ -126,9 +129,9 @@ public sealed class LeadBoard : Component
         selectAvatar?.GetComponent<Animator>()?.Play(HideState);
         if (myInput is not null && PlayerName.Clean(myInput.text).Length == 0) myInput.text = PlayerName.Stored();
         // An avatar tried in the edit is dropped with it.
-        Modules.indexAvatar = StoredAvatar(Modules.indexAvatar);
-        Modules.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
-        if (myAvatar is not null && Avatar(Modules.indexAvatar) is { } a) myAvatar.sprite = a;
+        knifeState.indexAvatar = StoredAvatar(knifeState.indexAvatar);
+        knifeState.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
+        if (myAvatar is not null && Avatar(knifeState.indexAvatar) is { } a) myAvatar.sprite = a;
         butSave?.SetActive(false);
         butExit?.SetActive(false);
         myInput?.gameObject.SetActive(false);
@@ -139,8 +142,8 @@ public sealed class LeadBoard : Component
     public void ChooseAvatar(int number)
     {
         if (!editing) return;
-        Modules.indexAvatar = number;
-        Modules.useMyAvatar = 0;
+        knifeState.indexAvatar = number;
+        knifeState.useMyAvatar = 0;
         if (myAvatar is not null && Avatar(number) is { } a) myAvatar.sprite = a;
     }
 
@@ -157,7 +160,7 @@ public sealed class LeadBoard : Component
         return null;
     }
 
-    public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(url, (avatar, _) =>
+    public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(knifeState, url, (avatar, _) =>
     {
         if (myAvatar is not null) myAvatar.sprite = avatar;
         var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
@@ -178,7 +181,7 @@ public sealed class LeadBoard : Component
         _ => listAvatarPlayerD,
     };
 
-    private IEnumerator LoadPlayer(List<ITexture?> list, string url, int index, Image? avatar) => AvatarPictures.Load(url, (picture, tex) =>
+    private IEnumerator LoadPlayer(List<ITexture?> list, string url, int index, Image? avatar) => AvatarPictures.Load(knifeState, url, (picture, tex) =>
     {
         if (index < 0) return;
         while (list.Count <= index) list.Add(null);
@@ -198,6 +201,9 @@ public sealed class LeadBoard : Component
 /// <summary>A built-in avatar in the edit area; a tap chooses it.</summary>
 public sealed class AvatarChoose : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public int number = 1;
     public TypeAvatar type = TypeAvatar.Choose;
     public LeadBoard? board;
@@ -206,12 +212,15 @@ public sealed class AvatarChoose : Component
 
     public void Choose() => board?.ChooseAvatar(number);
 
-    protected override void Update() => chosenFrame?.SetActive(Modules.useMyAvatar == 0 && Modules.indexAvatar == number);
+    protected override void Update() => chosenFrame?.SetActive(knifeState.useMyAvatar == 0 && knifeState.indexAvatar == number);
 }
 
 /// <summary>The top row of the rank panel: the player's own name, avatar and badge while there is no ranking.</summary>
 public sealed class GetInforTop1 : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public Text? nameTop;
     public Image? avatarTop, bagdeTop;
 
@@ -219,7 +228,7 @@ public sealed class GetInforTop1 : Component
     {
         if (nameTop is not null) { nameTop.supportRichText = false; nameTop.text = PlayerName.Stored(); }
         if (avatarTop is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) avatarTop.sprite = a;
-        if (bagdeTop is not null && Modules.CurrentBadge is { } b) bagdeTop.sprite = b;
+        if (bagdeTop is not null && knifeState.CurrentBadge is { } b) bagdeTop.sprite = b;
         CallReload();
     }
 
@@ -234,8 +243,8 @@ public sealed class GetInforTop1 : Component
 
     public void CallReload()
     {
-        if (Prefs.GetInt(KnifeKeys.UseMyImage, 0) == 1 && Modules.imageAvatar is { } tex) StartCoroutine(Modules.UpAvatar(tex));
-        StartCoroutine(Modules.PostScore(CallBack));
+        if (Prefs.GetInt(KnifeKeys.UseMyImage, 0) == 1 && knifeState.imageAvatar is { } tex) StartCoroutine(KnifeState.UpAvatar(tex));
+        StartCoroutine(KnifeState.PostScore(CallBack));
     }
 
     public void CallBack(bool result)
@@ -245,7 +254,7 @@ public sealed class GetInforTop1 : Component
 
     public IEnumerator GetScore() { yield break; }
 
-    public IEnumerator LoadTopAvatar(string url) => AvatarPictures.Load(url, (picture, _) =>
+    public IEnumerator LoadTopAvatar(string url) => AvatarPictures.Load(knifeState, url, (picture, _) =>
     {
         if (avatarTop is not null) avatarTop.sprite = picture;
     });
@@ -254,6 +263,9 @@ public sealed class GetInforTop1 : Component
 /// <summary>The own-rank strip of the menu: the avatar and the rank, "???" while there is no ranking.</summary>
 public sealed class MineRankController : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public Image? myAvatar;
     public Text? myRank;
     [NotCopied] private bool reloadIcon;
@@ -274,7 +286,7 @@ public sealed class MineRankController : Component
 
     public IEnumerator GetMyScore() { yield break; }
 
-    public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(url, (picture, _) =>
+    public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(knifeState, url, (picture, _) =>
     {
         if (myAvatar is not null) myAvatar.sprite = picture;
     });

@@ -8,6 +8,9 @@ namespace Tiltini.Knife.Progress;
 /// </summary>
 public sealed class RandomDrinkSprite : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public int coinCount = 3;
     public GameObject? Coin;
     public GameObject? containCoin;
@@ -19,7 +22,7 @@ public sealed class RandomDrinkSprite : Component
 
     private void Draw()
     {
-        if (Modules.listCocktailNow is not { Count: > 0 } list) return;
+        if (knifeState.listCocktailNow is not { Count: > 0 } list) return;
         if (GetComponent<SpriteRenderer>() is { } sr) sr.sprite = list[Rand.Range(0, list.Count)];
     }
 

@@ -22,6 +22,9 @@ public sealed class CocktailBox : Component, ICocktailView
 /// <summary>The badge display: its animation ("TriPlay") calls <see cref="ChangeMyBadge"/> when the new badge is to show.</summary>
 public sealed class ChangeBadge : Component, IBadgeView
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     public const string PlayTrigger = IBadgeView.PlayTrigger;
     public Image? badge;
 
@@ -41,7 +44,7 @@ public sealed class ChangeBadge : Component, IBadgeView
     protected override void Update()
     {
         if (!_pending) return;
-        if (Modules.State.openPopup is { } card && card.IsAlive() && card.activeInHierarchy) return;
+        if (knifeState.openPopup is { } card && card.IsAlive() && card.activeInHierarchy) return;
         _pending = false;
         GetComponent<Animator>()?.SetTrigger(PlayTrigger);
     }
@@ -49,7 +52,7 @@ public sealed class ChangeBadge : Component, IBadgeView
     public void ChangeMyBadge()
     {
         GetComponent<AudioSource>()?.Play();
-        Show(Modules.CurrentBadge);
+        Show(knifeState.CurrentBadge);
     }
 }
 

@@ -7,9 +7,12 @@ namespace Tiltini.Knife.Progress;
 /// </summary>
 public sealed class QueuedPopup : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     protected override void OnEnable()
     {
-        var s = Modules.State;
+        var s = knifeState;
         if (s.openPopup is { } open && open != gameObject && open.IsAlive() && open.activeInHierarchy)
         {
             if (!s.waitingPopups.Contains(gameObject)) s.waitingPopups.Add(gameObject);
@@ -21,7 +24,7 @@ public sealed class QueuedPopup : Component
 
     protected override void OnDisable()
     {
-        var s = Modules.State;
+        var s = knifeState;
         if (s.openPopup != gameObject) return;
         s.openPopup = null;
         while (s.waitingPopups.Count > 0)

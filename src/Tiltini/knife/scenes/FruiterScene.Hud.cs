@@ -9,7 +9,7 @@ public static partial class FruiterScene
 {
     private static Hud BuildHud(GameManager gm, Animator camAnimator)
     {
-        var hud = new Hud();
+        var hud = new Hud { knife = gm.knifeState };
         var canvas = Canvas("Canvas", KnifeLayout.HudOrder).transform;
         hud.canvas = canvas;
 
@@ -80,6 +80,7 @@ public static partial class FruiterScene
         boostFill.fillAmount = 0f;
         boostFill.raycastTarget = false;
         var boost = boostBtn.gameObject.AddComponent<XSpeedController>();
+        boost.knifeState = gm.knifeState;
         boost.process = boostFill;
         boost.myAni = camAnimator;
         var boostAnim = boostBtn.gameObject.AddComponent<Animator>();

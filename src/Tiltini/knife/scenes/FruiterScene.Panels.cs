@@ -22,7 +22,7 @@ public static partial class FruiterScene
         }
         Label("Message", doneFrame, "Juicy! On to the next one.", 48, Top, new Vector2(0, -450), new Vector2(820, 80), Palette.Ink, bold: true);
         var next = TextButton("ButtonNextLevel", doneFrame, "button_green", "NEXT LEVEL", 72, Bottom, new Vector2(0, 40), new Vector2(640, 170), null);
-        Wire(next, done, b => b.NextLevel);
+        Wire(hud.knife, next, done, b => b.NextLevel);
         done.gameObject.AddComponent<TapGuard>();
         gm.LevComp = done.gameObject;
         done.gameObject.SetActive(false);
@@ -32,18 +32,18 @@ public static partial class FruiterScene
         Label("Message", failFrame, "Keep the blender going?", 50, Top, new Vector2(0, -190), new Vector2(820, 70), Palette.Ink, bold: true);
         var video = TextButton("ButtonWatchVideo", failFrame, "button_blue", "CONTINUE", 64, Top, new Vector2(0, -280), new Vector2(660, 150), null);
         Image("Icon", video.transform, "icon_ad_video", new Vector2(0f, 0.5f), new Vector2(34, 6), new Vector2(100, 100)).raycastTarget = false;
-        Wire(video, fail, b => b.WatchVideo);
+        Wire(hud.knife, video, fail, b => b.WatchVideo);
         var coin = Button("ButtonContinueCoins", failFrame, "button_pink", Top, new Vector2(0, -450), new Vector2(660, 150), null);
         Image("Icon", coin.transform, "coin_stack", new Vector2(0f, 0.5f), new Vector2(30, 6), new Vector2(110, 110)).raycastTarget = false;
         Label("Caption", coin.transform, "CONTINUE FOR", 40, Center, new Vector2(40, 34), new Vector2(460, 56), Color.white, bold: true, shadow: true);
         var price = Label("Price", coin.transform, "10 COINS?", 60, Center, new Vector2(40, -24), new Vector2(460, 76), Palette.Gold, bold: true, shadow: true);
-        var coinButton = Wire(coin, fail, b => b.ContinueBuyCoin);
+        var coinButton = Wire(hud.knife, coin, fail, b => b.ContinueBuyCoin);
         var coinSound = coin.gameObject.AddComponent<AudioSource>();
         coinSound.playOnAwake = false;
         coinSound.clip = AudioClip.Load("coin");
         coinButton.audioCoin = coinSound;
         var noThanks = TextButton("ButtonNoThanks", failFrame, "button_grey", "NO THANKS", 56, Top, new Vector2(0, -620), new Vector2(520, 120), null);
-        Wire(noThanks, fail, b => b.NoThanks);
+        Wire(hud.knife, noThanks, fail, b => b.NoThanks);
         var fp = fail.gameObject.AddComponent<FailurePanel>();
         fp.videoOffer = video.gameObject;
         fp.coinOffer = coin.gameObject;
@@ -57,9 +57,9 @@ public static partial class FruiterScene
         var (exit, exitFrame) = Panel(canvas, "PanelExit", "LEAVE LEVEL?", 900, 720, "popup_open");
         Label("Message", exitFrame, "Your score in this level will be lost.", 46, Top, new Vector2(0, -230), new Vector2(800, 120), Palette.Ink);
         var yes = TextButton("ButtonExitYes", exitFrame, "button_pink", "YES", 70, Bottom, new Vector2(-190, 90), new Vector2(330, 170), null);
-        Wire(yes, exit, b => b.ExitYes);
+        Wire(hud.knife, yes, exit, b => b.ExitYes);
         var no = TextButton("ButtonExitNo", exitFrame, "button_green", "NO", 70, Bottom, new Vector2(190, 90), new Vector2(330, 170), null);
-        Wire(no, exit, b => b.ExitNo);
+        Wire(hud.knife, no, exit, b => b.ExitNo);
         gm.ExitMen = exit.gameObject;
         exit.gameObject.SetActive(false);
 
@@ -95,9 +95,10 @@ public static partial class FruiterScene
         return (panel, frame.transform);
     }
 
-    private static ButtonManager Wire(Button button, RectTransform panel, Func<ButtonManager, Action> action)
+    private static ButtonManager Wire(KnifeState knife, Button button, RectTransform panel, Func<ButtonManager, Action> action)
     {
         var bm = button.gameObject.AddComponent<ButtonManager>();
+        bm.knifeState = knife;
         bm.panel = panel.gameObject;
         bm.panelSound = panel.gameObject.GetComponent<AudioSource>();
         button.onClick.AddListener(action(bm));

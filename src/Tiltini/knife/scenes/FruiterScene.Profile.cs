@@ -18,6 +18,7 @@ public static partial class FruiterScene
         Label("Caption", strip.transform, "RANK", 40, Center, ProfileLayout.StripCaptionAt, ProfileLayout.StripCaptionSize, Palette.Cream, bold: true);
         var rank = Label("Rank", strip.transform, "???", 44, new Vector2(1f, 0.5f), ProfileLayout.StripRankAt, ProfileLayout.StripRankSize, Palette.Gold, bold: true);
         var mine = strip.gameObject.AddComponent<MineRankController>();
+        mine.knifeState = hud.knife;
         mine.myAvatar = stripAvatar;
         mine.myRank = rank;
         gm.mineRankBar = strip.gameObject;
@@ -26,6 +27,7 @@ public static partial class FruiterScene
         var rankBtn = IconButton("ButtonRank", shop.menuButtons, "icon_rank", new Vector2(0f, 0.5f), ProfileLayout.ButtonAt, ProfileLayout.ButtonSize, null);
         Outlined(Label("Caption", rankBtn.transform, "PROFILE", 36, Bottom, ProfileLayout.ButtonCaptionAt, ProfileLayout.ButtonCaptionSize, Palette.Cream, bold: true));
         var bm = rankBtn.gameObject.AddComponent<ButtonManager>();
+        bm.knifeState = hud.knife;
         bm.rankManager = board.gameObject;
         rankBtn.onClick.AddListener(bm.RankClick);
     }
@@ -34,6 +36,7 @@ public static partial class FruiterScene
     {
         var (panel, frame) = Panel(canvas, "RankPanel", "PROFILE", ProfileLayout.PanelWidth, ProfileLayout.PanelHeight, "popup_open");
         var board = panel.gameObject.AddComponent<LeadBoard>();
+        board.knifeState = gm.knifeState;
         board.mineRank = mine;
 
         // The player's own card.
@@ -97,6 +100,7 @@ public static partial class FruiterScene
             var chosen = Image("Chosen", cell.transform, "selected_frame", Center, Vector2.Zero, ProfileLayout.GridChosenSize, Color.FromBytes(0xFF, 0xC8, 0x2E));
             chosen.raycastTarget = false;
             var choose = cell.gameObject.AddComponent<AvatarChoose>();
+            choose.knifeState = gm.knifeState;
             choose.chosenFrame = chosen.gameObject;
             choose.number = n;
             choose.board = board;
@@ -131,6 +135,7 @@ public static partial class FruiterScene
         topBadge.raycastTarget = false;
         topBadge.preserveAspect = true;
         var top1 = top.gameObject.AddComponent<GetInforTop1>();
+        top1.knifeState = gm.knifeState;
         top1.nameTop = topName;
         top1.avatarTop = topAvatar;
         top1.bagdeTop = topBadge;

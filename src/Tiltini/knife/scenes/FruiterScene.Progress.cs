@@ -55,7 +55,7 @@ public static partial class FruiterScene
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
         box.gameObject.AddComponent<CocktailBox>().picture = pic;
         box.gameObject.AddComponent<TapGuard>();
-        box.gameObject.AddComponent<QueuedPopup>();
+        box.gameObject.AddComponent<QueuedPopup>().knifeState = gm.knifeState;
         gm.boxCocktail = box.gameObject;
         box.gameObject.SetActive(false);
 
@@ -65,6 +65,7 @@ public static partial class FruiterScene
         badgeImg.raycastTarget = false;
         badgeImg.preserveAspect = true;
         var change = badge.gameObject.AddComponent<ChangeBadge>();
+        change.knifeState = gm.knifeState;
         change.badge = badgeImg;
         Sound(badge.gameObject, "unlock");
         // "NEW BADGE!" under it while it flips, above any level-up card; low enough that, with the badge
@@ -84,16 +85,16 @@ public static partial class FruiterScene
 
         // An announcement for each kind that opens after the first level.
         for (int i = 0; i < gm.listIndexFruits.Count; i++)
-            if (gm.listIndexFruits[i].level > 1) gm.listIndexFruits[i].boxShow = Announcement(hud.panels, "NEW FRUIT!", "fruit_" + (gm.listIndexFruits[i].index + 1).ToString(CultureInfo.InvariantCulture));
+            if (gm.listIndexFruits[i].level > 1) gm.listIndexFruits[i].boxShow = Announcement(gm.knifeState, hud.panels, "NEW FRUIT!", "fruit_" + (gm.listIndexFruits[i].index + 1).ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < gm.listIndexBooms.Count; i++)
-            if (gm.listIndexBooms[i].level > 1) gm.listIndexBooms[i].boxShow = Announcement(hud.panels, "NEW BOMB!", gm.listIndexBooms[i].index == 1 ? "bomb_gold" : "bomb");
+            if (gm.listIndexBooms[i].level > 1) gm.listIndexBooms[i].boxShow = Announcement(gm.knifeState, hud.panels, "NEW BOMB!", gm.listIndexBooms[i].index == 1 ? "bomb_gold" : "bomb");
 
-        BuildDrink(shop);
+        BuildDrink(gm.knifeState, shop);
     }
 
     private const string AnnouncePrefix = "Announce_", AnnounceOkPrefix = "ButtonAnnounceOk_";
 
-    private static GameObject Announcement(Transform canvas, string title, string sprite)
+    private static GameObject Announcement(KnifeState knife, Transform canvas, string title, string sprite)
     {
         var (box, frame) = Panel(canvas, AnnouncePrefix + sprite, title, 820, 720, "unlock", raised: true);
         var pic = Image("Picture", frame, sprite, Center, new Vector2(0, 60), new Vector2(260, 260));
@@ -104,14 +105,14 @@ public static partial class FruiterScene
             Label("Hint", frame, "Don't cut it!", 48, Bottom, new Vector2(0, 184), new Vector2(700, 60), Palette.Ink, bold: true);
         var ok = TextButton(AnnounceOkPrefix + sprite, frame, "button_green", "GOT IT", 62, Bottom, new Vector2(0, 50), new Vector2(420, 130), null);
         ok.onClick.AddListener(() => box.gameObject.SetActive(false));
-        box.gameObject.AddComponent<QueuedPopup>();
+        box.gameObject.AddComponent<QueuedPopup>().knifeState = knife;
         box.gameObject.AddComponent<TapGuard>();
         box.gameObject.SetActive(false);
         return box.gameObject;
     }
 
     /// <summary>The celebration drink: poured when the blender has blended a ring, it sends coins to the counter.</summary>
-    private static void BuildDrink(ShopParts shop)
+    private static void BuildDrink(KnifeState knife, ShopParts shop)
     {
         var drink = WorldSprite("Drink", null, "cocktail_1", KnifeLayout.BlenderPosition + new Vector3(1.05f, 0.55f, 0f), KnifeLayout.LayerOrder + 2);
         drink.transform.localScale = new Vector3(0.42f);
@@ -119,6 +120,7 @@ public static partial class FruiterScene
         var pour = GameObject.Create("Pour", go.transform, Vector3.Zero);
         Sound(pour, "coin");
         var r = go.AddComponent<RandomDrinkSprite>();
+        r.knifeState = knife;
         var coinsRoot = new GameObject("Coins");
         r.containCoin = coinsRoot;
         var target = CanvasSpace.CanvasToWorld(new Vector2(180 + 48, CanvasSpace.Height - 45 - 45));

@@ -42,10 +42,11 @@ public static partial class FruiterScene
         menuButtons.gameObject.AddComponent<MenuOnly>().group = menuGroup;
         parts.menuButtons = menuButtons;
 
-        var (menu, cells) = BuildKnifeMenu(hud.panels);
+        var (menu, cells) = BuildKnifeMenu(hud.knife, hud.panels);
         var shopBtn = IconButton("ButtonKnifeShop", menuButtons, "icon_shop", new Vector2(0f, 0.5f), ShopLayout.ShopButtonAt, ShopLayout.ShopButtonSize, null);
         Outlined(Label("Caption", shopBtn.transform, "KNIVES", 36, Bottom, ShopLayout.ShopCaptionAt, ShopLayout.ShopCaptionSize, Palette.Cream, bold: true));
         var shopBm = shopBtn.gameObject.AddComponent<ButtonManager>();
+        shopBm.knifeState = hud.knife;
         shopBm.KnifeSel = menu.gameObject;
         shopBm.menu = menu;
         shopBm.buttonSound = Sound(shopBtn.gameObject, "popup_open");
@@ -61,6 +62,7 @@ public static partial class FruiterScene
         balance.resizeTextMaxSize = 46;
         Image("Coin", counter.transform, "coin", new Vector2(0f, 0.5f), ShopLayout.CounterCoinAt, ShopLayout.CounterCoinSize).raycastTarget = false;
         var cs = counter.gameObject.AddComponent<CoinScript>();
+        cs.knifeState = hud.knife;
         cs.label = balance;
         cs.containKnife = cells;
         var bump = new AnimationClip("Bump").Scale("", (0f, 1f), (0.08f, 1.18f), (0.22f, 1f));
@@ -80,8 +82,8 @@ public static partial class FruiterScene
         zoneBox.size = new Vector2(1.3f, 0.5f);
         catchZone.AddComponent<CoinCatch>().counter = cs;
 
-        BuildKnifeOffer(hud.panels, cs);
-        BuildCoinShop(hud.panels, menuButtons, counter.transform);
+        BuildKnifeOffer(hud.knife, hud.panels, cs);
+        BuildCoinShop(hud.knife, hud.panels, menuButtons, counter.transform);
         BuildInterPopup(gm, hud.panels);
         return parts;
     }
@@ -117,7 +119,7 @@ public static partial class FruiterScene
         return go;
     }
 
-    private static (KnifeMenu menu, Transform cells) BuildKnifeMenu(Transform canvas)
+    private static (KnifeMenu menu, Transform cells) BuildKnifeMenu(KnifeState knife, Transform canvas)
     {
         var panel = Fill("KnifeMenu", canvas);
         var dim = panel.gameObject.AddComponent<Image>();
@@ -168,6 +170,7 @@ public static partial class FruiterScene
             price.resizeTextMinSize = 24;
             price.resizeTextMaxSize = 36;
             var bm = cellImg.gameObject.AddComponent<ButtonManager>();
+            bm.knifeState = knife;
             bm.isKnife = true;
             bm.cost = KnifePrices[n];
             bm.menu = menu;
@@ -194,6 +197,7 @@ public static partial class FruiterScene
 
         var back = TextButton("BackBTN", frame.transform, "button_grey", "BACK", 60, Bottom, ShopLayout.BackAt, ShopLayout.BackSize, null);
         var backBm = back.gameObject.AddComponent<ButtonManager>();
+        backBm.knifeState = knife;
         backBm.menu = menu;
         backBm.buttonSound = Sound(back.gameObject, "popup_open");
         menu.backSound = backBm.buttonSound;
@@ -212,7 +216,7 @@ public static partial class FruiterScene
     }
 
     /// <summary>The offer of a knife the coins now cover.</summary>
-    private static void BuildKnifeOffer(Transform canvas, CoinScript counter)
+    private static void BuildKnifeOffer(KnifeState knife, Transform canvas, CoinScript counter)
     {
         var (box, frame) = Panel(canvas, "KnifeOffer", "NEW KNIFE!", ShopLayout.OfferWidth, ShopLayout.OfferHeight, "unlock", raised: true);
         var glow = Image("Glow", frame, "circle_soft", Top, ShopLayout.GlowAt, ShopLayout.GlowSize, new Color(1f, 0.9f, 0.55f, 0.9f));
@@ -225,9 +229,10 @@ public static partial class FruiterScene
         // Gold on the white card needs a dark edge to be read.
         var price = Outlined(Label("Value", priceRow, "100", 64, Center, ShopLayout.OfferValueAt, ShopLayout.OfferValueSize, Palette.Gold, bold: true), 4f);
         var buy = TextButton("ButtonBuyKnife", frame, "button_green", "BUY", 72, Bottom, ShopLayout.BuyAt, ShopLayout.BuySize, null);
-        Wire(buy, box, b => b.BuyKnife);
+        Wire(knife, buy, box, b => b.BuyKnife);
         var later = TextButton("ButtonLater", frame, "button_grey", "LATER", 60, Bottom, ShopLayout.LaterAt, ShopLayout.LaterSize, null);
         var laterBm = later.gameObject.AddComponent<ButtonManager>();
+        laterBm.knifeState = knife;
         later.onClick.AddListener(() => laterBm.CloseObject(box.gameObject));
         box.gameObject.AddComponent<HoldsLevelTime>();
         box.gameObject.AddComponent<TapGuard>();
@@ -238,7 +243,7 @@ public static partial class FruiterScene
     }
 
     /// <summary>The coin shop: the store's products, the remove-adverts and the special pack.</summary>
-    private static void BuildCoinShop(Transform canvas, Transform menuButtons, Transform counter)
+    private static void BuildCoinShop(KnifeState knife, Transform canvas, Transform menuButtons, Transform counter)
     {
         var (box, frame) = Panel(canvas, "CoinShop", "SHOP", ShopLayout.CoinShopWidth, ShopLayout.CoinShopHeight, "popup_open");
         (string name, string caption, string price)[] products =
@@ -257,8 +262,8 @@ public static partial class FruiterScene
             product.Name = name;
             product.price = btn.GetComponentInChildren<Text>();
             btn.onClick.AddListener(product.OnClick);
-            if (i == 2) row.gameObject.AddComponent<CheckBuyRemoveAd>();
-            if (i == 3) row.gameObject.AddComponent<CheckSpecialPack>();
+            if (i == 2) row.gameObject.AddComponent<CheckBuyRemoveAd>().knifeState = knife;
+            if (i == 3) row.gameObject.AddComponent<CheckSpecialPack>().knifeState = knife;
         }
         Label("Note", frame, "No store on this device yet.", 38, Bottom, ShopLayout.NoteAt, ShopLayout.NoteSize, Palette.Ink);
         var close = TextButton("ButtonCloseShop", frame, "button_grey", "CLOSE", 60, Bottom, ShopLayout.CloseAt, ShopLayout.CloseSize, null);
@@ -273,10 +278,10 @@ public static partial class FruiterScene
         opener.shopCoinBox = box.gameObject;
         plus.onClick.AddListener(opener.ButShopCoinClick);
         var noAds = TextButton("ButtonNoAds", menuButtons, "button_blue", "NO ADS", 42, new Vector2(1f, 0.5f), ShopLayout.NoAdsAt, ShopLayout.MenuTextButtonSize, null);
-        noAds.gameObject.AddComponent<CheckBuyRemoveAd>();
+        noAds.gameObject.AddComponent<CheckBuyRemoveAd>().knifeState = knife;
         noAds.onClick.AddListener(opener.ButShopCoinClick);
         var pack = TextButton("ButtonSpecialPack", menuButtons, "button_pink", "SPECIAL", 42, new Vector2(1f, 0.5f), ShopLayout.SpecialAt, ShopLayout.MenuTextButtonSize, null);
-        pack.gameObject.AddComponent<CheckSpecialPack>();
+        pack.gameObject.AddComponent<CheckSpecialPack>().knifeState = knife;
         pack.onClick.AddListener(opener.ButShopCoinClick);
     }
 

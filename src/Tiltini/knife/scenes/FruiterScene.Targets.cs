@@ -27,11 +27,11 @@ public static partial class FruiterScene
         using var _ = Runtime.Current.TemplateScope();
         for (int i = 0; i < Fruits.Length; i++)
         {
-            gm.listFriuts.Add(FruitTemplate(i + 1, Color.TryParse(Fruits[i].hex, out var c) ? c : Color.white));
+            gm.listFriuts.Add(FruitTemplate(gm.knifeState, i + 1, Color.TryParse(Fruits[i].hex, out var c) ? c : Color.white));
             gm.listIndexFruits.Add(new IndexLevelFruits(i, Fruits[i].level, null));
         }
-        gm.listBooms.Add(BombTemplate(false));
-        gm.listBooms.Add(BombTemplate(true));
+        gm.listBooms.Add(BombTemplate(gm.knifeState, false));
+        gm.listBooms.Add(BombTemplate(gm.knifeState, true));
         gm.listIndexBooms.Add(new IndexLevelFruits(0, 1, null));
         gm.listIndexBooms.Add(new IndexLevelFruits(1, 3, null));
 
@@ -58,21 +58,21 @@ public static partial class FruiterScene
 
         // Rings: slots on the rim (a few may hold a bomb) and some with a fruit in the middle, in the knife's path
         // with the rim's, so one throw can cut three. The last ring of the list is held in reserve.
-        gm.FruitStorageRotate.Add(Ring("Ring6", "ring_1", 6, bombs: [3], centre: false));
-        gm.FruitStorageRotate.Add(Ring("Ring8", "ring_2", 8, bombs: [2, 6], centre: false));
-        gm.FruitStorageRotate.Add(Ring("Ring4Centre", "ring_3", 4, bombs: [], centre: true));
-        gm.FruitStorageRotate.Add(Ring("Ring5", "ring_1", 5, bombs: [1, 3], centre: true));
-        gm.FruitStorageRotate.Add(Ring("Ring7", "ring_2", 7, bombs: [4], centre: false));
-        gm.FruitStorageRotate.Add(Ring("RingReserve", "ring_3", 6, bombs: [], centre: false));
+        gm.FruitStorageRotate.Add(Ring(gm.knifeState, "Ring6", "ring_1", 6, bombs: [3], centre: false));
+        gm.FruitStorageRotate.Add(Ring(gm.knifeState, "Ring8", "ring_2", 8, bombs: [2, 6], centre: false));
+        gm.FruitStorageRotate.Add(Ring(gm.knifeState, "Ring4Centre", "ring_3", 4, bombs: [], centre: true));
+        gm.FruitStorageRotate.Add(Ring(gm.knifeState, "Ring5", "ring_1", 5, bombs: [1, 3], centre: true));
+        gm.FruitStorageRotate.Add(Ring(gm.knifeState, "Ring7", "ring_2", 7, bombs: [4], centre: false));
+        gm.FruitStorageRotate.Add(Ring(gm.knifeState, "RingReserve", "ring_3", 6, bombs: [], centre: false));
 
-        gm.FruitStorageToss.Add(Toss("Toss3", [(-1.3f, 2), (0f, 1), (1.3f, 2)]));
-        gm.FruitStorageToss.Add(Toss("Toss4", [(-1.6f, 1), (-0.55f, 2), (0.55f, 1), (1.6f, 2)]));
-        gm.FruitStorageToss.Add(Toss("TossReserve", [(0f, 2)]));
+        gm.FruitStorageToss.Add(Toss(gm.knifeState, "Toss3", [(-1.3f, 2), (0f, 1), (1.3f, 2)]));
+        gm.FruitStorageToss.Add(Toss(gm.knifeState, "Toss4", [(-1.6f, 1), (-0.55f, 2), (0.55f, 1), (1.6f, 2)]));
+        gm.FruitStorageToss.Add(Toss(gm.knifeState, "TossReserve", [(0f, 2)]));
     }
 
-    private static GameObject FruitTemplate(int n, Color juice)
+    private static GameObject FruitTemplate(KnifeState knife, int n, Color juice)
     {
-        var go = Target("Fruit" + n, "fruit_" + n, "Fruits");
+        var go = Target(knife, "Fruit" + n, "fruit_" + n, "Fruits");
         var f = go.GetComponent<FruitBlastScript>()!;
         f.juice = juice;
         var cutSound = go.AddComponent<AudioSource>();
@@ -104,9 +104,9 @@ public static partial class FruiterScene
         return go;
     }
 
-    private static GameObject BombTemplate(bool gold)
+    private static GameObject BombTemplate(KnifeState knife, bool gold)
     {
-        var go = Target(gold ? "BombGold" : "Bomb", gold ? "bomb_gold" : "bomb", gold ? "BoomGold" : "Boom");
+        var go = Target(knife, gold ? "BombGold" : "Bomb", gold ? "bomb_gold" : "bomb", gold ? "BoomGold" : "Boom");
         // The fuse's glow: a bomb that still has it explodes.
         var glow = WorldSprite("Fuse", go.transform, "circle_soft", Vector3.Zero, KnifeLayout.TargetOrder + 1);
         glow.transform.localPosition = new Vector3(0.38f, 0.4f, 0f);
@@ -126,7 +126,7 @@ public static partial class FruiterScene
     }
 
     /// <summary>A target on its own hinge, cut by a knife that meets its trigger.</summary>
-    private static GameObject Target(string name, string sprite, string tag)
+    private static GameObject Target(KnifeState knife, string name, string sprite, string tag)
     {
         var go = new GameObject(name) { tag = tag, layer = KnifeLayout.TargetLayer };
         go.transform.localScale = new Vector3(KnifeLayout.FruitScale / KnifeLayout.RingScale);
@@ -143,6 +143,7 @@ public static partial class FruiterScene
         hinge.useMotor = true;
         hinge.motor = new JointMotor2D(0f, 10000f);
         var f = go.AddComponent<FruitBlastScript>();
+        f.knifeState = knife;
         f.animationCurves = Curves();
         return go;
     }
@@ -174,7 +175,7 @@ public static partial class FruiterScene
         return go;
     }
 
-    private static GameObject Ring(string name, string sprite, int slots, int[] bombs, bool centre)
+    private static GameObject Ring(KnifeState knife, string name, string sprite, int slots, int[] bombs, bool centre)
     {
         var ring = new GameObject(name);
         ring.transform.localScale = new Vector3(KnifeLayout.RingScale);
@@ -201,9 +202,11 @@ public static partial class FruiterScene
             // The first slot sits at the bottom, where the knife comes in.
             float a = -MathF.PI / 2f + i * 2f * MathF.PI / slots;
             var slot = GameObject.Create("Slot" + i, ring.transform, new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f));
-            slot.AddComponent<RandomFruits>().haveBoom = Array.IndexOf(bombs, i) >= 0;
+            var fruits = slot.AddComponent<RandomFruits>();
+            fruits.knifeState = knife;
+            fruits.haveBoom = Array.IndexOf(bombs, i) >= 0;
         }
-        if (centre) GameObject.Create("SlotCentre", ring.transform, Vector3.Zero).AddComponent<RandomFruits>();
+        if (centre) GameObject.Create("SlotCentre", ring.transform, Vector3.Zero).AddComponent<RandomFruits>().knifeState = knife;
         return ring;
     }
 
@@ -211,7 +214,7 @@ public static partial class FruiterScene
     /// A tossing group: holders across the width, each throwing its fruits up from below the picture, their
     /// highest just short of the timer and level bars at the top.
     /// </summary>
-    private static GameObject Toss(string name, (float x, int fruits)[] holders)
+    private static GameObject Toss(KnifeState knife, string name, (float x, int fruits)[] holders)
     {
         var group = new GameObject(name);
         var toss = group.AddComponent<TossController>();
@@ -223,7 +226,7 @@ public static partial class FruiterScene
             var holder = GameObject.Create("Holder" + h, group.transform, new Vector3(x, 0f, 0f));
             var slots = GameObject.Create("Slots", holder.transform, new Vector3(0f, -8f, 0f));
             for (int i = 0; i < count; i++)
-                GameObject.Create("Slot" + i, slots.transform, new Vector3((i - (count - 1) / 2f) * 0.8f, i * 0.35f, 0f)).AddComponent<RandomFruits>();
+                GameObject.Create("Slot" + i, slots.transform, new Vector3((i - (count - 1) / 2f) * 0.8f, i * 0.35f, 0f)).AddComponent<RandomFruits>().knifeState = knife;
             var clip = new AnimationClip("Toss" + h).Looping()
                 .PositionY("Slots", (0f, -8f), (0.9f, 0.1f), (1.2f, 0.75f), (1.5f, 0.1f), (2.4f, -8f), (3.2f, -8f))
                 .PositionX("Slots", (0f, 0f), (2.4f, -x * 0.4f), (3.2f, 0f));

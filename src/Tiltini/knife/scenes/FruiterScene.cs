@@ -43,6 +43,9 @@ public static partial class FruiterScene
 
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>();
+        // The mode's state: made on the first visit, the same one on every later one.
+        var knife = KnifeState.Of(Runtime.Current);
+        gm.knifeState = knife;
         // The gamepad's A throws the knife as a tap on the play field does.
         gmGo.AddComponent<SubmitTapsField>();
         gm.cameraAnimator = camAnimator;
@@ -64,7 +67,7 @@ public static partial class FruiterScene
 
         new GameObject("AdsSettings").AddComponent<AdsSettings>();
         BuildTargets(gm);
-        BuildBlender();
+        BuildBlender(knife);
         var hud = BuildHud(gm, camAnimator);
         BuildKnife(gm, hud);
         BuildPanels(gm, hud);
@@ -73,7 +76,7 @@ public static partial class FruiterScene
         done.playOnAwake = false;
         done.clip = AudioClip.Load("celebrate");
         gm.completeSound = done;
-        gm.playWow = WowPlayer();
+        gm.playWow = WowPlayer(knife);
 
         var fx = gmGo.AddComponent<KnifeFx>();
         fx.scoreLayer = hud.effects;
@@ -90,19 +93,20 @@ public static partial class FruiterScene
         public GameObject vignette = null!;
         public Text vignetteText = null!;
         public GameObject? confetti;
+        public KnifeState knife = null!;
     }
 
     /// <summary>More of the mode (shop, rewards, profile) adds its parts here, in files of its own.</summary>
     static partial void BuildExtras(GameManager gm, Hud hud);
 
     /// <summary>The celebration after a streak of good throws: one of the "wow" sounds at random.</summary>
-    private static GameObject WowPlayer()
+    private static GameObject WowPlayer(KnifeState knife)
     {
         var go = new GameObject("PlayWow");
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var clips = new[] { AudioClip.Load("wow_1"), AudioClip.Load("wow_2"), AudioClip.Load("wow_3") };
-        Modules.State.PlayWow = () =>
+        knife.PlayWow = () =>
         {
             if (source.IsAlive() && clips[Rand.Range(0, clips.Length)] is { } c) source.PlayOneShot(c);
         };
@@ -167,6 +171,7 @@ public static partial class FruiterScene
             box.size = new Vector2(0.34f, 1.8f);
             box.isTrigger = true;
             var k = template.AddComponent<KnifeScript>();
+            k.knifeState = gm.knifeState;
             for (int i = 1; i <= 12; i++) k.Knifes = [.. k.Knifes, Sprites.Get("knife_" + i)];
             k.Circle = Sprites.Get("hit_circle");
             k.Vignette = hud.vignette;
@@ -192,7 +197,7 @@ public static partial class FruiterScene
         gm.WaitingKnife = first.GetComponent<KnifeScript>();
     }
 
-    private static void BuildBlender()
+    private static void BuildBlender(KnifeState knife)
     {
         var root = new GameObject("BlenderRoot");
         root.transform.position = KnifeLayout.BlenderPosition;
@@ -223,6 +228,7 @@ public static partial class FruiterScene
         box.offset = new Vector2(0f, 0.4f);
         box.size = new Vector2(1.7f, 2.6f);
         var mixer = go.AddComponent<MixerScript>();
+        mixer.knifeState = knife;
         mixer.layers = layers.transform;
         mixer.blendFx = swirl.gameObject;
         mixer.mouth = KnifeLayout.BlenderPosition + new Vector3(0f, 1.05f, 0f);

@@ -9,6 +9,9 @@ namespace Tiltini.Knife.Shop;
 /// </summary>
 public sealed class CoinScript : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     /// <summary>The sparkle made where a coin arrives.</summary>
     public GameObject? CoinSound;
     /// <summary>The knife-shop grid the offer picks from.</summary>
@@ -29,7 +32,7 @@ public sealed class CoinScript : Component
     protected override void Awake()
     {
         Live.Value = this;
-        Modules.State.CoinsChanged = cointest;
+        knifeState.CoinsChanged = cointest;
     }
 
     protected override void Start() => cointest();
@@ -73,8 +76,8 @@ public sealed class CoinScript : Component
         {
             var cell = containKnife.GetChild(i).gameObject.GetComponent<ButtonManager>();
             if (cell is null || cell.CheckBought() || cell.cost > balance) continue;
-            Modules.knifeName = cell.gameObject.name;
-            Modules.knifeCost = cell.cost;
+            knifeState.knifeName = cell.gameObject.name;
+            knifeState.knifeCost = cell.cost;
             if (offerPicture is not null && cell.cellPicture is not null)
             {
                 offerPicture.sprite = cell.cellPicture.sprite;

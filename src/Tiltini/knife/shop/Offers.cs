@@ -3,18 +3,24 @@ namespace Tiltini.Knife.Shop;
 /// <summary>A remove-adverts offer: hidden as soon as the purchase is recorded.</summary>
 public sealed class CheckBuyRemoveAd : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     protected override void Update()
     {
-        if (Prefs.GetInt(Modules.keyRemoveAd, 0) != 0) gameObject.SetActive(false);
+        if (Prefs.GetInt(knifeState.keyRemoveAd, 0) != 0) gameObject.SetActive(false);
     }
 }
 
 /// <summary>A special-pack offer: shown only while the pack is not bought; once hidden it stays hidden for the scene.</summary>
 public sealed class CheckSpecialPack : Component
 {
+    /// <summary>The mode's state, handed over by the scene builder.</summary>
+    public KnifeState knifeState = null!;
+
     protected override void Update()
     {
-        if (Prefs.GetInt(Modules.keySpecial, 0) != 0) gameObject.SetActive(false);
+        if (Prefs.GetInt(knifeState.keySpecial, 0) != 0) gameObject.SetActive(false);
     }
 }
 

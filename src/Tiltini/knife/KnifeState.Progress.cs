@@ -5,19 +5,14 @@ namespace Tiltini.Knife;
 /// way to the next, the badge, and the announcement of a kind that opens at this level. Nothing is
 /// stored; the tier indices seen first in this run of the game decide when a popup or badge animation is due.
 /// </summary>
-public static partial class Modules
+public sealed partial class KnifeState
 {
-    public static Sprite? cocktailNext => S.cocktailNext;
-    public static float processCocktail => S.processCocktail;
-    public static bool endProcess => S.endProcess;
-
-    public static void UpdateListCocktailNow()
+    public void UpdateListCocktailNow()
     {
-        var s = S;
         var now = new List<Sprite>();
-        s.listCocktailNow = now;
+        listCocktailNow = now;
         int lev = KnifeKeys.Level;
-        var tiers = s.listLevelCocktail;
+        var tiers = listLevelCocktail;
         if (tiers is null || tiers.Count == 0) return;
         int i = 0;
         for (int t = 0; t < tiers.Count; t++)
@@ -26,15 +21,15 @@ public static partial class Modules
             now.AddRange(tiers[t].listCocktail);
             i = t;
         }
-        if (s.firstTime)
+        if (firstTime)
         {
-            s.oldIndexFinal = i;
-            s.firstTime = false;
+            oldIndexFinal = i;
+            firstTime = false;
         }
-        if (i != s.oldIndexFinal)
+        if (i != oldIndexFinal)
         {
-            s.oldIndexFinal = i;
-            if (s.boxCocktail is { } box)
+            oldIndexFinal = i;
+            if (boxCocktail is { } box)
             {
                 if (box.GetComponent<ICocktailView>() is { Picture: { } pic } && tiers[i].listCocktail.Count > 0) pic.sprite = tiers[i].listCocktail[0];
                 box.SetActive(true);
@@ -44,22 +39,22 @@ public static partial class Modules
         if (i + 1 < tiers.Count)
         {
             to = tiers[i + 1].level;
-            s.cocktailNext = First(tiers[i + 1]);
+            cocktailNext = First(tiers[i + 1]);
         }
         else
         {
             to = from;
-            s.cocktailNext = First(tiers[i]);
-            s.endProcess = true;
+            cocktailNext = First(tiers[i]);
+            endProcess = true;
         }
         // The last tier has no way left to go: it counts as reached rather than dividing by nothing.
-        s.processCocktail = to > from ? Math.Clamp((lev - from) / (float)(to - from), 0f, 1f) : 1f;
-        if (s.barCocktail is not { } bar) return;
-        if (s.endProcess) { bar.SetActive(false); return; }
+        processCocktail = to > from ? Math.Clamp((lev - from) / (float)(to - from), 0f, 1f) : 1f;
+        if (barCocktail is not { } bar) return;
+        if (endProcess) { bar.SetActive(false); return; }
         if (bar.GetComponent<ICocktailView>() is { } view)
         {
-            if (view.Picture is not null) view.Picture.sprite = s.cocktailNext;
-            if (view.Fill is not null) view.Fill.fillAmount = s.processCocktail;
+            if (view.Picture is not null) view.Picture.sprite = cocktailNext;
+            if (view.Fill is not null) view.Fill.fillAmount = processCocktail;
         }
         bar.SetActive(true);
     }
@@ -67,9 +62,9 @@ public static partial class Modules
     private static Sprite? First(LevelCocktail tier) => tier.listCocktail.Count > 0 ? tier.listCocktail[0] : null;
 
     /// <summary>The badge tier: the last whose level is below the level number (a tier of level L is earned at L + 1).</summary>
-    public static int BadgeTier(int level)
+    public int BadgeTier(int level)
     {
-        var tiers = S.listLevelBadge;
+        var tiers = listLevelBadge;
         int b = 0;
         if (tiers is null) return 0;
         for (int t = 0; t < tiers.Count; t++)
@@ -77,37 +72,36 @@ public static partial class Modules
         return b;
     }
 
-    public static void CheckNewBadge()
+    public void CheckNewBadge()
     {
-        var s = S;
-        if (s.listLevelBadge is not { Count: > 0 } tiers) return;
+        if (listLevelBadge is not { Count: > 0 } tiers) return;
         int b = BadgeTier(KnifeKeys.Level);
-        if (s.firstTimeBadge)
+        if (firstTimeBadge)
         {
-            s.oldIndexBadge = b;
-            if (s.myBadge?.GetComponent<IBadgeView>() is { } view) view.Show(tiers[b].badge);
-            s.firstTimeBadge = false;
+            oldIndexBadge = b;
+            if (myBadge?.GetComponent<IBadgeView>() is { } view) view.Show(tiers[b].badge);
+            firstTimeBadge = false;
         }
-        if (b != s.oldIndexBadge)
+        if (b != oldIndexBadge)
         {
-            s.oldIndexBadge = b;
-            if (s.myBadge?.GetComponent<IBadgeView>() is { } view) view.PlayWhenClear();
-            else s.myBadge?.GetComponent<Animator>()?.SetTrigger(IBadgeView.PlayTrigger);
+            oldIndexBadge = b;
+            if (myBadge?.GetComponent<IBadgeView>() is { } view) view.PlayWhenClear();
+            else myBadge?.GetComponent<Animator>()?.SetTrigger(IBadgeView.PlayTrigger);
         }
     }
 
     /// <summary>The badge earned by a player at <paramref name="level"/>.</summary>
-    public static Sprite? GetBadgeForLevel(int level) => S.listLevelBadge is { Count: > 0 } tiers ? tiers[BadgeTier(level)].badge : null;
+    public Sprite? GetBadgeForLevel(int level) => listLevelBadge is { Count: > 0 } tiers ? tiers[BadgeTier(level)].badge : null;
 
     /// <summary>The badge now shown, by the remembered tier.</summary>
-    public static Sprite? CurrentBadge => S.listLevelBadge is { Count: > 0 } tiers ? tiers[Math.Clamp(S.oldIndexBadge, 0, tiers.Count - 1)].badge : null;
+    public Sprite? CurrentBadge => listLevelBadge is { Count: > 0 } tiers ? tiers[Math.Clamp(oldIndexBadge, 0, tiers.Count - 1)].badge : null;
 
     /// <summary>Shows the announcement of the fruit kind and of the bomb kind that open at exactly this level.</summary>
-    public static void CheckShowNewFruits()
+    public void CheckShowNewFruits()
     {
         int lev = KnifeKeys.Level;
-        Announce(S.listIndexFruits, lev);
-        Announce(S.listIndexBooms, lev);
+        Announce(listIndexFruits, lev);
+        Announce(listIndexBooms, lev);
     }
 
     private static void Announce(List<IndexLevelFruits>? table, int lev)
