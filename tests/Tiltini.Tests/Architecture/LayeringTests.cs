@@ -74,8 +74,6 @@ public class LayeringTests
     private static readonly string[] KnownTwoWayPairs =
     [
         "cocktail <-> cocktail/panels",
-        "knife/game <-> knife/menus",
-        "knife/game <-> knife/profile",
     ];
 
     [Fact]

@@ -7,7 +7,7 @@ using Tiltini.Knife.UI;
 namespace Tiltini.Knife.Game;
 
 /// <summary>The knife menu's buttons and cells, the knife offer and the rank button.</summary>
-public sealed partial class ButtonManager
+public sealed partial class ButtonManager : IKnifeCell
 {
     /// <summary>The knife menu panel, on the button that opens it.</summary>
     public GameObject? KnifeSel;
@@ -28,6 +28,16 @@ public sealed partial class ButtonManager
     public GameObject? selectedFrame;
     /// <summary>This button's own sound.</summary>
     public AudioSource? buttonSound;
+
+    Image? IKnifeCell.Picture => cellPicture;
+    int IKnifeCell.Cost => cost;
+    GameObject? IKnifeCell.SelectedFrame => selectedFrame;
+    KnifeMenu? IKnifeCell.Menu => menu;
+
+    void IKnifeCell.SpinLikeCell(GameObject show)
+    {
+        if (cellPicture is not null) UpdateRotateKnife(cellPicture.gameObject, show);
+    }
 
     /// <summary>The knife number of this cell, read from its name; −1 for a name that is not one.</summary>
     public int KnifeNumber => int.TryParse(gameObject.name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;

@@ -118,6 +118,7 @@ public sealed partial class GameManager : Component
         knifeState.interPopupBox = interPopupBox;
         knifeState.playWow = playWow;
         knifeState.effectExlosion = effectExlosion;
+        knifeState.listAvatarChoose = listAvatarChoose;
         // A boost left running by an earlier visit ends with it.
         knifeState.xSpeed = 1;
         OnSceneInitialised();

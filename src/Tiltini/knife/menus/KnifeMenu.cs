@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tiltini.Knife.Game;
 
 namespace Tiltini.Knife.Menus;
 
@@ -66,18 +65,18 @@ public sealed class KnifeMenu : Component
     }
 
     /// <summary>Shows the cell's knife in the preview, spinning when the cell's picture spins.</summary>
-    public void Preview(ButtonManager cell)
+    public void Preview(IKnifeCell cell)
     {
-        if (preview is null || cell.cellPicture is null) return;
-        preview.sprite = cell.cellPicture.sprite;
-        ButtonManager.UpdateRotateKnife(cell.cellPicture.gameObject, preview.gameObject);
+        if (preview is null || cell.Picture is not { } picture) return;
+        preview.sprite = picture.sprite;
+        cell.SpinLikeCell(preview.gameObject);
     }
 
     /// <summary>The "-price" label at the cell, floating up from the start of its animation.</summary>
-    public void ShowDeduction(ButtonManager cell)
+    public void ShowDeduction(IKnifeCell cell)
     {
         if (deduction is null) return;
-        deduction.text = "-" + cell.cost.ToString(CultureInfo.InvariantCulture);
+        deduction.text = "-" + cell.Cost.ToString(CultureInfo.InvariantCulture);
         var at = deduction.rectTransform;
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
         cell.rectTransform.GetWorldCorners(corners);
@@ -88,19 +87,34 @@ public sealed class KnifeMenu : Component
     }
 }
 
+/// <summary>
+/// A cell of the knife shop as the menu sees it: what it shows and costs, and how its knife spins. The
+/// button on the cell provides it, so the menu does not depend on the buttons that drive it.
+/// </summary>
+public interface IKnifeCell
+{
+    Image? Picture { get; }
+    int Cost { get; }
+    GameObject? SelectedFrame { get; }
+    KnifeMenu? Menu { get; }
+    RectTransform rectTransform { get; }
+    /// <summary>Gives <paramref name="show"/> the spin of the cell's knife, or none and a resting tilt.</summary>
+    void SpinLikeCell(GameObject show);
+}
+
 /// <summary>A shop cell's look: the outline of the selected knife, and its picture in colour when owned, dark when not.</summary>
 public sealed class KnifeSel : Component
 {
     public void Check()
     {
         Prefs.SetInt(KnifeKeys.Owned(0), 1);
-        var cell = GetComponent<ButtonManager>();
+        var cell = GetComponent<IKnifeCell>();
         if (cell is null) return;
         bool selected = gameObject.name == Prefs.GetInt(KnifeKeys.KnifeSel, 0).ToString(CultureInfo.InvariantCulture);
         if (GetComponent<Outline>() is { } outline) outline.enabled = selected;
-        cell.selectedFrame?.SetActive(selected);
-        if (selected && cell.menu is { } menu) menu.Preview(cell);
-        if (cell.cellPicture is { } pic)
+        cell.SelectedFrame?.SetActive(selected);
+        if (selected && cell.Menu is { } menu) menu.Preview(cell);
+        if (cell.Picture is { } pic)
             pic.color = Prefs.GetInt(KnifeKeys.KnifeSel + gameObject.name, 0) == 1 ? Color.white : Color.black;
     }
 }

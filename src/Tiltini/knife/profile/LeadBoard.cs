@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tiltini.Knife.Game;
 
 namespace Tiltini.Knife.Profile;
 
@@ -35,17 +34,6 @@ public sealed class LeadBoard : Component
 
     public bool IsEditing => editing;
 
-    /// <summary>The stored avatar number, healed to one of the scene's avatars.</summary>
-    public static int StoredAvatar(int absent = 1) => KnifeKeys.Avatar(GameManager.Current?.listAvatarChoose?.Count ?? 0, absent);
-
-    /// <summary>Built-in avatar number <paramref name="n"/> (1-based), or the first for a number out of range.</summary>
-    public static Sprite? Avatar(int n)
-    {
-        var list = GameManager.Current?.listAvatarChoose;
-        if (list is null || list.Count == 0) return null;
-        return list[n >= 1 && n <= list.Count ? n - 1 : 0];
-    }
-
     public void CallStart()
     {
         butSave?.SetActive(false);
@@ -56,10 +44,9 @@ public sealed class LeadBoard : Component
         if (myName is not null) { myName.supportRichText = false; myName.text = PlayerName.Stored(); }
         if (myScore is not null) myScore.text = KnifeKeys.Level.ToString(CultureInfo.InvariantCulture);
         if (myBadge is not null && knifeState.CurrentBadge is { } badge) myBadge.sprite = badge;
-        var avatar = Avatar(StoredAvatar());
+        var avatar = knifeState.Avatar(knifeState.StoredAvatar());
         if (myAvatar is not null && avatar is not null) myAvatar.sprite = avatar;
-        var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
-        if (strip is not null)
+        if (mineRank is { } strip)
         {
             if (strip.myAvatar is not null && avatar is not null) strip.myAvatar.sprite = avatar;
             if (strip.myRank is not null) strip.myRank.text = "???";
@@ -129,9 +116,9 @@ public sealed class LeadBoard : Component
         selectAvatar?.GetComponent<Animator>()?.Play(HideState);
         if (myInput is not null && PlayerName.Clean(myInput.text).Length == 0) myInput.text = PlayerName.Stored();
         // An avatar tried in the edit is dropped with it.
-        knifeState.indexAvatar = StoredAvatar(knifeState.indexAvatar);
+        knifeState.indexAvatar = knifeState.StoredAvatar(knifeState.indexAvatar);
         knifeState.useMyAvatar = Prefs.GetInt(KnifeKeys.UseMyImage, 0);
-        if (myAvatar is not null && Avatar(knifeState.indexAvatar) is { } a) myAvatar.sprite = a;
+        if (myAvatar is not null && knifeState.Avatar(knifeState.indexAvatar) is { } a) myAvatar.sprite = a;
         butSave?.SetActive(false);
         butExit?.SetActive(false);
         myInput?.gameObject.SetActive(false);
@@ -144,7 +131,7 @@ public sealed class LeadBoard : Component
         if (!editing) return;
         knifeState.indexAvatar = number;
         knifeState.useMyAvatar = 0;
-        if (myAvatar is not null && Avatar(number) is { } a) myAvatar.sprite = a;
+        if (myAvatar is not null && knifeState.Avatar(number) is { } a) myAvatar.sprite = a;
     }
 
     /// <summary>The picture of the knife named <paramref name="nameWeapon"/> among <see cref="containWeapon"/>'s knives.</summary>
@@ -163,8 +150,7 @@ public sealed class LeadBoard : Component
     public IEnumerator LoadMyAvatar(string url) => AvatarPictures.Load(knifeState, url, (avatar, _) =>
     {
         if (myAvatar is not null) myAvatar.sprite = avatar;
-        var strip = mineRank ?? GameManager.Current?.mineRankBar?.GetComponent<MineRankController>();
-        if (strip?.myAvatar is { } s) s.sprite = avatar;
+        if (mineRank?.myAvatar is { } s) s.sprite = avatar;
     });
 
     public IEnumerator LoadAvatarPlayerA(string url, int index, Image? avatar) => LoadPlayer(listAvatarPlayerA, url, index, avatar);
@@ -227,7 +213,7 @@ public sealed class GetInforTop1 : Component
     protected override void Start()
     {
         if (nameTop is not null) { nameTop.supportRichText = false; nameTop.text = PlayerName.Stored(); }
-        if (avatarTop is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) avatarTop.sprite = a;
+        if (avatarTop is not null && knifeState.Avatar(knifeState.StoredAvatar()) is { } a) avatarTop.sprite = a;
         if (bagdeTop is not null && knifeState.CurrentBadge is { } b) bagdeTop.sprite = b;
         CallReload();
     }
@@ -238,7 +224,7 @@ public sealed class GetInforTop1 : Component
     public void ShowPlayer()
     {
         if (nameTop is not null) nameTop.text = PlayerName.Stored();
-        if (avatarTop is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) avatarTop.sprite = a;
+        if (avatarTop is not null && knifeState.Avatar(knifeState.StoredAvatar()) is { } a) avatarTop.sprite = a;
     }
 
     public void CallReload()
@@ -276,7 +262,7 @@ public sealed class MineRankController : Component
     {
         if (myRank is not null) myRank.text = "???";
         reloadIcon = reloadAvatar;
-        if (reloadIcon && myAvatar is not null && LeadBoard.Avatar(LeadBoard.StoredAvatar()) is { } a) myAvatar.sprite = a;
+        if (reloadIcon && myAvatar is not null && knifeState.Avatar(knifeState.StoredAvatar()) is { } a) myAvatar.sprite = a;
     }
 
     public void CallBack(bool result)
