@@ -1,14 +1,24 @@
 using System.Numerics;
 using Tiltini.Cocktail.Panels;
+using Tiltini.Drink;
 
 namespace Tiltini.Cocktail;
 
-// The game screen's side of the customisation panels.
-public partial class GameScreen
+// The game screen's side of the customisation panels: what they ask of it, and their folding.
+public partial class GameScreen : IDressingScreen
 {
     public BackgroundUI? background_UI;
     public GlassUI? glass_UI;
     public DecorateUI? decorate_UI;
+
+    // The drink's own part of what the panels ask: kept by the mode's manager, which outlives the screen.
+    void IDressingScreen.CountTopping() => GameManager.Instance.amountToppingItem += 1;
+
+    DecorItemIngame? IDressingScreen.StandingDecor
+    {
+        get => GameManager.Instance.cacheDecor;
+        set => GameManager.Instance.cacheDecor = value;
+    }
 
     /// <summary>Folds the background, glass and decoration panels away (each, open or not); the toppings panel stays as it is.</summary>
     public void OnHideUI()

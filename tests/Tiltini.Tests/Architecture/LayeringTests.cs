@@ -71,10 +71,7 @@ public class LayeringTests
     /// Pairs of sub-folders of one folder that still use each other both ways, each to be cut: the list may
     /// only shrink. A pair not on it fails the test, and so does a pair on it that is gone (take it off).
     /// </summary>
-    private static readonly string[] KnownTwoWayPairs =
-    [
-        "cocktail <-> cocktail/panels",
-    ];
+    private static readonly string[] KnownTwoWayPairs = [];
 
     [Fact]
     public void Sub_folders_of_a_folder_do_not_use_each_other_both_ways()

@@ -113,5 +113,5 @@ public abstract class CustomisePanel : Component
         cell.transform.localScale = Vector3.One;
     }
 
-    protected static GameScreen? Screen => UIManager.Instance.GetScreen<GameScreen>();
+    protected static IDressingScreen? Screen => UIManager.Instance.GetScreenOf<IDressingScreen>();
 }

@@ -65,7 +65,7 @@ public class ItemInGameBase : Component, IUnlockableCell
 
     protected static DataUser? Player => DataManager.Instance.GetData<DataUser>() is { HasRecord: true } u ? u : null;
 
-    protected static GameScreen? Screen => UIManager.Instance.GetScreen<GameScreen>();
+    protected static IDressingScreen? Screen => UIManager.Instance.GetScreenOf<IDressingScreen>();
 
     protected static Capping? AdCapping => AdsManager.instance.IsAlive() ? AdsManager.instance!.capping : null;
 }
@@ -172,7 +172,7 @@ public sealed class ToppingItemUI : ItemInGameBase
         }
         // A reused instance would otherwise leave with the speed it had when it left the glass last time.
         if (go.GetComponent<Rigidbody2D>() is { } rb) { rb.velocity = Vector2.Zero; rb.angularVelocity = 0f; }
-        GameManager.Instance.amountToppingItem += 1;
+        Screen?.CountTopping();
         return go;
     }
 
@@ -224,22 +224,22 @@ public sealed class DecorateItem : ItemInGameBase
 
     public void OnSelectDecorHandle()
     {
-        if (data is null) return;
-        var gm = GameManager.Instance;
+        var screen = Screen;
+        if (data is null || screen is null) return;
         var pool = PoolManager.Instance;
         // One decoration at a time: the one standing goes back to the pool.
-        if (gm.cacheDecor.IsAlive()) pool?.DespawnObject(gm.cacheDecor!.gameObject);
-        gm.cacheDecor = null;
+        if (screen.StandingDecor is { } standing && standing.IsAlive()) pool?.DespawnObject(standing.gameObject);
+        screen.StandingDecor = null;
         var go = pool?.SpawnObject(data.itemTemplate);
         if (go is null) return;
-        gm.cacheDecor = go.GetComponent<DecorItemIngame>();
+        screen.StandingDecor = go.GetComponent<DecorItemIngame>();
         if (parent is not null)
         {
             go.transform.SetParent(parent, true);
             var p = parent.localPosition;
             float dx = Rand.Range(-1.5f, 1.5f);
             // A narrow rim cannot take the full spread: the decoration would stand in the air beside the glass.
-            if (Screen?.RimHalfWidth() is { } half) dx = Math.Clamp(dx, -half * RimShare, half * RimShare);
+            if (screen.RimHalfWidth() is { } half) dx = Math.Clamp(dx, -half * RimShare, half * RimShare);
             go.transform.position = new Vector3(p.X + dx, p.Y, p.Z);
         }
         go.transform.localScale = DecorScale;
