@@ -61,6 +61,12 @@ public static class KnifeKeys
     }
 }
 
+/// <summary>The states of the camera's animator: the menu overlay shows in the first, the level plays in the second.</summary>
+public static class KnifeCamera
+{
+    public const string MenuState = "ManiMenuIntro", PlayState = "ManiPlay";
+}
+
 /// <summary>Advert placements of the mode.</summary>
 public static class KnifePlacements
 {

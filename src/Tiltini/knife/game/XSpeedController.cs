@@ -9,7 +9,7 @@ public sealed class XSpeedController : Component
     /// <summary>The mode's state, handed over by the scene builder.</summary>
     public KnifeState knifeState = null!;
 
-    public const string ShowState = "Bar3XProcessShow", HideState = "Bar3XProcessHide", MenuState = "ManiMenuIntro";
+    public const string ShowState = "Bar3XProcessShow", HideState = "Bar3XProcessHide", MenuState = KnifeCamera.MenuState;
 
     public float timeShow = 120f;
     public Image? process;

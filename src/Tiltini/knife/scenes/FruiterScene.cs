@@ -144,11 +144,11 @@ public static partial class FruiterScene
     private static AnimatorController MenuController()
     {
         var c = new AnimatorController("Camera").Int("Playable");
-        c.State(XSpeedController.MenuState, new AnimationClip("Menu").Length(1f).Looping());
-        c.State("ManiPlay", new AnimationClip("Play").Length(1f).Looping());
-        c.Default(XSpeedController.MenuState);
-        c.Transition(XSpeedController.MenuState, "ManiPlay", t => t.IfInt("Playable", AnimatorConditionMode.Equals, 1));
-        c.Transition("ManiPlay", XSpeedController.MenuState, t => t.IfInt("Playable", AnimatorConditionMode.Equals, 0));
+        c.State(KnifeCamera.MenuState, new AnimationClip("Menu").Length(1f).Looping());
+        c.State(KnifeCamera.PlayState, new AnimationClip("Play").Length(1f).Looping());
+        c.Default(KnifeCamera.MenuState);
+        c.Transition(KnifeCamera.MenuState, KnifeCamera.PlayState, t => t.IfInt("Playable", AnimatorConditionMode.Equals, 1));
+        c.Transition(KnifeCamera.PlayState, KnifeCamera.MenuState, t => t.IfInt("Playable", AnimatorConditionMode.Equals, 0));
         return c;
     }
 
