@@ -21,12 +21,17 @@ public static class DrinkBench
         int frames = BenchRunner.Option(args, "--frames", 1200);
         int settle = BenchRunner.Option(args, "--settle", 20);
         int physicsSteps = BenchRunner.Option(args, "--physics-steps", 2000);
-        Frame("drink-frame-15", 15, 0, frames, settle, physicsSteps);
-        Frame("drink-frame-15-waves", 15, 0, frames, settle, 0, waves: true);
-        Frame("drink-frame-40-waves", 40, 0, frames, settle, 0, waves: true);
-        Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle, physicsSteps);
-        Burst("drink-frame-500-burst", 500, 300, 240);
-        if (!args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
+        int played = BenchRunner.Option(args, "--played-frames", 6000);
+        // --loads 15,crowded picks loads (15, 15-waves, 40-waves, crowded, 500-burst, window).
+        int at = Array.IndexOf(args, "--loads");
+        var loads = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : null;
+        bool Wanted(string load) => loads is null || loads.Contains(load);
+        if (Wanted("15")) Frame("drink-frame-15", 15, 0, frames, settle, physicsSteps, played);
+        if (Wanted("15-waves")) Frame("drink-frame-15-waves", 15, 0, frames, settle, 0, waves: true);
+        if (Wanted("40-waves")) Frame("drink-frame-40-waves", 40, 0, frames, settle, 0, waves: true);
+        if (Wanted("crowded")) Frame("drink-frame-crowded", 500, 300, Math.Max(200, frames / 4), settle, physicsSteps, Math.Max(300, played / 5));
+        if (Wanted("500-burst")) Burst("drink-frame-500-burst", 500, 300, 240);
+        if (Wanted("window") && !args.Contains("--no-window")) WindowFps(BenchRunner.Option(args, "--seconds", 8));
         return 0;
     }
 
@@ -137,7 +142,7 @@ public static class DrinkBench
     /// Frames of the scene with <paramref name="toppings"/> dropped in; with <paramref name="waves"/> the phone
     /// is jolted sideways for a few frames every second, so the surface keeps waving while it is measured.
     /// </summary>
-    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds, int physicsSteps, bool waves = false)
+    private static void Frame(string figure, int toppings, int bubbles, int frames, int settleSeconds, int physicsSteps, int playedFrames = 0, bool waves = false)
     {
         using var host = Scene(toppings, bubbles, settleSeconds);
         var builder = new DrawListBuilder();
@@ -196,7 +201,7 @@ public static class DrinkBench
         var parts = string.Join(", ", PhysicsPhases.Names.Select((name, i) => $"{name} {phases.Mean(i):0.00}"));
         BenchRunner.Report(figure + "-physics-phases", $"mean us per step: {parts}; buoyancy is the effectors phase, the raw step has none");
 
-        PlayedPhysics(figure, host, pw, frames);
+        PlayedPhysics(figure, host, pw, playedFrames);
     }
 
     /// <summary>
@@ -205,17 +210,38 @@ public static class DrinkBench
     /// phase by phase. The engine phase is the engine's own step of that world, so the ratio of the whole
     /// step to it is what the runtime adds around the engine.
     /// </summary>
+    /// <remarks>
+    /// The figure is the median over runs of <see cref="PlayedBlock"/> consecutive steps of the block's whole
+    /// time over its engine time: within a block both ran in the same state of the machine and of the
+    /// world, and a block slowed by the machine moves a median of blocks no further than one place. Each
+    /// block is a ratio of sums, as a player's time is: in a crowded glass the engine's cost changes a
+    /// lot from step to step (heaps slumping, bodies waking) while the runtime's stays, and a median of
+    /// single steps would weigh the light steps as much as the heavy ones.
+    /// </remarks>
     private static void PlayedPhysics(string figure, HeadlessHost host, PhysicsWorld pw, int frames)
     {
-        var phases = new PhysicsPhases();
+        var phases = new PhysicsPhases(frames);
         pw.Phases = phases;
         for (int i = 0; i < frames; i++) host.Step();
         pw.Phases = null;
+        int n = (int)Math.Min(phases.steps, phases.whole.Length);
+        int blocks = Math.Max(1, n / PlayedBlock);
+        var ratios = new double[blocks];
+        for (int b = 0; b < blocks; b++)
+        {
+            long whole = 0, engine = 0;
+            for (int i = b * PlayedBlock; i < Math.Min(n, (b + 1) * PlayedBlock); i++) { whole += phases.whole[i]; engine += phases.engine[i]; }
+            ratios[b] = whole / (double)Math.Max(1, engine);
+        }
+        Array.Sort(ratios);
         double total = 0;
         for (int i = 0; i < PhysicsPhases.Names.Length; i++) total += phases.Mean(i);
-        double engine = phases.Mean(PhysicsPhases.Engine);
+        double engineMean = phases.Mean(PhysicsPhases.Engine);
         var parts = string.Join(", ", PhysicsPhases.Names.Select((name, i) => $"{name} {phases.Mean(i):0.00}"));
-        BenchRunner.Report(figure + "-physics-played", $"{phases.steps} steps in {frames} frames, scripts running between them: whole step {total:0.0} us, engine {engine:0.0} us, " +
-            $"ratio {total / engine:0.000} (target <= 1.15); mean us per step: {parts}");
+        BenchRunner.Report(figure + "-physics-played", $"{n} steps in {frames} frames, scripts running between them: whole step / engine " +
+            $"{ratios[blocks / 2]:0.000} (median of {blocks} blocks of {PlayedBlock} steps; quartiles {ratios[blocks / 4]:0.000} and {ratios[blocks * 3 / 4]:0.000}; target <= 1.15); " +
+            $"means whole step {total:0.0} us, engine {engineMean:0.0} us, ratio {total / engineMean:0.000}; mean us per step: {parts}");
     }
+
+    private const int PlayedBlock = 50;
 }

@@ -9,6 +9,15 @@ internal sealed class PhysicsPhases
     public const int Engine = 2;
     public readonly long[] ticks = new long[Names.Length];
     public long steps;
+    // Step by step, for as many steps as they hold: the whole step and its engine phase, so that a
+    // benchmark can take medians (one step slowed by the machine moves a mean, not a median).
+    public readonly long[] whole, engine;
+
+    public PhysicsPhases(int keptSteps = 0)
+    {
+        whole = new long[keptSteps];
+        engine = new long[keptSteps];
+    }
 
     public void Clear() { Array.Clear(ticks); steps = 0; }
 
@@ -39,6 +48,11 @@ public sealed partial class PhysicsWorld
         Dispatch();
         long t6 = Stopwatch.GetTimestamp();
         t[0] += t1 - t0; t[1] += t2 - t1; t[2] += t3 - t2; t[3] += t4 - t3; t[4] += t5 - t4; t[5] += t6 - t5;
+        if (phases.steps < phases.whole.Length)
+        {
+            phases.whole[phases.steps] = t6 - t0;
+            phases.engine[phases.steps] = t3 - t2;
+        }
         phases.steps++;
     }
 }
