@@ -12,16 +12,19 @@ public sealed partial class PhysicsWorld
     private void FindKinematicOverlaps()
     {
         // When no body that is not dynamic moved or changed since the last step, the overlaps are those
-        // found then: they are marked again without a search. When only kinematic bodies moved, only
-        // the overlaps of those are searched again. Such bodies move only when put where code moved their
-        // objects or by a velocity of their own, so only those are looked at; any other change (shapes,
-        // switches, types, bodies coming or going) bumps the epoch and brings a full search.
+        // found then: they are marked again without a search. When bodies only moved (the bubbles rising,
+        // the foam following the surface), only the overlaps of those are searched again: a moved kinematic
+        // body against the still shapes, a moved static one against the kinematic bodies. Such bodies move
+        // only when put where code moved their objects or by a velocity of their own, so only those are
+        // looked at; any other change (shapes, switches, types, bodies coming or going) bumps the epoch and
+        // brings a full search.
         bool same = _overlapEpoch == _searchedEpoch && _searchedStep == _step - 1;
         _carryOverlaps = false;
         bool onlyMoves = same;
         for (int i = 0; i < _searchMoved.Count; i++) _searchMoved[i].searchMoved = false;
         _searchMoved.Clear();
         _moved.Clear();
+        _movedStill.Clear();
         for (int i = 0; i < _stillTeleported.Count; i++) Compare(_stillTeleported[i], ref same, ref onlyMoves);
         for (int i = 0; i < _motion.Count; i++) Compare(_motion[i], ref same, ref onlyMoves);
         _searchedEpoch = _overlapEpoch;
@@ -46,6 +49,7 @@ public sealed partial class PhysicsWorld
         for (int l = 0; _pieceLayers != 0 && l < _piecesByLayer.Length; l++) _piecesByLayer[l].Clear();
         _pieceLayers = 0;
         if (!_partialSearch) GatherStill();
+        else if (_movedStill.Count > 0) SearchAroundMovedStill();
         var searched = _partialSearch ? _moved : _kinematic;
         if (searched.Count == 0) return;
         // Only the layers some searched shape collides with are worth gathering (a bubble meets the foam,
@@ -112,6 +116,7 @@ public sealed partial class PhysicsWorld
     private int _overlapEpoch, _searchedEpoch = -1, _searchedStep = -1;
     private bool _partialSearch;
     private readonly List<BodyRecord> _moved = new();
+    private readonly List<BodyRecord> _movedStill = new();
     private readonly List<BodyRecord> _searchMoved = new();
 
     /// <summary>Has a body that is not dynamic changed since the last search? Notes it if so.</summary>
@@ -126,7 +131,8 @@ public sealed partial class PhysicsWorld
         if (p == rec.searchedPosition && a == rec.searchedAngle && enabled == rec.searchedEnabled && fixtureCount == rec.searchedFixtures) return;
         bool kinematic = enabled && body.BodyType == BodyType.Kinematic;
         same = false;
-        if (!kinematic || enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures) onlyMoves = false;
+        if (enabled != rec.searchedEnabled || fixtureCount != rec.searchedFixtures) onlyMoves = false;
+        else if (!kinematic) _movedStill.Add(rec);
         rec.searchMoved = true;
         _searchMoved.Add(rec);
         rec.searchedPosition = p;
@@ -134,6 +140,51 @@ public sealed partial class PhysicsWorld
         rec.searchedEnabled = enabled;
         rec.searchedFixtures = fixtureCount;
         if (kinematic) _moved.Add(rec);
+    }
+
+    /// <summary>
+    /// Searches the kinematic bodies that did not move around each static body that did: each pair of them
+    /// is tested as the kinematic body's search would test it. The kinematic bodies are those of the last
+    /// full search, which still holds, as no body came, went or changed type or switch since.
+    /// </summary>
+    private void SearchAroundMovedStill()
+    {
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (int i = 0; i < _movedStill.Count; i++)
+        {
+            var still = _movedStill[i].body;
+            if (!still.Enabled) continue;
+            var fixtures = still.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (f.Tag is not Collider2D) continue;
+                int category = (int)f.CollisionCategories;
+                for (int child = 0; child < f.ProxyCount; child++)
+                {
+                    broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out var box);
+                    for (int j = 0; j < _kinematic.Count; j++)
+                    {
+                        var rec = _kinematic[j];
+                        // A kinematic body that moved searches on its own, this static body among the still shapes.
+                        if (rec.searchMoved) continue;
+                        var mine = rec.body.FixtureList;
+                        if (mine.Count == 0) continue;
+                        rec.body.GetTransform(out var xa);
+                        for (int m = 0; m < mine.Count; m++)
+                        {
+                            var own = mine[m];
+                            if (((int)own.CollidesWith & category) == 0) continue;
+                            for (int p = 0; p < own.Shape.ChildCount; p++)
+                            {
+                                own.Shape.ComputeAABB(out var ownBox, ref xa, p);
+                                if (AABB.TestOverlap(ref ownBox, ref box)) { TestKinematicPair(rec, own, f); break; }
+                            }
+                        }
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>For a full search: every simulated kinematic body, and what each body that is not dynamic is like now.</summary>

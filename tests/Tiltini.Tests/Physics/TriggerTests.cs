@@ -219,6 +219,35 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_static_trigger_moved_by_code_every_frame_meets_each_still_kinematic_body_it_sweeps_over()
+    {
+        using var s = new PhysicsScene();
+        // The foam following the surface while bubbles wait and one rises: the trigger has no body, and is
+        // put a little further every frame over still kinematic bodies, one of them switched off for a while.
+        var area = Box("Area", new Vector2(-3f, 0f), new Vector2(0.5f, 0.5f), trigger: true);
+        var probe = area.gameObject.AddComponent<ContactProbe>();
+        var still = new[] { -1.5f, 0f, 1.5f }.Select((x, i) => Ball("Still" + i, new Vector2(x, 0f), radius: 0.1f, type: RigidbodyType2D.Kinematic)).ToArray();
+        var riser = Ball("Riser", new Vector2(0f, -3f), radius: 0.1f, type: RigidbodyType2D.Kinematic);
+        for (int i = 0; i < 120; i++)
+        {
+            area.transform.position += new Vector3(0.05f, 0f, 0f);
+            riser.transform.position += new Vector3(0f, 0.05f, 0f);
+            if (i == 10) still[2].GetComponent<Rigidbody2D>()!.simulated = false;
+            if (i == 20) still[2].GetComponent<Rigidbody2D>()!.simulated = true;
+            s.Frame();
+        }
+        Assert.True(area.transform.position.X > 2.5f);
+        foreach (var name in still.Select(g => g.name).Append("Riser"))
+        {
+            var seen = probe.events.Where(e => e.Contains("(" + name + ")", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('@')]).ToList();
+            Assert.Equal("TriggerEnter(" + name + ")", seen[0]);
+            Assert.Equal("TriggerExit(" + name + ")", seen[^1]);
+            Assert.All(seen.Skip(1).SkipLast(1), e => Assert.Equal("TriggerStay(" + name + ")", e));
+            Assert.InRange(seen.Count, 3, 20);
+        }
+    }
+
+    [Fact]
     public void Switching_a_trigger_to_solid_restarts_its_contacts_as_collisions()
     {
         using var s = new PhysicsScene();
