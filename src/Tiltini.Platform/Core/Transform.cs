@@ -206,6 +206,16 @@ public class Transform
         worldRotation = _worldRotation;
     }
 
+    /// <summary>What <see cref="position"/>, <see cref="rotation"/> and <see cref="lossyScale"/> give, from one look at the kept placement.</summary>
+    internal void GetWorldPlacement(out Vector3 worldPosition, out Quaternion worldRotation, out Vector3 worldScale)
+    {
+        if (_parent is null) { worldPosition = localPosition; worldRotation = _localRotation; worldScale = _localScale; return; }
+        World();
+        worldPosition = _world.Translation;
+        worldRotation = _worldRotation;
+        worldScale = _worldScale;
+    }
+
     /// <summary>Product of the scales up the chain (rotation ignored, as is usual for 2D).</summary>
     public Vector3 lossyScale
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -50,6 +51,10 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
     // Where the body started its last step, for interpolated drawing.
     public AVector2 previousPosition;
     public float previousAngle;
+    // The last world rotation of the object read when it was moved by code, and its angle (a zero
+    // rotation gives the zero angle, so a new record's pair agrees).
+    public Quaternion seenRotation;
+    public float seenAngle;
     // What the last kinematic overlap search saw of this body.
     public AVector2 searchedPosition;
     public float searchedAngle;
@@ -75,7 +80,8 @@ internal sealed class BodyRecord(PhysicsWorld world, Body body, Transform transf
         moveAsked = interpolate = carried = false;
         freezePosition = RigidbodyConstraints2D.None;
         savedVelocity = frozenAt = writtenPosition = searchedPosition = default;
-        searchedAngle = 0f;
+        searchedAngle = seenAngle = 0f;
+        seenRotation = default;
         searchedEnabled = searchMoved = false;
         searchedFixtures = -1;
     }

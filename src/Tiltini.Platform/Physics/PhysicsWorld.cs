@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -314,12 +315,24 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     // ---------------------------------------------------------------- transforms
 
     /// <summary>The object's turn about z in radians, from where its right axis points.</summary>
-    internal static float AngleOf(Transform t)
+    internal static float AngleOf(Transform t) => AngleOf(t.rotation);
+
+    private static float AngleOf(Quaternion q)
     {
-        var q = t.rotation;
         float x = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
         float y = 2f * (q.X * q.Y + q.W * q.Z);
         return MathF.Atan2(y, x);
+    }
+
+    /// <summary>
+    /// <see cref="AngleOf(Transform)"/> of a world rotation, kept on the record for the rotation it was
+    /// last taken of: most objects moved by code are not turned, and the same bits give the same angle.
+    /// </summary>
+    private static float AngleOf(BodyRecord rec, Quaternion q)
+    {
+        if (Vector128.EqualsAll(q.AsVector128().AsInt32(), rec.seenRotation.AsVector128().AsInt32())) return rec.seenAngle;
+        rec.seenRotation = q;
+        return rec.seenAngle = AngleOf(q);
     }
 
     private static Vector2 Scale2(Transform t) { var s = t.lossyScale; return new Vector2(s.X, s.Y); }
@@ -328,10 +341,12 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     private void Teleport(BodyRecord rec)
     {
         var t = rec.transform;
-        var pos = t.position;
-        float angle = AngleOf(t);
+        // One walk up the parents for the place, the turn and the scale.
+        t.GetWorldPlacement(out var pos, out var rotation, out var scale3);
+        float angle = AngleOf(rec, rotation);
         var p = new AVector2(pos.X, pos.Y);
-        if (MoveByVelocity(rec, p, angle)) return;
+        var scale = new Vector2(scale3.X, scale3.Y);
+        if (MoveByVelocity(rec, p, angle, scale)) return;
         bool byHand = rec.body.BodyType != BodyType.Dynamic;
         // Sleeping bodies resting on it would never notice it left.
         if (byHand) { WakeTouching(rec.body); _stillTeleported.Add(rec); }
@@ -342,7 +357,6 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         rec.moved = false;
         if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
 
-        var scale = Scale2(t);
         if (scale != rec.scale)
         {
             rec.scale = scale;
@@ -363,13 +377,13 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
     /// there as a move asked for: the engine carries it in its step, as it carries every moving body, and
     /// wakes what it meets, so the move needs no placing of its own and no search for sleeping neighbours.
     /// </summary>
-    private bool MoveByVelocity(BodyRecord rec, AVector2 p, float angle)
+    private bool MoveByVelocity(BodyRecord rec, AVector2 p, float angle, Vector2 scale)
     {
         var body = rec.body;
         if (body.BodyType != BodyType.Kinematic || !body.Enabled || rec.childColliders > 0 || angle != rec.writtenAngle) return false;
         if (rec.rigidbody is not { moveTarget: null, rotateTarget: null } rb) return false;
         var d = p - body.Position;
-        if (d.LengthSquared() > MaxCarriedMove * MaxCarriedMove || Scale2(rec.transform) != rec.scale) return false;
+        if (d.LengthSquared() > MaxCarriedMove * MaxCarriedMove || scale != rec.scale) return false;
         rec.moved = false;
         rec.carried = true;
         rec.carriedTo = p;
