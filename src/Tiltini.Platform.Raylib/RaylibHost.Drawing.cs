@@ -6,16 +6,20 @@ using RL = Raylib_cs.Raylib;
 namespace Tiltini.Platform.Raylib;
 
 /// <summary>
-/// Drawing: the frame's draw list goes straight into the window, inside the letterbox (shaken when the game
-/// vibrates), with premultiplied blending. A mask that is a plain upright rectangle (a scroll view) clips
+/// Drawing: the frame's draw list goes into the kept picture (or, without one, straight into the window),
+/// inside the letterbox (shaken when the game vibrates), with premultiplied blending. A mask that is a plain upright rectangle (a scroll view) clips
 /// with the scissor; only masks with a shape (the glass) take the mask shader.
 /// </summary>
 public sealed unsafe partial class RaylibHost
 {
     private bool _drawing;
     private Raylib_cs.Image _captured;
-    private Vector2 _origin;
+    private Vector2 _origin, _lastOrigin;
+    /// <summary>The picture's pixels in the window (what a screenshot keeps).</summary>
     private Clip _picture;
+    /// <summary>Where the commands go: canvas pixels times the scale plus the origin; the scissor they stay inside.</summary>
+    private float _sx, _sy;
+    private Clip _region;
 
     private readonly record struct Clip(int X, int Y, int W, int H)
     {
@@ -53,36 +57,82 @@ public sealed unsafe partial class RaylibHost
         float now = (float)RL.GetTime();
         if (now < _shakeUntil)
         {
-            float k = _shakeStrength * 12f * (_shakeUntil - now);
-            dst.X += MathF.Sin(now * 91f) * k; dst.Y += MathF.Cos(now * 77f) * k;
+            float amount = _shakeStrength * 12f * (_shakeUntil - now);
+            dst.X += MathF.Sin(now * 91f) * amount; dst.Y += MathF.Cos(now * 77f) * amount;
         }
         var picture = PixelsCovered(dst.X, dst.Y, dst.X + _pw, dst.Y + _ph);
         bool shotDue = _nextShot < _shotTimes.Count && _rt.Clock.time + 1e-4f >= _shotTimes[_nextShot];
-        if (Resting(list, _overlay, picture, shotDue))
+        // Framebuffer pixels per window unit: 2 on a desktop scaled to 2.
+        float k = Math.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
+        var place = PixelsCovered(dst.X * k, dst.Y * k, (dst.X + _pw) * k, (dst.Y + _ph) * k);
+        bool known = _changes.Compare(list, _overlay);
+        int textures = _gpu.Version;
+        var origin = new Vector2(dst.X, dst.Y);
+        bool moved = !known || textures != _lastTextures || place != _keptPlace || origin != _lastOrigin;
+        _lastTextures = textures; _keptPlace = place; _lastOrigin = origin;
+        if (Resting(!moved && _changes.Regions.Count == 0, shotDue))
         {
             _skipped = true;
             DrawCalls = 0;
+            RegionsDrawn = 0;
+            PixelsDrawn = 0;
             return;
         }
         RL.BeginDrawing();
         _drawing = true;
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
-        _origin = new Vector2(dst.X, dst.Y);
         _picture = picture;
-        // The clear inside the scissor paints only the picture; the bars stay black.
-        SetClip(_picture);
-        Rlgl.DisableBackfaceCulling();
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
-        RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
         int calls = 0;
-        Submit(list, ref calls, backdrop: true);
-        Submit(_overlay, ref calls);
-        RL.EndBlendMode();
-        RL.EndScissorMode();
+        if (Keep(place, out bool fresh)) DrawKept(list, dst, k, whole: moved || fresh, ref calls);
+        else
+        {
+            RL.ClearBackground(new RColor(0, 0, 0, 255));
+            _sx = _pw / CanvasSpace.Width; _sy = _ph / CanvasSpace.Height;
+            _origin = origin;
+            _region = picture;
+            // The clear inside the scissor paints only the picture; the bars stay black.
+            SetClip(_region);
+            Rlgl.DisableBackfaceCulling();
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            DrawLayers(list, ref calls);
+            RL.EndBlendMode();
+            RL.EndScissorMode();
+            RegionsDrawn = 1;
+            PixelsDrawn = (long)picture.W * picture.H;
+        }
         DrawCalls = calls;
         Commands = list.Count + _overlay.Count;
         if (shotDue) CaptureFrame();
+    }
+
+    /// <summary>
+    /// The scene and the overlay over the backdrop colour, inside the scissor of <see cref="_region"/>; from
+    /// the last opaque quad over the whole picture up, when there is one (nothing below it shows).
+    /// </summary>
+    private void DrawLayers(DrawList list, ref int calls)
+    {
+        int start = TopBackdrop(list);
+        if (start < 0)
+        {
+            var bg = Camera.main?.backgroundColor ?? new Color(0.1f, 0.1f, 0.14f);
+            RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
+        }
+        Submit(list, ref calls, Math.Max(0, start), backdrop: start >= 0);
+        Submit(_overlay, ref calls);
+    }
+
+    /// <summary>The last command that is an opaque quad over the whole picture with no mask in force; -1 for none.</summary>
+    private int TopBackdrop(DrawList list)
+    {
+        int top = -1;
+        bool masked = false;
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.op == DrawOp.Quad) { if (!masked && IsOpaqueBackdrop(in c)) top = i; }
+            else masked = c.op != DrawOp.MaskClear;
+        }
+        return top;
     }
 
     /// <summary>The window pixels whose centres lie inside a rectangle (as a shader's inside test sees them).</summary>
@@ -95,16 +145,16 @@ public sealed unsafe partial class RaylibHost
 
     private static void SetClip(Clip c) => RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
 
-    private void Submit(DrawList list, ref int calls, bool backdrop = false)
+    private void Submit(DrawList list, ref int calls, int start = 0, bool backdrop = false)
     {
-        float sx = _pw / CanvasSpace.Width, sy = _ph / CanvasSpace.Height, ox = _origin.X, oy = _origin.Y;
+        float sx = _sx, sy = _sy, ox = _origin.X, oy = _origin.Y;
         uint lastTex = uint.MaxValue;
         bool shader = false, clipped = false;
         MaskShader.Quad? outerShape = null;
-        var clip = _picture;
+        var clip = _region;
         var cmds = list.Commands;
         Vector2 P(Vector2 p) => new(p.X * sx + ox, (CanvasSpace.Height - p.Y) * sy + oy);
-        for (int i = 0; i < cmds.Length; i++)
+        for (int i = start; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
             switch (c.op)
@@ -117,7 +167,7 @@ public sealed unsafe partial class RaylibHost
                     {
                         // A plain mask replaces whatever was in force.
                         if (shader) { _mask!.End(); shader = false; }
-                        if (clipped) { SetClip(_picture); clipped = false; clip = _picture; }
+                        if (clipped) { SetClip(_region); clipped = false; clip = _region; }
                         outerShape = null;
                     }
                     lastTex = uint.MaxValue;
@@ -141,38 +191,45 @@ public sealed unsafe partial class RaylibHost
                 }
                 case DrawOp.MaskClear:
                     if (shader) { _mask!.End(); shader = false; }
-                    if (clipped) { SetClip(_picture); clipped = false; clip = _picture; }
+                    if (clipped) { SetClip(_region); clipped = false; clip = _region; }
                     outerShape = null;
                     lastTex = uint.MaxValue;
                     break;
                 default:
                 {
+                    // Nothing to paint: a quad with no opacity leaves every pixel as it was; one outside the
+                    // scissor (a region drawn again elsewhere, a list's hidden rows) is dropped before the driver.
+                    float a = c.color.a;
+                    if (B(a) == 0) break;
+                    Vector2 q0 = P(c.p0), q1 = P(c.p1), q2 = P(c.p2), q3 = P(c.p3);
+                    var lo = Vector2.Min(Vector2.Min(q0, q1), Vector2.Min(q2, q3));
+                    var hi = Vector2.Max(Vector2.Max(q0, q1), Vector2.Max(q2, q3));
+                    if (hi.X < clip.X - 1 || lo.X > clip.X + clip.W + 1 || hi.Y < clip.Y - 1 || lo.Y > clip.Y + clip.H + 1) break;
                     // An opaque backdrop under everything replaces what is there: no blending, half the work per pixel.
-                    bool unblended = i == 0 && backdrop && IsOpaqueBackdrop(in c);
+                    bool unblended = i == start && backdrop;
                     if (unblended) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
                     var tex = TextureOf(in c, out var scale, out var offset);
                     if (tex.Id != lastTex) { calls++; lastTex = tex.Id; }
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);
-                    float a = c.color.a;
                     Rlgl.Color4ub(B(c.color.r * a), B(c.color.g * a), B(c.color.b * a), B(a));
                     // Raylib's quad order is top-left, bottom-left, bottom-right, top-right.
-                    V(c.p1, c.t1); V(c.p0, c.t0); V(c.p3, c.t3); V(c.p2, c.t2);
+                    V(q1, c.t1); V(q0, c.t0); V(q3, c.t3); V(q2, c.t2);
                     Rlgl.End();
                     if (unblended) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
                     void V(Vector2 p, Vector2 t)
                     {
                         var uv = (t + offset) * scale;
                         Rlgl.TexCoord2f(uv.X, uv.Y);
-                        Rlgl.Vertex2f(p.X * sx + ox, (CanvasSpace.Height - p.Y) * sy + oy);
+                        Rlgl.Vertex2f(p.X, p.Y);
                     }
                     break;
                 }
             }
         }
         if (shader) _mask!.End();
-        if (clipped) SetClip(_picture);
+        if (clipped) SetClip(_region);
         Rlgl.SetTexture(0);
     }
 

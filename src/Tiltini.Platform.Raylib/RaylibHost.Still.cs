@@ -10,14 +10,12 @@ namespace Tiltini.Platform.Raylib;
 /// picture's place or size (a shake, a resize), a texture (a finer level arriving), a screenshot due;
 /// frames with pictures that change by themselves (the camera) always draw, and a resting picture is
 /// drawn again every half second all the same (a window uncovered on a desktop without a compositor gets
-/// its picture back). Uncapped runs (benchmarks) draw every frame. A frame that changes still draws its
-/// opaque full-picture backdrop without blending.
+/// its picture back). Uncapped runs (benchmarks) draw every frame. A frame that changes draws only what
+/// changed into the kept picture (RaylibHost.Kept.cs), its opaque full-picture backdrop without blending.
 /// </summary>
 public sealed unsafe partial class RaylibHost
 {
-    private DrawCommand[] _last = new DrawCommand[256];
-    private int _lastCount, _lastOverlayCount, _lastTextures = -1, _restingFrames;
-    private Clip _lastPicture;
+    private int _lastTextures = -1, _restingFrames;
     private bool _skipped;
     private double _stepStarted;
     private const int RedrawRestingEvery = 30;
@@ -25,39 +23,9 @@ public sealed unsafe partial class RaylibHost
     /// <summary>Frames that were not drawn because they would have repeated the picture on show (for benchmarks).</summary>
     public long RestingFrames { get; private set; }
 
-    /// <summary>Notes this frame's commands; true when they are exactly the last frame's, with the same textures and place.</summary>
-    private bool SameAsLast(DrawList list, DrawList overlay, Clip picture)
+    /// <summary>Should this frame go undrawn, the window keeping the picture it shows? <paramref name="same"/>: it would draw exactly that picture.</summary>
+    private bool Resting(bool same, bool shotDue)
     {
-        int n = list.Count, m = overlay.Count, textures = _gpu!.Version;
-        bool same = n == _lastCount && m == _lastOverlayCount && textures == _lastTextures && picture == _lastPicture;
-        if (same)
-        {
-            var a = list.Commands;
-            for (int i = 0; same && i < n; i++) same = Same(in a[i], in _last[i]);
-            var b = overlay.Commands;
-            for (int i = 0; same && i < m; i++) same = Same(in b[i], in _last[n + i]);
-        }
-        if (same) return true;
-        if (_last.Length < n + m) _last = new DrawCommand[Math.Max(n + m, _last.Length * 2)];
-        list.Commands.CopyTo(_last);
-        overlay.Commands.CopyTo(_last.AsSpan(n));
-        _lastCount = n;
-        _lastOverlayCount = m;
-        _lastTextures = textures;
-        _lastPicture = picture;
-        return false;
-    }
-
-    private static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.op == b.op && a.texture == b.texture && a.page == b.page && a.texture != DrawTexture.Raw &&
-        a.p0 == b.p0 && a.p1 == b.p1 && a.p2 == b.p2 && a.p3 == b.p3 &&
-        a.t0 == b.t0 && a.t1 == b.t1 && a.t2 == b.t2 && a.t3 == b.t3 &&
-        a.color.r == b.color.r && a.color.g == b.color.g && a.color.b == b.color.b && a.color.a == b.color.a;
-
-    /// <summary>Should this frame go undrawn, the window keeping the picture it shows?</summary>
-    private bool Resting(DrawList list, DrawList overlay, Clip picture, bool shotDue)
-    {
-        bool same = SameAsLast(list, overlay, picture);
         if (!same || shotDue || _o.TargetFps <= 0 || !_presented || ++_restingFrames >= RedrawRestingEvery)
         {
             _restingFrames = 0;

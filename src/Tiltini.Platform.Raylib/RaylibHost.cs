@@ -354,6 +354,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
             _x11 = null;
             return;
         }
+        ForgetKept();
         _mask?.Dispose();
         _gpu?.Dispose();
         _rawButtons?.Dispose();
