@@ -16,8 +16,9 @@ namespace Tiltini.Bench;
 /// Options: --scenes A,B (default Home,ChooseJuice,GamePlay_New; any scene the game can start in), --warmup S,
 /// --seconds S (default 8), --resident-at T1,T2 (also report resident memory T seconds after the scene started,
 /// for example 10,300 with a warm-up and measurement that together last 300 s), --pictures (with each of those
-/// figures, the pictures held and at what level), --trace (prints the frames that allocated, up to 40).
-/// Needs a display (xvfb-run on a headless machine).
+/// figures, the pictures held and at what level), --trace (prints the frames that allocated, up to 40),
+/// --size WxH (the window, 540x960), --check-kept (plays with taps and toppings, and compares every frame
+/// drawn in part with a whole redraw: pixels left stale by a region drawn too small). Needs a display (xvfb-run on a headless machine).
 /// </summary>
 public static class WindowBench
 {
@@ -27,6 +28,8 @@ public static class WindowBench
     {
         _trace = args.Contains("--trace");
         _pictures = args.Contains("--pictures");
+        _check = args.Contains("--check-kept");
+        if (Text(args, "--size")?.Split('x') is [var w, var h]) _size = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
         var scenes = (Text(args, "--scenes") ?? "Home,ChooseJuice,GamePlay_New").Split(',', StringSplitOptions.RemoveEmptyEntries);
         double warmup = Seconds(args, "--warmup", 5), seconds = Seconds(args, "--seconds", 8);
         var at = (Text(args, "--resident-at") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
@@ -49,7 +52,7 @@ public static class WindowBench
         try
         {
             Tiltini.GameLauncher.Configure(rt, settings, data);
-            using var host = new RaylibHost(rt, new RaylibHostOptions { TargetFps = 0, Title = "Tiltini bench", CountGlDrawCalls = GlCounting });
+            using var host = new RaylibHost(rt, new RaylibHostOptions { TargetFps = 0, Title = "Tiltini bench", CountGlDrawCalls = GlCounting, CheckKeptPicture = _check, Width = _size.W, Height = _size.H });
             host.Open();
             using var reach = DesktopOs.Install(rt);
             GameScenes.Start(rt, settings, scene);
@@ -80,6 +83,7 @@ public static class WindowBench
             while (clock.Elapsed.TotalSeconds < seconds)
             {
                 long all = _trace ? GC.GetTotalAllocatedBytes(precise: true) : 0, mine = _trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                if (_check) Poke(rt, frames);
                 host.Step(1f / 60f);
                 frames++;
                 if (_trace && traced < 40 && GC.GetTotalAllocatedBytes(precise: true) - all is > 0 and var d)
@@ -96,6 +100,9 @@ public static class WindowBench
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before - skipped, main = GC.GetAllocatedBytesForCurrentThread() - mainBefore - skipped;
             using var self = Process.GetCurrentProcess();
             string tail = samples.Count > 0 ? "; resident at " + string.Join(", at ", samples) : "";
+            if (_check)
+                Console.WriteLine($"window-{scene}-kept: {host.KeptCheck.Checked} frames drawn in part checked against a whole redraw, {host.KeptCheck.Differing} differed " +
+                    $"({host.KeptCheck.Pixels} pixels in all, up to {host.KeptCheck.Largest} in a channel)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window-{scene}: {frames / elapsed:0} frames per second (uncapped, {host.PictureSize.X}x{host.PictureSize.Y}), " +
                 $"{bytes / (double)frames:0.0} B allocated per frame by the process ({bytes} B over {frames} frames, {main} B of it on the main thread, {GC.CollectionCount(0) - gen0} collections), " +
@@ -107,6 +114,23 @@ public static class WindowBench
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// Play while the kept picture is checked: a tap somewhere every 40 frames (panels, popups, adverts
+    /// open and close), a topping every 90, a shake now and then, the phone tilted back and forth.
+    /// </summary>
+    private static void Poke(Runtime rt, int frame)
+    {
+        var input = rt.Input;
+        if (frame % 40 == 20) { var p = new System.Numerics.Vector2(_poke.Next(40, 1040), _poke.Next(40, 1880)); input.PressPointer(p); }
+        if (frame % 40 == 24) input.ReleasePointer(input.pointerPosition);
+        if (frame % 90 == 45) input.PressKey("T");
+        if (frame % 300 == 150) input.PressKey(FocusNavigation.Submit);
+    }
+
+    private static readonly Random _poke = new(7);
+    private static bool _check;
+    private static (int W, int H) _size = (540, 960);
 
     // The present build has no draw-call counter; the same file builds against it for side-by-side runs.
     private const bool GlCounting = true;

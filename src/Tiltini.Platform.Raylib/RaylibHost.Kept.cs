@@ -104,6 +104,7 @@ public sealed unsafe partial class RaylibHost
             RL.EndScissorMode();
             RL.EndTextureMode();
         }
+        if (_o.CheckKeptPicture && !whole) CheckKept(list);
         RegionsDrawn = _dirty.Count;
         PixelsDrawn = 0;
         foreach (var d in _dirty) PixelsDrawn += (long)d.W * d.H;

@@ -26,6 +26,8 @@ public sealed class RaylibHostOptions
     public float? Seconds;
     /// <summary>Count the OpenGL draw calls of each frame (<see cref="RaylibHost.GlDrawCalls"/>); for benchmarks.</summary>
     public bool CountGlDrawCalls;
+    /// <summary>After each frame that drew only what changed, compare the kept picture with a whole redraw (<see cref="RaylibHost.KeptCheck"/>); slow, for benchmarks.</summary>
+    public bool CheckKeptPicture;
     /// <summary>Called before each frame, with the frame time (scripted input players hook here).</summary>
     public Action<Runtime, float>? BeforeFrame;
     /// <summary>Called with the frame's input complete (pointer, keys, the phone), right before the frame runs.</summary>
@@ -355,6 +357,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
             return;
         }
         ForgetKept();
+        if (_whole.Id != 0) RL.UnloadRenderTexture(_whole);
         _mask?.Dispose();
         _gpu?.Dispose();
         _rawButtons?.Dispose();
