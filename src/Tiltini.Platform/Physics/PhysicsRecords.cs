@@ -99,6 +99,9 @@ internal sealed class ColliderState
     public bool moved;
     public ShapePlacement placement;
     public GameObject? lastBodyObject;
+    /// <summary>The body's object its hooks were last taken with (none: its own), once it has been attached.</summary>
+    public GameObject? hooksBodyObject;
+    public bool hooksAttached;
     public List<Fixture> fixtures = new();
     public readonly Receivers receivers = new();
     /// <summary>The hooks its receivers take, as of the world's component and attachment counts in <see cref="hooksKey"/>.</summary>

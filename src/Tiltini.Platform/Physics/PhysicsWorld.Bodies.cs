@@ -49,9 +49,13 @@ public sealed partial class PhysicsWorld
         MarkJointsOf(rec.body);
         RemoveRecord(rec);
         rb.record = null;
-        // Hand the colliders to the next body up, or make them static again.
-        foreach (var c in _colliderScratch) if (c.IsRegistered) Attach(c);
+        // Hand the colliders to the next body up, or make them static again; but not those on an object
+        // that is being switched off (a pooled bubble going back): each is switched off next in the same
+        // pass, and a static body made for it now would be taken down again at once.
+        foreach (var c in _colliderScratch) if (c.IsRegistered && !LeavingScene(c.gameObject)) Attach(c);
     }
+
+    private static bool LeavingScene(GameObject go) => go.scene is not null && !go.activeInHierarchy;
 
     internal void AddCollider(Collider2D c)
     {
@@ -107,12 +111,18 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider2D c)
     {
         _overlapEpoch++;
-        _attachEpoch++;
         var st = c.state;
         var rb = OwnerOf(c);
         var rec = rb?.record ?? CreateRecord(c.transform, null);
         if (rb is null) st.ownsRecord = true;
         st.record = rec;
+        // The hooks a collider's contacts reach are those on its object and on its body's object: only a
+        // collider now on another body's object has others, and only then must every kept look-up be
+        // made again (a pooled bubble coming back to its own body changes nobody's hooks).
+        var bodyObject = rb?.gameObject == c.gameObject ? null : rb?.gameObject;
+        if (st.hooksAttached && !ReferenceEquals(st.hooksBodyObject, bodyObject)) _attachEpoch++;
+        st.hooksAttached = true;
+        st.hooksBodyObject = bodyObject;
         rec.colliders.Add(c);
         st.onChild = c.transform != rec.transform;
         if (st.onChild) rec.childColliders++;
@@ -125,7 +135,7 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider2D c)
     {
         _overlapEpoch++;
-        _attachEpoch++;
+        // A collider off its body keeps that body's object for its hooks (see HooksOf): nobody's hooks change.
         var st = c.state;
         if (st.record is not { } rec) return;
         DestroyFixtures(c);
@@ -141,7 +151,6 @@ public sealed partial class PhysicsWorld
     private BodyRecord CreateRecord(Transform t, Rigidbody2D? rb)
     {
         _overlapEpoch++;
-        _attachEpoch++;
         var pos = t.position;
         float angle = AngleOf(t);
         var type = rb is null ? BodyType.Static : ToEngine(rb.bodyType);
@@ -175,7 +184,6 @@ public sealed partial class PhysicsWorld
     private void RemoveRecord(BodyRecord rec)
     {
         _overlapEpoch++;
-        _attachEpoch++;
         if (rec.index < 0) return;
         var body = rec.body;
         // Fixtures are normally gone already; any left would come back with the body.

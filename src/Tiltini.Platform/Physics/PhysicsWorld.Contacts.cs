@@ -94,7 +94,8 @@ public sealed partial class PhysicsWorld
         if (_pairs.TryGetValue(Key(a.state.regId, b.state.regId), out var p) && _pairStates[p.index].count > 0) _pairStates[p.index].count--;
     }
 
-    // Bumped whenever a collider joins or leaves a body, so that the receivers of its hooks are looked up again.
+    // Bumped whenever a collider is attached to a body whose object differs from the one its hooks were
+    // taken with, so that the receivers of hooks are looked up again.
     private int _attachEpoch;
 
     // Bumped whenever a registration ends (a collider removed, or renumbered by a trigger switch). A pair

@@ -219,6 +219,40 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_collider_handed_to_another_body_is_heard_on_that_body_s_object_and_no_longer_on_the_old_one()
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var area = Ball("Area", Vector2.Zero, radius: 1f);
+        area.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        var parent = new GameObject("Parent");
+        var parentProbe = parent.AddComponent<ContactProbe>();
+        var child = new GameObject("Child");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<CircleCollider2D>().radius = 0.1f;
+        s.NextStep();
+        s.NextStep();
+        Assert.Empty(parentProbe.events); // a collider with no body of its own: heard on its own object only
+
+        var rb = parent.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        s.NextStep();
+        s.NextStep();
+        Assert.Contains("TriggerStay(Area)", parentProbe.Shape());
+
+        var childProbe = child.AddComponent<ContactProbe>();
+        SceneEntity.DestroyImmediate(rb);
+        s.NextStep();
+        int heard = parentProbe.events.Count;
+        s.NextStep();
+        s.NextStep();
+        Assert.Equal(heard, parentProbe.events.Count);
+        // Its object still in the scene, the collider went on as a static shape, still touching the area.
+        Assert.Equal(new[] { "TriggerStay(Area)" }, childProbe.Shape().Distinct());
+        Assert.True(childProbe.events.Count >= 3);
+    }
+
+    [Fact]
     public void A_static_trigger_moved_by_code_every_frame_meets_each_still_kinematic_body_it_sweeps_over()
     {
         using var s = new PhysicsScene();
