@@ -173,6 +173,10 @@ public sealed partial class PhysicsWorld
         return faces.TouchesCircle(ref xa, circleRadius, centre);
     }
 
+    /// <summary><see cref="PolygonTouchesCircle"/> for a single circle: the faces one at a time.</summary>
+    internal static bool PolygonTouchesOneCircle(PolygonShape polygon, ref ATransform xa, float circleRadius, AVector2 centre) =>
+        PolygonFaces.Narrow(polygon, ATransform.Divide(centre, ref xa), polygon.Radius + circleRadius);
+
     /// <summary>
     /// A convex outline's faces side by side, one lane each, so that the separations of a point from all
     /// of them are found at once: for a fluid that every body in it is tested against, each step.
@@ -221,8 +225,8 @@ public sealed partial class PhysicsWorld
             return NearFace(_polygon, local, radius, separation);
         }
 
-        /// <summary>The same test a face at a time, for outlines with more faces than lanes.</summary>
-        private static bool Narrow(PolygonShape polygon, AVector2 local, float radius)
+        /// <summary>The same test a face at a time, for outlines with more faces than lanes (and for one circle, where filling the lanes costs more than it saves).</summary>
+        internal static bool Narrow(PolygonShape polygon, AVector2 local, float radius)
         {
             var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
             var normals = CollectionsMarshal.AsSpan(polygon.Normals);

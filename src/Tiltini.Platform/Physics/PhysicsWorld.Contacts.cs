@@ -79,7 +79,9 @@ public sealed partial class PhysicsWorld
                 var d = ATransform.Multiply(cb.Position, ref xb) - ATransform.Multiply(ca.Position, ref xa);
                 float r = ca.Radius + cb.Radius;
                 return d.LengthSquared() < r * r;
-            case (ShapeType.Polygon, ShapeType.Circle): Collision.CollidePolygonAndCircle(ref m, Unsafe.As<PolygonShape>(a), ref xa, Unsafe.As<CircleShape>(b), ref xb); break;
+            // The manifold's own tests without filling it (a bubble under the foam, each step).
+            case (ShapeType.Polygon, ShapeType.Circle):
+                return PolygonTouchesOneCircle(Unsafe.As<PolygonShape>(a), ref xa, Unsafe.As<CircleShape>(b).Radius, ATransform.Multiply(Unsafe.As<CircleShape>(b).Position, ref xb));
             case (ShapeType.Polygon, ShapeType.Polygon): Collision.CollidePolygons(ref m, Unsafe.As<PolygonShape>(a), ref xa, Unsafe.As<PolygonShape>(b), ref xb); break;
             case (ShapeType.Edge, ShapeType.Circle): Collision.CollideEdgeAndCircle(ref m, Unsafe.As<EdgeShape>(a), ref xa, Unsafe.As<CircleShape>(b), ref xb); break;
             case (ShapeType.Edge, ShapeType.Polygon): Collision.CollideEdgeAndPolygon(ref m, Unsafe.As<EdgeShape>(a), ref xa, Unsafe.As<PolygonShape>(b), ref xb); break;

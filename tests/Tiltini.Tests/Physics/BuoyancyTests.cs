@@ -96,7 +96,9 @@ public class BuoyancyTests
             var m = new nkast.Aether.Physics2D.Collision.Manifold();
             nkast.Aether.Physics2D.Collision.Collision.CollidePolygonAndCircle(ref m, polygon, ref xa, circle, ref xb);
             bool engine = m.PointCount > 0;
-            Assert.Equal(engine, PhysicsWorld.PolygonTouchesCircle(polygon, ref xa, circle.Radius, nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref xb)));
+            var centre = nkast.Aether.Physics2D.Common.Transform.Multiply(circle.Position, ref xb);
+            Assert.Equal(engine, PhysicsWorld.PolygonTouchesCircle(polygon, ref xa, circle.Radius, centre));
+            Assert.Equal(engine, PhysicsWorld.PolygonTouchesOneCircle(polygon, ref xa, circle.Radius, centre));
             if (engine) touching++;
         }
         Assert.InRange(touching, 5000, 15000); // both outcomes well covered
