@@ -118,6 +118,9 @@ public static class GalleryLayout
     /// <summary>The curves page: a plot of three rows, each from -1 s to 3 s, and two fruit below it (world units).</summary>
     public static readonly Vector2 PlotAt = new(0, 330), PlotSize = new(PageWidth, 800);
     public const float PlotFirstRow = 230, PlotRowStep = 240;
+    /// <summary>The plot's time axis: from -1 s, four seconds long, drawn as 15 dots a second.</summary>
+    public const float PlotStart = -1f, PlotSeconds = 4f;
+    public const int PlotDotsPerSecond = 15;
     public const float PlotLeft = -350, PlotPixelsPerSecond = 200f, PlotRowDrop = 125, PlotPixelsPerValue = 160f;
     public static readonly Vector2 PlotNameAt = new(-360, 40), PlotNameSize = new(220, 50);
     /// <summary>The band over the keys' span, 0..1 s, in the middle of the plot.</summary>

@@ -170,9 +170,9 @@ public static partial class GalleryScene
             // The keys' span, 0..1 s, sits in the middle of a plot from -1 to 3 s.
             var span = UIFactory.Image(panel.transform, "Span" + row, Platform.Rendering.Sprites.Get("white"), GalleryLayout.Below(baseY, GalleryLayout.PlotSpanAt), GalleryLayout.PlotSpanSize, GalleryLayout.PlotSpanTint);
             span.raycastTarget = false;
-            for (int i = 0; i <= 60; i++)
+            for (int i = 0; i <= GalleryLayout.PlotSeconds * GalleryLayout.PlotDotsPerSecond; i++)
             {
-                float t = -1f + i / 15f;
+                float t = GalleryLayout.PlotStart + i / (float)GalleryLayout.PlotDotsPerSecond;
                 var dot = UIFactory.Image(panel.transform, "Dot", Platform.Rendering.Sprites.Get("circle_soft"), PlotPoint(t, c.Evaluate(t), baseY), GalleryLayout.PlotDotSize, GalleryLayout.Ink);
                 dot.raycastTarget = false;
             }
@@ -192,7 +192,7 @@ public static partial class GalleryScene
 
     /// <summary>Where (t, v) of a curve lies on the plot, whose row has its base line at <paramref name="baseY"/>.</summary>
     internal static Vector2 PlotPoint(float t, float v, float baseY) =>
-        new(GalleryLayout.PlotLeft + (t + 1f) * GalleryLayout.PlotPixelsPerSecond, baseY - GalleryLayout.PlotRowDrop + v * GalleryLayout.PlotPixelsPerValue);
+        new(GalleryLayout.PlotLeft + (t - GalleryLayout.PlotStart) * GalleryLayout.PlotPixelsPerSecond, baseY - GalleryLayout.PlotRowDrop + v * GalleryLayout.PlotPixelsPerValue);
 
     // ---------------- pictures ----------------
 
@@ -339,7 +339,7 @@ public sealed class GalleryCurves : Component
 
     protected override void Update()
     {
-        float sweep = Time.timeSinceLevelLoad % 4f - 1f;
+        float sweep = Time.timeSinceLevelLoad % GalleryLayout.PlotSeconds + GalleryLayout.PlotStart;
         for (int i = 0; i < curves.Length && i < markers.Length; i++)
             markers[i].anchoredPosition = GalleryScene.PlotPoint(sweep, curves[i].Evaluate(sweep), GalleryLayout.PlotRow(i));
 

@@ -19,6 +19,8 @@ public sealed class GalleryTour : Component
     private bool _touched;
     // "Atlas i/n" for each step, made once: the tour changes page every two seconds for as long as it runs.
     private string[] _atlasLabels = Array.Empty<string>();
+    /// <summary>Each atlas step moves this share of the view, so a row cut at the bottom edge shows whole on the next.</summary>
+    private const float AtlasStepShare = 0.9f;
 
     protected override void Start()
     {
@@ -47,7 +49,7 @@ public sealed class GalleryTour : Component
         {
             if (scroll?.content is null || scroll.viewport is null) return 1;
             float over = scroll.content.size.Y - scroll.viewport.size.Y;
-            return over <= 0 ? 1 : 1 + (int)MathF.Ceiling(over / (scroll.viewport.size.Y * 0.9f));
+            return over <= 0 ? 1 : 1 + (int)MathF.Ceiling(over / (scroll.viewport.size.Y * AtlasStepShare));
         }
     }
 
