@@ -245,22 +245,26 @@ public static partial class StartupBench
 
     internal static Process? StartXvfb(out string name, string screen = "1280x1024x24")
     {
-        for (int n = 90; n < 110; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            name = ":" + n;
-            try
-            {
-                var x = Process.Start(new ProcessStartInfo("Xvfb", $"{name} -screen 0 {screen} -nolisten tcp")
-                { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-                x.ErrorDataReceived += static (_, _) => { };
-                x.BeginErrorReadLine();
-                for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(20);
-                if (!x.HasExited) return x;
-            }
-            catch (System.ComponentModel.Win32Exception) { break; }
-        }
+        // The server picks a free display itself and writes its number once it accepts clients: a server
+        // that was killed leaves its lock file behind, so the lock files alone cannot tell a free display.
         name = "";
+        Process x;
+        try
+        {
+            x = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
+            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        x.ErrorDataReceived += static (_, _) => { };
+        x.BeginErrorReadLine();
+        var line = x.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n) && !x.HasExited)
+        {
+            name = ":" + n;
+            return x;
+        }
+        try { x.Kill(); } catch (InvalidOperationException) { }
+        x.Dispose();
         return null;
     }
 }
