@@ -16,6 +16,10 @@ internal sealed unsafe partial class GpuPictures
         /// <summary>Make the mip maps with the pixels (read once the picture is decoded).</summary>
         public volatile bool Mips;
         public PixelBuffer? Result;
+        /// <summary>What of the page the texture holds, planned when the job is asked for.</summary>
+        public readonly Cover Cover = new();
+        /// <summary>The packed blocks of a page held in part (the page's pixels are decoded into <see cref="Buffer"/> first).</summary>
+        public readonly PixelBuffer Packed = PixelBuffer.Empty();
         /// <summary>The pixels this job decodes into, renewed for each picture.</summary>
         public readonly PixelBuffer Buffer = PixelBuffer.Empty();
         /// <summary>The sprites of the picture whose every pixel is opaque (x, y, w, h in full-size texels).</summary>
@@ -27,6 +31,7 @@ internal sealed unsafe partial class GpuPictures
         {
             Done.Dispose();
             Buffer.Dispose();
+            Packed.Dispose();
         }
     }
 
@@ -56,15 +61,17 @@ internal sealed unsafe partial class GpuPictures
     private void Request(int q, int level, bool mips = false)
     {
         var p = _pictures[q];
-        if (p.Pending is { } job && job.Level <= level)
+        if (p.Pending is { } job && job.Level <= level && CoversFrame(q, job.Cover))
         {
             // A finer level on its way is minified more than the one asked for. Heard in time if its decoder
             // has not got that far; else the mips are made on the GPU when drawn.
             if (job.Level == level ? mips : _detail.NeedsMips(q, job.Level)) job.Mips = true;
             return;
         }
-        if (p.Tex.Id != 0 && p.Level <= level) return;
+        if (p.Tex.Id != 0 && p.Level <= level && CoversFrame(q, p.Held)) return;
+        if (p.Pending is { } finer) level = Math.Min(level, finer.Level);
         var next = Rent(q, level, mips);
+        Plan(q, level, p.Tex.Id != 0 ? p.Held : null, smaller: false, next.Cover);
         if (p.Pending is { } coarser)
         {
             // Withdraw the coarser job if no worker took it yet, else free its pixels once it is done.
@@ -82,8 +89,54 @@ internal sealed unsafe partial class GpuPictures
         var p = _pictures[q];
         if (p.Pending is not null || p.Tex.Id == 0 || p.Level >= level) return;
         p.Pending = Rent(q, level, mips, coarser: true);
+        Plan(q, level, p.Held, smaller: true, p.Pending.Cover);
         _keep.SetPending(q, true);
         Enqueue(p.Pending);
+    }
+
+    /// <summary>Picture <paramref name="q"/> whole at the level it is held at, now, on this thread (a command no survey saw).</summary>
+    private void LoadWhole(int q)
+    {
+        var p = _pictures[q];
+        int level = Math.Max(0, p.Level);
+        var job = Rent(q, level, p.Mipped);
+        Volatile.Write(ref job.Claimed, 1);
+        Whole(job.Cover);
+        Run(job, _decoder);
+        using var pixels = job.Result;
+        foreach (var (x, y, w, h) in job.Opaque) _opaque.Add((q, x, y, w, h));
+        if (pixels is not null) Upload(p, pixels, level, job.Cover);
+        Return(job);
+    }
+
+    /// <summary>
+    /// Every second or so for a picture drawn and held: a smaller texture of it once some sprite it holds (or,
+    /// for a whole page, most of the page) has not been drawn for a while.
+    /// </summary>
+    private void MaybeShrink(int q, Picture p)
+    {
+        p.NextShrinkCheck = _now + ShrinkCheckSeconds;
+        if (_now - p.MadeAt < SpriteIdleSeconds) return;
+        var drawn = _spriteDrawn[q];
+        bool idle = p.Held.Whole;
+        for (int s = 0; s < drawn.Length && !idle; s++) idle = p.Held.Sprites![s] && _now - drawn[s] >= SpriteIdleSeconds;
+        if (!idle) return;
+        var job = Rent(q, p.Level, _detail.NeedsMips(q, p.Level), coarser: true);
+        Plan(q, p.Level, p.Held, smaller: true, job.Cover);
+        if (job.Cover.Whole) { Return(job); return; }
+        p.Pending = job;
+        _keep.SetPending(q, true);
+        Enqueue(job);
+    }
+
+    /// <summary>In the background: a texture of picture <paramref name="q"/> with the sprites the scene holds out of view as well.</summary>
+    private void Grow(int q, Picture p)
+    {
+        var job = Rent(q, p.Level, _detail.NeedsMips(q, p.Level));
+        Plan(q, p.Level, p.Held, smaller: false, job.Cover);
+        p.Pending = job;
+        _keep.SetPending(q, true);
+        Enqueue(job);
     }
 
     /// <summary>Loads a picture now, on this thread (a command no survey saw).</summary>
@@ -105,23 +158,27 @@ internal sealed unsafe partial class GpuPictures
         var error = job.Error;
         bool coarser = job.Coarser;
         int level = job.Level;
+        var cover = job.Cover;
         Return(job);
         if (pixels is null)
         {
             if (error is not null) Log.Error($"Decoding picture {q} failed: {error.Message}");
             if (p.Tex.Id != 0) return;
             using var magenta = Magenta(PixelBuffer.Empty());
-            Upload(p, magenta, 0);
+            Whole(p.Held);
+            Upload(p, magenta, 0, p.Held);
             return;
         }
         if (coarser)
         {
             // Only if the frames still do not need the finer level; the mip maps come back only if needed.
-            if (p.Tex.Id == 0 || p.Level >= level || (_detail.Drawn(q) && _detail.FinestLevel(q) < level)) return;
+            // A smaller texture at the same level drops sprites, and only if this frame draws none of them.
+            if (p.Tex.Id == 0 || p.Level > level || p.Level == level && cover.Whole || (_detail.Drawn(q) && _detail.FinestLevel(q) < level) || !CoversFrame(q, cover)) return;
             p.Mipped = false;
         }
-        else if (p.Tex.Id != 0 && p.Level <= level) return; // a finer one arrived first
-        Upload(p, pixels, level);
+        // A finer one arrived first, or one with all this one has; or this one lacks what the frame draws.
+        else if (p.Tex.Id != 0 && (p.Level < level || p.Level == level && Within(cover, p.Held) || !CoversFrame(q, cover))) return;
+        Upload(p, pixels, level, cover);
     }
     /// <summary>Jobs for the workers, in the order asked (a plain queue under a lock: nothing is allocated per job).</summary>
     private readonly Queue<Job> _queue = new();
@@ -176,9 +233,16 @@ internal sealed unsafe partial class GpuPictures
     {
         try
         {
-            var pixels = Decode(job.Picture, job.Level, job.Opaque, job.Mips, job.Buffer, decoder);
+            bool whole = job.Cover.Whole;
+            var pixels = Decode(job.Picture, job.Level, job.Opaque, whole && job.Mips, job.Buffer, decoder);
+            if (pixels is not null && !whole)
+            {
+                Pack(pixels, job.Cover, job.Level, job.Mips, job.Packed);
+                pixels.Dispose();
+                pixels = job.Packed;
+            }
             // Asked for after the decode began: made from the finished level.
-            if (pixels is { MipCount: 1 } && job.Mips) pixels.AddMipChain();
+            else if (pixels is { MipCount: 1 } && job.Mips) pixels.AddMipChain();
             job.Result = pixels;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OutOfMemoryException or UnauthorizedAccessException) { job.Error = e; }

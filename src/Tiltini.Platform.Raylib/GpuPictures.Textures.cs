@@ -9,7 +9,7 @@ internal sealed unsafe partial class GpuPictures
     /// <summary>Bumped whenever a picture texture is made, changed or freed: a drawn picture may look different.</summary>
     public int Version { get; private set; }
 
-    private void Upload(Picture p, PixelBuffer pixels, int level)
+    private void Upload(Picture p, PixelBuffer pixels, int level, Cover cover)
     {
         Version++;
         bool mipped = p.Mipped;
@@ -19,6 +19,10 @@ internal sealed unsafe partial class GpuPictures
             : Rlgl.LoadTexture(pixels.Pointer, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, pixels.MipCount);
         p.Tex = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = pixels.MipCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         p.Level = level;
+        if (!ReferenceEquals(cover, p.Held)) p.Held.CopyFrom(cover);
+        p.LastBlock = 0;
+        p.MadeAt = _now;
+        p.NextShrinkCheck = _now + SpriteIdleSeconds;
         if (_gl is null)
         {
             Raylib_cs.Raylib.SetTextureFilter(p.Tex, pixels.MipCount > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
@@ -57,7 +61,7 @@ internal sealed unsafe partial class GpuPictures
 
     /// <summary>The pictures held: "page@level", "m" with mip maps, and the MiB they take.</summary>
     public string Held() => string.Join(" ", _pictures.Where(p => p.Tex.Id != 0)
-        .Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Index}@{p.Level}{(p.Mipped ? "m" : "")}:{Bytes(p) / 1048576.0:0.#}")));
+        .Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Index}@{p.Level}{(p.Mipped ? "m" : "")}{(p.Held.Whole ? "" : "p")}:{Bytes(p) / 1048576.0:0.#}")));
 
     /// <summary>Frees one picture per frame at most; picture 0 (the text) stays.</summary>
     private void Evict(double now)
@@ -71,7 +75,7 @@ internal sealed unsafe partial class GpuPictures
     public Texture2D Raw(ITexture t)
     {
         if (_raw.TryGetValue(t, out var e) && e.version == t.version && e.tex.Width == t.width && e.tex.Height == t.height) return e.tex;
-        if (t is not MemoryTexture mt) return Texture(0, out _);
+        if (t is not MemoryTexture mt) return Texture(0, WhiteTexel, out _, out _);
         var pixels = mt.Pixels;
         if (e.tex.Id != 0 && (e.tex.Width != t.width || e.tex.Height != t.height)) { Raylib_cs.Raylib.UnloadTexture(e.tex); e.tex = default; }
         if (e.tex.Id == 0)

@@ -36,6 +36,10 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         public int Level = -1;
         public bool Mipped;
         public Job? Pending;
+        /// <summary>What the texture holds of the page.</summary>
+        public readonly Cover Held = new();
+        public int LastBlock;
+        public double MadeAt, NextShrinkCheck;
     }
 
     private Picture[] _pictures = Array.Empty<Picture>();
@@ -61,12 +65,17 @@ internal sealed unsafe partial class GpuPictures : IDisposable
     /// <summary>Bytes of picture textures on the GPU now.</summary>
     public long TextureBytes => _keep.HeldBytes;
 
-    /// <summary>The texture of picture <paramref name="q"/> and the scale that turns its texel coordinates into 0..1.</summary>
-    public Texture2D Texture(int q, out Vector2 scale)
+    /// <summary>
+    /// The texture of picture <paramref name="q"/> that holds its page texel <paramref name="texel"/> (a point
+    /// inside what is drawn), with the offset and the scale that turn page texels into 0..1: (t + offset) * scale.
+    /// </summary>
+    public Texture2D Texture(int q, Vector2 texel, out Vector2 scale, out Vector2 offset)
     {
         if ((uint)q >= (uint)_pictures.Length) q = 0;
         var p = _pictures[q];
         if (p.Tex.Id == 0) Load(q, _defaultLevel); // a command the frame's survey did not see
+        if (OffsetOf(p, texel) is not { } o) { LoadWhole(q); o = Vector2.Zero; }
+        offset = o;
         scale = new Vector2(1f / (p.Tex.Width << p.Level), 1f / (p.Tex.Height << p.Level));
         return p.Tex;
     }
@@ -100,10 +109,13 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         var remapped = new List<(int, Glyph)>[] { new(), new() };
         int x = GlyphPad, y = 32 + GlyphPad, shelf = 0;
         bool cut = false;
-        for (int f = 0; f < 2; f++)
+        // The Latin letters of both weights first, then the rest of the basic plane (every script the font
+        // covers, and its box for the others): a page texture holds the glyph rows only down to the last drawn.
+        for (int pass = 0; pass < 4; pass++)
         {
-            if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
-            for (int cp = 0; cp < 0x10000; cp++) // the basic plane: every script the font covers, and its box for the others
+            int f = pass & 1, from = pass < 2 ? 0 : 0x250, to = pass < 2 ? 0x250 : 0x10000;
+            if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) continue;
+            for (int cp = from; cp < to; cp++)
             {
                 if (!_fonts[f].TryGet(cp, out var g)) continue;
                 if (x + g.w + GlyphPad > _slot) { x = GlyphPad; y += shelf + 2 * GlyphPad; shelf = 0; }
@@ -130,6 +142,10 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         if (assets.Sprites is { } lib)
             foreach (var s in lib.Atlas.Sprites.Values)
                 if ((uint)s.page < (uint)_spritesOn.Length) _spritesOn[s.page].Add((s.x, s.y, s.width, s.height));
+        _pageSizes = new (int, int)[_pictures.Length];
+        for (int q = 0; q < _pagePaths.Count && q < _pageSizes.Length; q++)
+            if (PngReader.Size(_pagePaths[q]) is var (pw, ph)) _pageSizes[q] = (pw, ph);
+        BeginSparse();
         // Three workers below normal priority (fewer on a machine with few cores): the first screen's pictures
         // (text, background, the rest of its art) decode side by side while the window opens, and opening
         // the window and setting up the game keep the cores they need.
@@ -166,6 +182,7 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
         _detail.Add(overlay, pixelsPerCanvasPixel);
+        Survey(scene, overlay);
         long ahead = (long)(_slot >> _defaultLevel) * (_slot >> _defaultLevel) * 4;
         // Missing pictures first go to the workers all at once, so that they decode side by side.
         for (int q = 0; q < _pictures.Length; q++)
@@ -174,12 +191,19 @@ internal sealed unsafe partial class GpuPictures : IDisposable
             var step = _keep.Decide(q, now, drawn, drawn ? _detail.FinestLevel(q) : 0, scene.Seen(q), _defaultLevel, ahead, out int level);
             if (step == PictureKeeping.Step.Load) Request(q, level, _detail.NeedsMips(q, level));
             else if (step == PictureKeeping.Step.Coarser) RequestCoarser(q, level, _detail.NeedsMips(q, level));
+            else if (drawn && _pictures[q] is { Tex.Id: not 0 } held)
+            {
+                // A sprite the texture lacks: a texture with it, at once; sprites long undrawn: a smaller one, in time.
+                if (!CoversFrame(q, held.Held)) Request(q, held.Level, _detail.NeedsMips(q, held.Level));
+                else if (_seenMissing[q] && held.Pending is null) Grow(q, held);
+                else if (held.Pending is null && now >= held.NextShrinkCheck) MaybeShrink(q, held);
+            }
         }
         for (int q = 0; q < _pictures.Length; q++)
         {
             var p = _pictures[q];
             // A finer level replaces the one in use when it is ready; a picture with none waits for it.
-            if (p.Pending is { } job && (p.Tex.Id == 0 && _detail.Drawn(q) || job.Done.IsSet)) Finish(q, job);
+            if (p.Pending is { } job && ((p.Tex.Id == 0 || !CoversFrame(q, p.Held)) && _detail.Drawn(q) || job.Done.IsSet)) Finish(q, job);
             if (p.Tex.Id != 0 && !p.Mipped && _detail.NeedsMips(q, p.Level)) MakeMips(p);
         }
         for (int i = _orphans.Count - 1; i >= 0; i--)
@@ -200,6 +224,7 @@ internal sealed unsafe partial class GpuPictures : IDisposable
     {
         _detail.Reset(_pictures.Length);
         _detail.Add(scene, pixelsPerCanvasPixel);
+        Survey(scene, null);
         for (int q = 0; q < _pictures.Length; q++)
         {
             if (!_detail.Drawn(q)) continue;

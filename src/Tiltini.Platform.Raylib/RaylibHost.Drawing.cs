@@ -270,10 +270,14 @@ public sealed unsafe partial class RaylibHost
                 scale = Vector2.One;
                 return _gpu!.Raw(c.raw);
             case DrawTexture.White:
-                offset = _gpu!.WhiteTexel - c.t0; // every corner lands on the white block
-                return _gpu.Texture(0, out scale);
+            {
+                var tex = _gpu!.Texture(0, _gpu.WhiteTexel, out scale, out offset);
+                offset += _gpu.WhiteTexel - c.t0; // every corner lands on the white block
+                return tex;
+            }
             default:
-                return _gpu!.Texture(PictureDetail.PictureOf(in c, _gpu.PictureCount), out scale);
+                // A page's texture may hold only some of its sprites: the middle of what is drawn names the one.
+                return _gpu!.Texture(PictureDetail.PictureOf(in c, _gpu.PictureCount), (Vector2.Min(c.t1, c.t3) + Vector2.Max(c.t1, c.t3)) * 0.5f, out scale, out offset);
         }
     }
 

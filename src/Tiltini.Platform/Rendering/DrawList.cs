@@ -44,10 +44,26 @@ public sealed class DrawList
 
     private bool[] _seen = new bool[32];
 
+    private (int page, Vector2 at)[] _seenSprites = new (int, Vector2)[64];
+
+    /// <summary>The sprites this frame's scene holds, drawn or not: their page and the middle of their texels.</summary>
+    public ReadOnlySpan<(int page, Vector2 at)> SeenSprites => _seenSprites.AsSpan(0, SeenSpriteCount);
+    public int SeenSpriteCount { get; private set; }
+
     public void Clear()
     {
         Count = 0;
+        SeenSpriteCount = 0;
         Array.Clear(_seen);
+    }
+
+    /// <summary>Notes a sprite this frame's scene holds (its page is then seen), so that a renderer holding pages in part keeps it.</summary>
+    public void MarkSeen(Sprite sprite)
+    {
+        MarkSeen(sprite.page);
+        if (sprite.page < 0) return;
+        if (SeenSpriteCount == _seenSprites.Length) Array.Resize(ref _seenSprites, _seenSprites.Length * 2);
+        _seenSprites[SeenSpriteCount++] = (sprite.page, new Vector2(sprite.x + sprite.width * 0.5f, sprite.y + sprite.height * 0.5f));
     }
 
     /// <summary>

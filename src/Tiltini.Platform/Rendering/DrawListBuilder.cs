@@ -183,7 +183,7 @@ public sealed class DrawListBuilder
         }
         if (alpha <= 0.001f) return; // nothing below a transparent group shows
         var rect = rt.rect;
-        if (graphic is Image { sprite: { } seen }) List.MarkSeen(seen.page);
+        if (graphic is Image { sprite: { } seen }) List.MarkSeen(seen);
         if (graphic is not null && (mask is null || mask.showMaskGraphic) && !Culled(m, rect)) EmitGraphic(graphic, m, alpha, rect);
         bool masking = mask is not null && graphic is not null;
         if (masking) PushMask(graphic!, m, rect);

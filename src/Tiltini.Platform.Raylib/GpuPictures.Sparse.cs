@@ -1,0 +1,263 @@
+using System.Numerics;
+
+namespace Tiltini.Platform.Raylib;
+/// <summary>
+/// Pages held in part. Most screens draw a few sprites of each page, so a page's texture holds only the
+/// sprites the frames draw, each in a block of the page around it (with a margin, on a grid of 32 texels of
+/// the level held), packed in shelves. The blocks are the page's own texels, aligned as in the page, so
+/// filtering and the first five mip maps see the same texels as in the whole page. Picture 0 keeps its
+/// glyph rows as one block, down to the last row a frame has drawn from (the most used scripts come first).
+/// <para>
+/// A frame that draws a sprite its page's texture lacks waits for a texture with it, as for a page drawn
+/// for the first time; sprites no frame drew for a while leave at the next smaller texture.
+/// </para>
+/// </summary>
+internal sealed unsafe partial class GpuPictures
+{
+    private const int Grid = 32, Margin = 8;
+    /// <summary>Above this share of the page's texels, the whole page is held: the packing would save little.</summary>
+    private const float WholeAbove = 0.7f;
+    /// <summary>
+    /// A sprite no frame drew for this long leaves its page's texture, which is made anew without it. Longer
+    /// than the cycle of any animation on one page, which would otherwise wait for a new texture each round.
+    /// </summary>
+    private const double SpriteIdleSeconds = 10;
+    /// <summary>How often a picture is looked at for sprites that no longer need to be held.</summary>
+    private const double ShrinkCheckSeconds = 1;
+
+    /// <summary>
+    /// A block of the page in the texture: page texels x0..x1, y0..y1 (full size), what turns them into the
+    /// texture's, and the sprite it is for (blocks overlap where sprites lie closer than the margins; sprites do not).
+    /// </summary>
+    private readonly record struct Block(int X0, int Y0, int X1, int Y1, Vector2 Offset, int SpriteX, int SpriteY, int SpriteX1, int SpriteY1);
+
+    /// <summary>What one texture (or one decode) holds of its page.</summary>
+    private sealed class Cover
+    {
+        /// <summary>The sprites held, by their index on the page; null: the whole page.</summary>
+        public bool[]? Sprites;
+        /// <summary>Picture 0: the glyph rows held, in full-size texels below page 0.</summary>
+        public int GlyphRows;
+        public Block[] Blocks = Array.Empty<Block>();
+        /// <summary>The packed texture's size at its level (0 for the whole page).</summary>
+        public int Width, Height;
+
+        public bool Whole => Sprites is null;
+
+        public void CopyFrom(Cover c)
+        {
+            Sprites = c.Sprites is null ? null : (bool[])c.Sprites.Clone();
+            GlyphRows = c.GlyphRows;
+            Blocks = c.Blocks;
+            Width = c.Width; Height = c.Height;
+        }
+    }
+
+    /// <summary>When each sprite of each page was last drawn, and in which survey (this frame's: drawn now).</summary>
+    private double[][] _spriteDrawn = Array.Empty<double[]>();
+    private int[][] _spriteSurvey = Array.Empty<int[]>();
+    private int _survey;
+    /// <summary>This frame draws something of the page that is not one of its sprites, or the scene holds the page out of view.</summary>
+    private bool[] _wantWhole = Array.Empty<bool>();
+    /// <summary>The glyph rows this frame draws, below page 0.</summary>
+    private int _wantGlyphRows;
+    /// <summary>The scene holds a sprite of the page, out of view, that the page's texture lacks.</summary>
+    private bool[] _seenMissing = Array.Empty<bool>();
+    private int[] _lastSprite = Array.Empty<int>();
+
+    private void BeginSparse()
+    {
+        _spriteDrawn = new double[_pictures.Length][];
+        _spriteSurvey = new int[_pictures.Length][];
+        for (int q = 0; q < _pictures.Length; q++)
+        {
+            _spriteDrawn[q] = new double[_spritesOn[q].Count];
+            Array.Fill(_spriteDrawn[q], double.NegativeInfinity);
+            _spriteSurvey[q] = new int[_spritesOn[q].Count];
+        }
+        _wantWhole = new bool[_pictures.Length];
+        _seenMissing = new bool[_pictures.Length];
+        _lastSprite = new int[_pictures.Length];
+    }
+
+    /// <summary>Notes which sprites of which pages a frame draws.</summary>
+    private void Survey(DrawList scene, DrawList? overlay)
+    {
+        double now = _now;
+        _survey++;
+        Array.Clear(_wantWhole);
+        Array.Clear(_seenMissing);
+        _wantGlyphRows = 0;
+        // Sprites the scene holds out of view are kept with the drawn ones (a list scrolled away comes back
+        // without a wait); one the texture lacks is added in the background.
+        foreach (var (page, at) in scene.SeenSprites)
+        {
+            if ((uint)page >= (uint)_pictures.Length) continue;
+            int s = FindSprite(page, at);
+            if (s < 0) continue;
+            _spriteDrawn[page][s] = now;
+            if (_pictures[page].Held.Sprites is { } held && !held[s]) _seenMissing[page] = true;
+        }
+        SurveyList(scene, now);
+        if (overlay is not null) SurveyList(overlay, now);
+    }
+
+    private void SurveyList(DrawList list, double now)
+    {
+        var cmds = list.Commands;
+        int pages = _pictures.Length;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.op == DrawOp.MaskClear) continue;
+            int q = PictureDetail.PictureOf(in c, pages);
+            if (q < 0) continue;
+            if (c.texture == DrawTexture.White) { _wantGlyphRows = Math.Max(_wantGlyphRows, (int)WhiteTexel.Y - _slot + Grid); continue; }
+            var lo = Vector2.Min(Vector2.Min(c.t0, c.t1), Vector2.Min(c.t2, c.t3));
+            var hi = Vector2.Max(Vector2.Max(c.t0, c.t1), Vector2.Max(c.t2, c.t3));
+            var mid = (lo + hi) * 0.5f;
+            if (q == 0 && mid.Y >= _slot) { _wantGlyphRows = Math.Max(_wantGlyphRows, (int)MathF.Ceiling(hi.Y) - _slot); continue; }
+            int s = FindSprite(q, mid);
+            if (s < 0) _wantWhole[q] = true;
+            else { _spriteDrawn[q][s] = now; _spriteSurvey[q][s] = _survey; }
+        }
+    }
+
+    private int FindSprite(int q, Vector2 t)
+    {
+        var sprites = _spritesOn[q];
+        int last = _lastSprite[q];
+        if (last < sprites.Count && Inside(sprites[last], t)) return last;
+        for (int s = 0; s < sprites.Count; s++)
+            if (Inside(sprites[s], t)) { _lastSprite[q] = s; return s; }
+        return -1;
+    }
+
+    private static bool Inside((int x, int y, int w, int h) r, Vector2 t) => t.X >= r.x && t.X < r.x + r.w && t.Y >= r.y && t.Y < r.y + r.h;
+
+    /// <summary>Whether <paramref name="c"/> holds everything of picture <paramref name="q"/> that this frame draws.</summary>
+    private bool CoversFrame(int q, Cover c)
+    {
+        if (c.Whole) return true;
+        if (_wantWhole[q] || q == 0 && _wantGlyphRows > c.GlyphRows) return false;
+        var drawn = _spriteSurvey[q];
+        for (int s = 0; s < drawn.Length; s++) if (drawn[s] == _survey && !c.Sprites![s]) return false;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="inner"/> holds nothing that <paramref name="outer"/> lacks.</summary>
+    private static bool Within(Cover inner, Cover outer)
+    {
+        if (outer.Whole) return true;
+        if (inner.Whole || inner.GlyphRows > outer.GlyphRows) return false;
+        for (int s = 0; s < inner.Sprites!.Length; s++) if (inner.Sprites[s] && !outer.Sprites![s]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// What a new texture of picture <paramref name="q"/> at <paramref name="level"/> holds: the sprites drawn
+    /// lately (and, unless it is to be smaller, those <paramref name="keep"/> holds), or the whole page where
+    /// the packing would save little.
+    /// </summary>
+    private void Plan(int q, int level, Cover? keep, bool smaller, Cover into)
+    {
+        var drawn = _spriteDrawn[q];
+        int fullW = q == 0 ? _slot : PageWidth(q), fullH = q == 0 ? _slot : PageHeight(q);
+        if (_wantWhole[q] || keep is { Whole: true } && !smaller || fullW <= 0) { Whole(into); return; }
+        var sprites = into.Sprites is { } a && a.Length == drawn.Length ? a : new bool[drawn.Length];
+        var boxes = new List<(int x0, int y0, int x1, int y1, int sx0, int sy0, int sx1, int sy1)>();
+        int lw = PixelBuffer.Edge(fullW, level), lh = PixelBuffer.Edge(fullH, level);
+        int alignedW = Up(lw), alignedH = Up(lh);
+        long area = 0;
+        for (int s = 0; s < drawn.Length; s++)
+        {
+            sprites[s] = _now - drawn[s] < SpriteIdleSeconds || !smaller && keep?.Sprites is { } held && held[s];
+            if (!sprites[s]) continue;
+            var (x, y, w, h) = _spritesOn[q][s];
+            int x0 = Down(Math.Max(0, (x >> level) - Margin)), y0 = Down(Math.Max(0, (y >> level) - Margin));
+            int x1 = Math.Min(alignedW, Up(((x + w + (1 << level) - 1) >> level) + Margin));
+            int y1 = Math.Min(alignedH, Up(((y + h + (1 << level) - 1) >> level) + Margin));
+            if (x1 <= x0 || y1 <= y0) continue;
+            boxes.Add((x0, y0, x1, y1, x, y, x + w, y + h));
+            area += (long)(x1 - x0) * (y1 - y0);
+        }
+        int glyphRows = 0;
+        if (q == 0)
+        {
+            // The white block for solid shapes is in the first glyph rows: every screen draws shapes.
+            glyphRows = Math.Max(Math.Max(_wantGlyphRows, keep?.GlyphRows ?? 0), (int)WhiteTexel.Y - _slot + Grid);
+            glyphRows = Math.Min(_glyphRows, glyphRows);
+            int gy0 = lh, gy1 = Math.Min(PixelBuffer.Edge(_slot + _glyphRows, level), Up(lh + ((glyphRows + (1 << level) - 1) >> level)));
+            boxes.Add((0, gy0, alignedW, gy1, 0, _slot, int.MaxValue, int.MaxValue));
+            area += (long)alignedW * (gy1 - gy0);
+            lh = PixelBuffer.Edge(_slot + _glyphRows, level);
+        }
+        if (area > WholeAbove * lw * lh) { Whole(into); return; }
+        // Shelves, tallest blocks first, as wide as the page at this level.
+        boxes.Sort(static (a, b) => (b.y1 - b.y0).CompareTo(a.y1 - a.y0));
+        var blocks = new Block[boxes.Count];
+        int sx = 0, sy = 0, shelf = 0, width = 0;
+        float k = 1 << level;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var (x0, y0, x1, y1, cx0, cy0, cx1, cy1) = boxes[i];
+            if (sx + (x1 - x0) > alignedW) { sx = 0; sy += shelf; shelf = 0; }
+            blocks[i] = new Block(x0 << level, y0 << level, x1 << level, y1 << level, new Vector2((sx - x0) * k, (sy - y0) * k), cx0, cy0, cx1, cy1);
+            sx += x1 - x0;
+            width = Math.Max(width, sx);
+            shelf = Math.Max(shelf, y1 - y0);
+        }
+        into.Sprites = sprites;
+        into.GlyphRows = glyphRows;
+        into.Blocks = blocks;
+        into.Width = Math.Max(1, width);
+        into.Height = Math.Max(1, sy + shelf);
+    }
+
+    private static void Whole(Cover c)
+    {
+        c.Sprites = null;
+        c.GlyphRows = int.MaxValue;
+        c.Blocks = Array.Empty<Block>();
+        c.Width = c.Height = 0;
+    }
+
+    private static int Up(int v) => (v + Grid - 1) / Grid * Grid;
+    private static int Down(int v) => v / Grid * Grid;
+
+    private int PageWidth(int q) => q < _pageSizes.Length ? _pageSizes[q].w : 0;
+    private int PageHeight(int q) => q < _pageSizes.Length ? _pageSizes[q].h : 0;
+    private (int w, int h)[] _pageSizes = Array.Empty<(int, int)>();
+
+    /// <summary>The blocks of <paramref name="whole"/> (picture <paramref name="q"/> at one level) packed as <paramref name="c"/> lays them out.</summary>
+    private static void Pack(PixelBuffer whole, Cover c, int level, bool mips, PixelBuffer into)
+    {
+        into.Renew(c.Width, c.Height, level, mips ? PixelBuffer.ChainLength(c.Width, c.Height) : 1);
+        byte* src = whole.Pointer, dst = into.Data;
+        int sw = whole.Width, sh = whole.Height;
+        foreach (var b in c.Blocks)
+        {
+            int x0 = b.X0 >> level, y0 = b.Y0 >> level, x1 = b.X1 >> level, y1 = b.Y1 >> level;
+            int dx = x0 + (int)(b.Offset.X / (1 << level)), dy = y0 + (int)(b.Offset.Y / (1 << level));
+            int cols = Math.Min(x1, sw) - x0;
+            if (cols <= 0) continue;
+            for (int y = y0; y < Math.Min(y1, sh); y++)
+                Buffer.MemoryCopy(src + ((long)y * sw + x0) * 4, dst + ((long)(dy + y - y0) * c.Width + dx) * 4, (long)cols * 4, (long)cols * 4);
+        }
+        if (mips) into.FillChain();
+    }
+
+    /// <summary>The offset that turns page texel <paramref name="t"/> of picture <paramref name="p"/> into its texture's, or null where the texture lacks it.</summary>
+    private static Vector2? OffsetOf(Picture p, Vector2 t)
+    {
+        if (p.Held.Whole) return Vector2.Zero;
+        var blocks = p.Held.Blocks;
+        int last = p.LastBlock;
+        if (last < blocks.Length && In(blocks[last], t)) return blocks[last].Offset;
+        for (int i = 0; i < blocks.Length; i++)
+            if (In(blocks[i], t)) { p.LastBlock = i; return blocks[i].Offset; }
+        return null;
+
+        static bool In(in Block b, Vector2 t) => t.X >= b.SpriteX && t.X < b.SpriteX1 && t.Y >= b.SpriteY && t.Y < b.SpriteY1;
+    }
+}
