@@ -109,8 +109,11 @@ public sealed unsafe partial class RaylibHost
         PixelsDrawn = 0;
         foreach (var d in _dirty) PixelsDrawn += (long)d.W * d.H;
 
-        // The copy into the window: every pixel replaced, so no blending; the bars around it stay black.
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        // The copy into the window: every pixel replaced, so no blending; the bars around it (when there
+        // are any) black.
+        int fbWidth = RL.GetRenderWidth(), fbHeight = RL.GetRenderHeight();
+        if (_keptPlace.X > 0 || _keptPlace.Y > 0 || _keptPlace.X + _keptPlace.W < fbWidth || _keptPlace.Y + _keptPlace.H < fbHeight)
+            RL.ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
         var blit = Blit();
         if (blit == null)
@@ -124,7 +127,6 @@ public sealed unsafe partial class RaylibHost
         }
         else
         {
-            int fbHeight = RL.GetRenderHeight();
             Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
             int y0 = fbHeight - (_keptPlace.Y + _keptPlace.H);
