@@ -71,7 +71,7 @@ public partial class UsingOrderTests
     [GeneratedRegex(@"^(?:global\s+)?using\s+(?!var\b)([^;(]+);\s*(?://.*)?$")]
     private static partial Regex UsingLine();
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Tiltini.slnx"))) return d.FullName;
