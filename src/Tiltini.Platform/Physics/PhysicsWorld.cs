@@ -140,9 +140,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         {
             _appliedGravity = _settings.gravity;
             _world.Gravity = new AVector2(_appliedGravity.X, _appliedGravity.Y);
-            // Resting bodies sleep; a turned gravity must move them.
-            for (int i = 0; i < _bodies.Count; i++)
-                if (_bodies[i].body.BodyType == BodyType.Dynamic) _bodies[i].body.Awake = true;
+            // Resting bodies sleep; a turned gravity must move them (the drink turns it every frame it tilts).
+            for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].body.Awake = true;
         }
         if (_settings.matrixVersion != _appliedMatrix)
         {
@@ -348,8 +347,14 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
         var scale = new Vector2(scale3.X, scale3.Y);
         if (MoveByVelocity(rec, p, angle, scale)) return;
         bool byHand = rec.body.BodyType != BodyType.Dynamic;
-        // Sleeping bodies resting on it would never notice it left.
-        if (byHand) { WakeTouching(rec.body); _stillTeleported.Add(rec); }
+        // Sleeping bodies resting on it would never notice it left (waking an awake body changes nothing,
+        // so with none asleep, the usual case while the drink moves, its contacts need no walk).
+        if (byHand)
+        {
+            if (_sleepersStep != _step) GatherSleepers();
+            if (_sleepers.Count > 0) WakeTouching(rec.body);
+            _stillTeleported.Add(rec);
+        }
         rec.body.SetTransformIgnoreContacts(ref p, angle);
         _lastTeleported = rec.body;
         rec.writtenAngle = angle;
