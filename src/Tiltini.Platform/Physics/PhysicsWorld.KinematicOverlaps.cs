@@ -276,9 +276,9 @@ public sealed partial class PhysicsWorld
         // Each pair of kinematic bodies is tested from one side; while only moved bodies search, from
         // the moved side.
         if (otherBody.BodyType == BodyType.Kinematic && otherRec.id < mineRec.id && (!_partialSearch || otherRec.searchMoved)) return;
-        if (!IsTrigger(mine) && !IsTrigger(other)) return;
-        if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0) return;
-        if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || !otherBody.Enabled) return;
+        // The layers first: two numbers, where the colliders are objects to be looked at.
+        if (((int)mine.CollidesWith & (int)other.CollisionCategories) == 0 || ((int)other.CollidesWith & (int)mine.CollisionCategories) == 0 || !otherBody.Enabled) return;
+        if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || (!a.isTrigger && !b.isTrigger)) return;
         mine.Body.GetTransform(out var xa);
         otherBody.GetTransform(out var xb);
         for (int i = 0; i < mine.Shape.ChildCount; i++)

@@ -171,14 +171,31 @@ public sealed partial class PhysicsWorld : IPhysicsStepper
             w.layerChanged = false;
         }
         queue.Clear();
-        // The bodies were put in place without a search for new contacts each; one search, made by
-        // putting the last of them where it already is, finds the new contacts of them all.
+        // The bodies were put in place without a search for new contacts each; one search finds the new
+        // contacts of them all.
         if (_lastTeleported is { } last)
         {
             _lastTeleported = null;
-            var p = last.Position;
-            last.SetTransform(ref p, last.Rotation);
+            FindNewContacts(last);
         }
+    }
+
+    // The engine's own search for new contacts, which placing a body runs after placing it. Where the
+    // engine is of a version that names it otherwise, the last body is placed where it already is instead.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void EngineFindNewContacts(ContactManager manager);
+
+    private static bool _noEngineSearch;
+
+    private void FindNewContacts(Body last)
+    {
+        if (!_noEngineSearch)
+        {
+            try { EngineFindNewContacts(_world.ContactManager); return; }
+            catch (MissingMethodException) { _noEngineSearch = true; }
+        }
+        var p = last.Position;
+        last.SetTransform(ref p, last.Rotation);
     }
 
     private void PrepareBodies(float dt)
