@@ -134,7 +134,7 @@ public class KnifeLevelTests
         Assert.NotSame(bg, k.Gm.background.sprite);
         Assert.Equal(score, k.Gm.ScoreCount);
         Assert.Null(k.Gm.activeFruitCont);
-        Assert.True(k.Timer.Running);
+        Assert.False(k.Timer.Running);
         Assert.Equal(150f, k.Timer.TimeLeft, 0);
     }
 
@@ -220,17 +220,38 @@ public class KnifeLevelTests
         Assert.Equal(150f, k.Timer.TimeLeft, 0);
     }
 
-    [Fact]
-    public void A_level_left_untapped_after_a_restart_fails_on_time()
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("leave")]
+    [InlineData("next level")]
+    public void A_level_menu_holds_a_full_timer_until_the_first_tap_however_it_was_reached(string way)
     {
         using var k = new KnifeFixture();
-        k.Timer.timeMax = 2f;
+        k.Timer.timeMax = 5f;
         k.StartLevel();
-        Fail(k);
-        k.TapObject("ButtonNoThanks");
-        k.Run(2.5f);
+        switch (way)
+        {
+            case "restart": Fail(k); k.TapObject("ButtonNoThanks"); break;
+            case "leave": k.Gm.ButHomeClick(); k.TapObject("ButtonExitYes"); break;
+            default: PlayToComplete(k); k.TapObject("ButtonNextLevel"); break;
+        }
+        // Waiting in the menu far longer than a level lasts neither counts down nor fails the level.
+        k.Run(8f);
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+        Assert.False(k.Gm.GameOver!.activeSelf);
+        Assert.Equal((5f, false), (k.Timer.TimeLeft, k.Timer.Running));
+
+        // The next level announces its new fruit first; Escape puts the cards away.
+        for (int i = 0; i < 4 && EventSystem.For(k.Rt).fieldClosed; i++)
+        {
+            k.Host.Input.PressBack();
+            k.Run(1f);
+        }
+        k.StartLevel();
+        Assert.Equal(KnifeLevel.Playing, k.Gm.State);
+        Assert.True(k.Timer.Running);
+        k.Run(5.5f);
         Assert.Equal(KnifeLevel.Failed, k.Gm.State);
-        Assert.True(k.Gm.GameOver!.activeSelf);
     }
 
     [Fact]

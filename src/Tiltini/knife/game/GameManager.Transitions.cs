@@ -17,7 +17,7 @@ public sealed partial class GameManager
         if (WaitingKnife is { } k) k.Playable = 0;
         SliderLoad();
         Lives?.ResetLife();
-        Timer?.CallStart(1f);
+        Timer?.Refill();
         cameraAnimator?.SetInteger("Playable", 0);
         ScoreCount = 0;
         ScoreSet();
@@ -34,7 +34,7 @@ public sealed partial class GameManager
         cameraAnimator?.SetInteger("Playable", 0);
         SliderLoad();
         Lives?.ResetLife();
-        Timer?.CallStart(1f);
+        Timer?.Refill();
         knifeState.countTimeChangeBG++;
         if (knifeState.countTimeChangeBG >= knifeState.timeChangeBG)
         {
@@ -77,7 +77,7 @@ public sealed partial class GameManager
             k.cantPlay = false;
         }
         Lives?.ResetLife();
-        Timer?.CallStart(1f);
+        Timer?.Refill();
         _state = KnifeLevel.Waiting;
     }
 }

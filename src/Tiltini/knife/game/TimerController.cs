@@ -48,6 +48,16 @@ public sealed class TimerController : Component
         if (_held) w.timeSamples = timePause;
     }
 
+    /// <summary>
+    /// Fills the timer and holds it there: a level's time runs from its first tap, so a menu that waits
+    /// for that tap neither counts down nor fails the level on time.
+    /// </summary>
+    public void Refill()
+    {
+        CallStart(1f);
+        StopProcess();
+    }
+
     public void StopProcess()
     {
         timeStart = false;
