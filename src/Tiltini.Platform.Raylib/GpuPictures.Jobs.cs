@@ -237,7 +237,7 @@ internal sealed unsafe partial class GpuPictures
             var pixels = Decode(job.Picture, job.Level, job.Opaque, whole && job.Mips, job.Buffer, decoder);
             if (pixels is not null && !whole)
             {
-                Pack(pixels, job.Cover, job.Level, job.Mips, job.Packed);
+                PagePacking.Pack(pixels, job.Cover.Blocks, job.Cover.Width, job.Cover.Height, job.Level, job.Mips, job.Packed);
                 pixels.Dispose();
                 pixels = job.Packed;
             }

@@ -14,7 +14,7 @@ namespace Tiltini.Platform.Raylib;
 /// </summary>
 internal sealed unsafe partial class GpuPictures
 {
-    private const int Grid = 32, Margin = 8;
+    private const int Grid = PagePacking.Grid;
     /// <summary>Above this share of the page's texels, the whole page is held: the packing would save little.</summary>
     private const float WholeAbove = 0.7f;
     /// <summary>
@@ -25,12 +25,6 @@ internal sealed unsafe partial class GpuPictures
     /// <summary>How often a picture is looked at for sprites that no longer need to be held.</summary>
     private const double ShrinkCheckSeconds = 1;
 
-    /// <summary>
-    /// A block of the page in the texture: page texels x0..x1, y0..y1 (full size), what turns them into the
-    /// texture's, and the sprite it is for (blocks overlap where sprites lie closer than the margins; sprites do not).
-    /// </summary>
-    private readonly record struct Block(int X0, int Y0, int X1, int Y1, Vector2 Offset, int SpriteX, int SpriteY, int SpriteX1, int SpriteY1);
-
     /// <summary>What one texture (or one decode) holds of its page.</summary>
     private sealed class Cover
     {
@@ -38,7 +32,7 @@ internal sealed unsafe partial class GpuPictures
         public bool[]? Sprites;
         /// <summary>Picture 0: the glyph rows held, in full-size texels below page 0.</summary>
         public int GlyphRows;
-        public Block[] Blocks = Array.Empty<Block>();
+        public PageBlock[] Blocks = Array.Empty<PageBlock>();
         /// <summary>The packed texture's size at its level (0 for the whole page).</summary>
         public int Width, Height;
 
@@ -165,21 +159,17 @@ internal sealed unsafe partial class GpuPictures
         int fullW = q == 0 ? _slot : PageWidth(q), fullH = q == 0 ? _slot : PageHeight(q);
         if (_wantWhole[q] || keep is { Whole: true } && !smaller || fullW <= 0) { Whole(into); return; }
         var sprites = into.Sprites is { } a && a.Length == drawn.Length ? a : new bool[drawn.Length];
-        var boxes = new List<(int x0, int y0, int x1, int y1, int sx0, int sy0, int sx1, int sy1)>();
+        var boxes = new List<PagePacking.Box>();
         int lw = PixelBuffer.Edge(fullW, level), lh = PixelBuffer.Edge(fullH, level);
-        int alignedW = Up(lw), alignedH = Up(lh);
+        int alignedW = PagePacking.Up(lw);
         long area = 0;
         for (int s = 0; s < drawn.Length; s++)
         {
             sprites[s] = _now - drawn[s] < SpriteIdleSeconds || !smaller && keep?.Sprites is { } held && held[s];
             if (!sprites[s]) continue;
-            var (x, y, w, h) = _spritesOn[q][s];
-            int x0 = Down(Math.Max(0, (x >> level) - Margin)), y0 = Down(Math.Max(0, (y >> level) - Margin));
-            int x1 = Math.Min(alignedW, Up(((x + w + (1 << level) - 1) >> level) + Margin));
-            int y1 = Math.Min(alignedH, Up(((y + h + (1 << level) - 1) >> level) + Margin));
-            if (x1 <= x0 || y1 <= y0) continue;
-            boxes.Add((x0, y0, x1, y1, x, y, x + w, y + h));
-            area += (long)(x1 - x0) * (y1 - y0);
+            if (PagePacking.BoxOf(_spritesOn[q][s], level, lw, lh) is not { } box) continue;
+            boxes.Add(box);
+            area += box.Area;
         }
         int glyphRows = 0;
         if (q == 0)
@@ -187,77 +177,33 @@ internal sealed unsafe partial class GpuPictures
             // The white block for solid shapes is in the first glyph rows: every screen draws shapes.
             glyphRows = Math.Max(Math.Max(_wantGlyphRows, keep?.GlyphRows ?? 0), (int)WhiteTexel.Y - _slot + Grid);
             glyphRows = Math.Min(_glyphRows, glyphRows);
-            int gy0 = lh, gy1 = Math.Min(PixelBuffer.Edge(_slot + _glyphRows, level), Up(lh + ((glyphRows + (1 << level) - 1) >> level)));
-            boxes.Add((0, gy0, alignedW, gy1, 0, _slot, int.MaxValue, int.MaxValue));
-            area += (long)alignedW * (gy1 - gy0);
+            int gy0 = lh, gy1 = Math.Min(PixelBuffer.Edge(_slot + _glyphRows, level), PagePacking.Up(lh + ((glyphRows + (1 << level) - 1) >> level)));
+            var rows = new PagePacking.Box(0, gy0, alignedW, gy1, 0, _slot, int.MaxValue, int.MaxValue);
+            boxes.Add(rows);
+            area += rows.Area;
             lh = PixelBuffer.Edge(_slot + _glyphRows, level);
         }
         if (area > WholeAbove * lw * lh) { Whole(into); return; }
-        // Shelves, tallest blocks first, as wide as the page at this level.
-        boxes.Sort(static (a, b) => (b.y1 - b.y0).CompareTo(a.y1 - a.y0));
-        var blocks = new Block[boxes.Count];
-        int sx = 0, sy = 0, shelf = 0, width = 0;
-        float k = 1 << level;
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var (x0, y0, x1, y1, cx0, cy0, cx1, cy1) = boxes[i];
-            if (sx + (x1 - x0) > alignedW) { sx = 0; sy += shelf; shelf = 0; }
-            blocks[i] = new Block(x0 << level, y0 << level, x1 << level, y1 << level, new Vector2((sx - x0) * k, (sy - y0) * k), cx0, cy0, cx1, cy1);
-            sx += x1 - x0;
-            width = Math.Max(width, sx);
-            shelf = Math.Max(shelf, y1 - y0);
-        }
+        var blocks = PagePacking.Layout(boxes, level, alignedW, out int width, out int height);
         into.Sprites = sprites;
         into.GlyphRows = glyphRows;
         into.Blocks = blocks;
-        into.Width = Math.Max(1, width);
-        into.Height = Math.Max(1, sy + shelf);
+        into.Width = width;
+        into.Height = height;
     }
 
     private static void Whole(Cover c)
     {
         c.Sprites = null;
         c.GlyphRows = int.MaxValue;
-        c.Blocks = Array.Empty<Block>();
+        c.Blocks = Array.Empty<PageBlock>();
         c.Width = c.Height = 0;
     }
-
-    private static int Up(int v) => (v + Grid - 1) / Grid * Grid;
-    private static int Down(int v) => v / Grid * Grid;
 
     private int PageWidth(int q) => q < _pageSizes.Length ? _pageSizes[q].w : 0;
     private int PageHeight(int q) => q < _pageSizes.Length ? _pageSizes[q].h : 0;
     private (int w, int h)[] _pageSizes = Array.Empty<(int, int)>();
 
-    /// <summary>The blocks of <paramref name="whole"/> (picture <paramref name="q"/> at one level) packed as <paramref name="c"/> lays them out.</summary>
-    private static void Pack(PixelBuffer whole, Cover c, int level, bool mips, PixelBuffer into)
-    {
-        into.Renew(c.Width, c.Height, level, mips ? PixelBuffer.ChainLength(c.Width, c.Height) : 1);
-        byte* src = whole.Pointer, dst = into.Data;
-        int sw = whole.Width, sh = whole.Height;
-        foreach (var b in c.Blocks)
-        {
-            int x0 = b.X0 >> level, y0 = b.Y0 >> level, x1 = b.X1 >> level, y1 = b.Y1 >> level;
-            int dx = x0 + (int)(b.Offset.X / (1 << level)), dy = y0 + (int)(b.Offset.Y / (1 << level));
-            int cols = Math.Min(x1, sw) - x0;
-            if (cols <= 0) continue;
-            for (int y = y0; y < Math.Min(y1, sh); y++)
-                Buffer.MemoryCopy(src + ((long)y * sw + x0) * 4, dst + ((long)(dy + y - y0) * c.Width + dx) * 4, (long)cols * 4, (long)cols * 4);
-        }
-        if (mips) into.FillChain();
-    }
-
     /// <summary>The offset that turns page texel <paramref name="t"/> of picture <paramref name="p"/> into its texture's, or null where the texture lacks it.</summary>
-    private static Vector2? OffsetOf(Picture p, Vector2 t)
-    {
-        if (p.Held.Whole) return Vector2.Zero;
-        var blocks = p.Held.Blocks;
-        int last = p.LastBlock;
-        if (last < blocks.Length && In(blocks[last], t)) return blocks[last].Offset;
-        for (int i = 0; i < blocks.Length; i++)
-            if (In(blocks[i], t)) { p.LastBlock = i; return blocks[i].Offset; }
-        return null;
-
-        static bool In(in Block b, Vector2 t) => t.X >= b.SpriteX && t.X < b.SpriteX1 && t.Y >= b.SpriteY && t.Y < b.SpriteY1;
-    }
+    private static Vector2? OffsetOf(Picture p, Vector2 t) => p.Held.Whole ? Vector2.Zero : PagePacking.OffsetOf(p.Held.Blocks, t, ref p.LastBlock);
 }
