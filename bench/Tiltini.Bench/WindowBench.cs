@@ -80,7 +80,7 @@ public static class WindowBench
             int frames = 0;
             skipped = 0;
             int traced = 0;
-            long redrawn = 0;
+            long redrawn = 0, copied = 0;
             while (clock.Elapsed.TotalSeconds < seconds)
             {
                 long all = _trace ? GC.GetTotalAllocatedBytes(precise: true) : 0, mine = _trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -88,6 +88,7 @@ public static class WindowBench
                 host.Step(1f / 60f);
                 frames++;
                 redrawn += host.PixelsDrawn;
+                copied += host.PixelsCopied;
                 if (_trace && traced < 40 && GC.GetTotalAllocatedBytes(precise: true) - all is > 0 and var d)
                 {
                     long m = GC.GetAllocatedBytesForCurrentThread() - mine;
@@ -108,7 +109,7 @@ public static class WindowBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window-{scene}: {frames / elapsed:0} frames per second (uncapped, {host.PictureSize.X}x{host.PictureSize.Y}), " +
                 $"{bytes / (double)frames:0.0} B allocated per frame by the process ({bytes} B over {frames} frames, {main} B of it on the main thread, {GC.CollectionCount(0) - gen0} collections), " +
-                $"{GlCalls(host)}, {100.0 * redrawn / frames / Math.Max(1f, host.PictureSize.X * host.PictureSize.Y):0} % of the picture drawn again per frame, resident {self.WorkingSet64 / 1048576.0:0} MiB (textures {host.TextureBytes / 1048576.0:0} MiB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MiB), after {warmup:0} s of warm-up{tail}"));
+                $"{GlCalls(host)}, {100.0 * redrawn / frames / Math.Max(1f, host.PictureSize.X * host.PictureSize.Y):0} % of the picture drawn again per frame and {100.0 * copied / frames / Math.Max(1f, host.PictureSize.X * host.PictureSize.Y):0} % copied into the window, resident {self.WorkingSet64 / 1048576.0:0} MiB (textures {host.TextureBytes / 1048576.0:0} MiB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MiB), after {warmup:0} s of warm-up{tail}"));
         }
         finally
         {

@@ -5,8 +5,9 @@ namespace Tiltini.Platform.Raylib;
 
 /// <summary>
 /// A check of the kept picture, for benchmarks (<see cref="RaylibHostOptions.CheckKeptPicture"/>): after a
-/// frame that drew only what changed, the whole picture is drawn again beside it and the two are compared,
-/// pixel by pixel. A difference is a pixel left stale by a region drawn too small.
+/// frame that drew only what changed, the whole picture is drawn again beside it and compared, pixel by
+/// pixel, with the kept picture and with what the window got. A difference is a pixel left stale: by a
+/// region drawn too small, or by a copy of only the changed rectangles into a window that lost the rest.
 /// </summary>
 public sealed unsafe partial class RaylibHost
 {
@@ -14,6 +15,21 @@ public sealed unsafe partial class RaylibHost
 
     /// <summary>Frames whose kept picture was checked, those that differed from a whole redraw, and the largest difference in a channel.</summary>
     public (long Checked, long Differing, int Largest, long Pixels) KeptCheck { get; private set; }
+
+    /// <summary>Pixels that differ in a w x h block of two RGBA pictures (rows <paramref name="sa"/> and <paramref name="sb"/> pixels apart), and by how much at most.</summary>
+    private static (long pixels, int largest) Differ(byte* a, int sa, byte* b, int sb, int x0, int y0, int w, int h)
+    {
+        long pixels = 0;
+        int largest = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                byte* p = a + ((long)y * sa + x) * 4, q = b + ((long)y * sb + x) * 4;
+                int d = Math.Max(Math.Abs(p[0] - q[0]), Math.Max(Math.Abs(p[1] - q[1]), Math.Abs(p[2] - q[2])));
+                if (d > 0) { pixels++; largest = Math.Max(largest, d); }
+            }
+        return (pixels, largest);
+    }
 
     private void CheckKept(DrawList list)
     {
@@ -35,16 +51,19 @@ public sealed unsafe partial class RaylibHost
         RL.EndTextureMode();
         var a = RL.LoadImageFromTexture(_kept.Texture);
         var b = RL.LoadImageFromTexture(_whole.Texture);
-        int largest = 0;
-        long pixels = 0;
-        var pa = (byte*)a.Data; var pb = (byte*)b.Data;
-        for (long i = 0, n = (long)size.W * size.H; i < n; i++)
-        {
-            int d = Math.Max(Math.Abs(pa[i * 4] - pb[i * 4]), Math.Max(Math.Abs(pa[i * 4 + 1] - pb[i * 4 + 1]), Math.Abs(pa[i * 4 + 2] - pb[i * 4 + 2])));
-            if (d > 0) { pixels++; largest = Math.Max(largest, d); }
-        }
+        var screen = RL.LoadImageFromScreen();
+        var (pixels, largest) = Differ((byte*)a.Data, size.W, (byte*)b.Data, size.W, 0, 0, size.W, size.H);
+        // The window's picture, read top row first, against the whole redraw stored bottom row first.
+        if (screen.Width >= _keptPlace.X + size.W && screen.Height >= _keptPlace.Y + size.H)
+            for (int y = 0; y < size.H; y++)
+            {
+                var (p, l) = Differ((byte*)screen.Data + ((long)(_keptPlace.Y + size.H - 1 - y) * screen.Width + _keptPlace.X) * 4, 0,
+                    (byte*)b.Data + (long)y * size.W * 4, 0, 0, 0, size.W, 1);
+                pixels += p; largest = Math.Max(largest, l);
+            }
         RL.UnloadImage(a);
         RL.UnloadImage(b);
+        RL.UnloadImage(screen);
         var k = KeptCheck;
         KeptCheck = (k.Checked + 1, k.Differing + (pixels > 0 ? 1 : 0), Math.Max(k.Largest, largest), k.Pixels + pixels);
         if (pixels > 0 && k.Differing < 5) Log.Warning($"Kept picture differs from a whole redraw in frame {_rt.Clock.frameCount}: {pixels} pixels, up to {largest}");

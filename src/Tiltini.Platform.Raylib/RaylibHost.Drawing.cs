@@ -82,9 +82,10 @@ public sealed unsafe partial class RaylibHost
         _drawing = true;
         _picture = picture;
         int calls = 0;
-        if (Keep(place, out bool fresh)) DrawKept(list, dst, k, whole: moved || fresh, ref calls);
+        if (Keep(place, out bool fresh)) DrawKept(list, dst, k, whole: moved || fresh, shot: shotDue, ref calls);
         else
         {
+            _shownPlace = default;
             RL.ClearBackground(new RColor(0, 0, 0, 255));
             _sx = _pw / CanvasSpace.Width; _sy = _ph / CanvasSpace.Height;
             _origin = origin;
@@ -292,6 +293,7 @@ public sealed unsafe partial class RaylibHost
         if (!_drawing)
         {
             // No frame was drawn (the game's frame failed): still show the window and take its events.
+            _shownPlace = default;
             RL.BeginDrawing();
             RL.ClearBackground(new RColor(0, 0, 0, 255));
         }

@@ -65,7 +65,7 @@ public sealed unsafe partial class RaylibHost
     /// Draws the frame into the kept picture (only what changed, unless <paramref name="whole"/>) and copies
     /// it into the window. <paramref name="dst"/> is the picture's place in window coordinates.
     /// </summary>
-    private void DrawKept(DrawList list, Rectangle dst, float k, bool whole, ref int calls)
+    private void DrawKept(DrawList list, Rectangle dst, float k, bool whole, bool shot, ref int calls)
     {
         // Canvas pixels to the kept texture's pixels: the same sub-pixel placement as drawing into the window.
         _sx = _pw / CanvasSpace.Width * k; _sy = _ph / CanvasSpace.Height * k;
@@ -89,6 +89,9 @@ public sealed unsafe partial class RaylibHost
             whole = pixels * 5 > (long)all.W * all.H * MaxRegionPixels;
         }
         if (whole) { _dirty.Clear(); _dirty.Add(all); }
+        var blit = Blit();
+        // Decided (and checked) while the kept picture still holds the last frame.
+        bool part = blit != null && CopyPart(whole || shot);
         if (_dirty.Count > 0)
         {
             RL.BeginTextureMode(_kept);
@@ -104,7 +107,6 @@ public sealed unsafe partial class RaylibHost
             RL.EndScissorMode();
             RL.EndTextureMode();
         }
-        if (_o.CheckKeptPicture && !whole) CheckKept(list);
         RegionsDrawn = _dirty.Count;
         PixelsDrawn = 0;
         foreach (var d in _dirty) PixelsDrawn += (long)d.W * d.H;
@@ -112,10 +114,9 @@ public sealed unsafe partial class RaylibHost
         // The copy into the window: every pixel replaced, so no blending; the bars around it (when there
         // are any) black.
         int fbWidth = RL.GetRenderWidth(), fbHeight = RL.GetRenderHeight();
-        if (_keptPlace.X > 0 || _keptPlace.Y > 0 || _keptPlace.X + _keptPlace.W < fbWidth || _keptPlace.Y + _keptPlace.H < fbHeight)
+        if (!part && (_keptPlace.X > 0 || _keptPlace.Y > 0 || _keptPlace.X + _keptPlace.W < fbWidth || _keptPlace.Y + _keptPlace.H < fbHeight))
             RL.ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
-        var blit = Blit();
         if (blit == null)
         {
             Rlgl.DisableColorBlend();
@@ -127,12 +128,23 @@ public sealed unsafe partial class RaylibHost
         }
         else
         {
+            // Both hold their rows bottom up, so the copy needs no turning; the kept picture's row y lands at
+            // the window's row y0 + y.
             Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            int y0 = fbHeight - (_keptPlace.Y + _keptPlace.H);
-            blit(0, 0, _keptPlace.W, _keptPlace.H, _keptPlace.X, y0, _keptPlace.X + _keptPlace.W, y0 + _keptPlace.H, GlColorBufferBit);
+            int y0 = fbHeight - (_keptPlace.Y + _keptPlace.H), x0 = _keptPlace.X, h = _keptPlace.H;
+            if (part)
+                foreach (var d in _dirty)
+                    blit(d.X, h - d.Y - d.H, d.X + d.W, h - d.Y, x0 + d.X, y0 + h - d.Y - d.H, x0 + d.X + d.W, y0 + h - d.Y, GlColorBufferBit);
+            else blit(0, 0, _keptPlace.W, h, x0, y0, x0 + _keptPlace.W, y0 + h, GlColorBufferBit);
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         }
+        if (_o.CheckKeptPicture && !whole) CheckKept(list);
+        _shownPlace = _keptPlace;
+        if (_dirty.Count > 0) _checkRow = _dirty[0].Y + _dirty[0].H / 2;
+        PixelsCopied = 0;
+        if (!part) PixelsCopied = (long)_keptPlace.W * _keptPlace.H;
+        else foreach (var d in _dirty) PixelsCopied += (long)d.W * d.H;
         calls++;
     }
 
@@ -149,6 +161,9 @@ public sealed unsafe partial class RaylibHost
 
     /// <summary>The rectangles of the kept picture drawn again in the last frame (the whole picture counts as one).</summary>
     public int RegionsDrawn { get; private set; }
+
+    /// <summary>The pixels the last frame copied from the kept picture into the window.</summary>
+    public long PixelsCopied { get; private set; }
 
     /// <summary>The kept picture's pixels that the last frame drew again, before the copy into the window.</summary>
     public long PixelsDrawn { get; private set; }
