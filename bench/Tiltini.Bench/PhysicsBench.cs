@@ -14,7 +14,7 @@ namespace Tiltini.Bench;
 /// <summary>
 /// "physics-ratio": the physics phase of a glass of small falling bodies and trigger areas through
 /// the runtime's physics against a raw Aether world built the same way; median step times, their
-/// ratio, and bytes allocated per step.
+/// ratio (the median of step-by-step ratios, the two stepped in turn), and bytes allocated per step.
 /// Options: --bodies N (500), --sensors N (300), --warmup STEPS (150), --steps STEPS (1000).
 /// </summary>
 public static class PhysicsBench
@@ -42,18 +42,25 @@ public static class PhysicsBench
         // On to a steady state: the optimised code in place and the pile settled to a stable cost per step.
         BenchRunner.WarmUp(() => { rawStep(); idiomStep(); modStep(); }, 50);
 
-        // Alternate blocks so that all see the same machine state and the same stage of the pile.
-        var rawTimes = new List<double>(steps);
-        var idiomTimes = new List<double>(steps);
-        var modTimes = new List<double>(steps);
-        long rawBytes = 0, idiomBytes = 0, modBytes = 0;
-        const int block = 50;
-        for (int done = 0; done < steps; done += block)
+        // Step by step in turn, the order swapped every step, so that the two see the same machine and the
+        // same stage of their piles: the median of the step-by-step ratios is the figure, steady on a busy
+        // machine where a block of steps of one kind can meet a burst of load the other kind misses.
+        var rawTimes = new double[steps];
+        var modTimes = new double[steps];
+        var ratios = new double[steps];
+        long rawBytes = 0, modBytes = 0;
+        for (int i = 0; i < steps; i++)
         {
-            rawBytes += Measure(rawStep, block, rawTimes);
-            modBytes += Measure(modStep, block, modTimes);
-            idiomBytes += Measure(idiomStep, block, idiomTimes);
+            if ((i & 1) == 0) { rawBytes += Time(rawStep, out rawTimes[i]); modBytes += Time(modStep, out modTimes[i]); }
+            else { modBytes += Time(modStep, out modTimes[i]); rawBytes += Time(rawStep, out rawTimes[i]); }
+            ratios[i] = modTimes[i] / rawTimes[i];
         }
+        // The engine's own idiom in a run of its own: its continuous pass allocates, and the collections that
+        // brings would land in the others' steps. The raw world and the runtime's are stepped in lockstep
+        // throughout, the same number of steps from the same start, so that their piles stay alike.
+        var idiomTimes = new double[steps];
+        long idiomBytes = 0;
+        for (int i = 0; i < steps; i++) idiomBytes += Time(idiomStep, out idiomTimes[i]);
 
         double rawMed = Median(rawTimes), modMed = Median(modTimes), idiomMed = Median(idiomTimes);
         var inv = CultureInfo.InvariantCulture;
@@ -61,7 +68,8 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"  raw World.Step, same set-up      median {rawMed,8:0.0} us  p90 {Percentile(rawTimes, 0.9),8:0.0} us  allocated {rawBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  runtime physics step             median {modMed,8:0.0} us  p90 {Percentile(modTimes, 0.9),8:0.0} us  allocated {modBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  raw World.Step, sensors and CCD  median {idiomMed,8:0.0} us  p90 {Percentile(idiomTimes, 0.9),8:0.0} us  allocated {idiomBytes / (double)steps:0.0} B/step"));
-        Console.WriteLine(string.Create(inv, $"  ratio {modMed / rawMed:0.000} (target <= 1.10); against the sensor idiom {modMed / idiomMed:0.000}"));
+        Console.WriteLine(string.Create(inv, $"  ratio {Median(ratios):0.000} (median of the {steps} step-by-step ratios; quartiles {Percentile(ratios, 0.25):0.000} and {Percentile(ratios, 0.75):0.000}; target <= 1.10); ") +
+            string.Create(inv, $"ratio of the medians {modMed / rawMed:0.000}; against the sensor idiom {modMed / idiomMed:0.000}"));
         // Where the runtime's time goes, from a separate run that reads the clock between the phases.
         var phases = new PhysicsPhases();
         module.Phases = phases;
@@ -81,15 +89,13 @@ public static class PhysicsBench
         return 0;
     }
 
-    private static long Measure(Action step, int n, List<double> times)
+    /// <summary>Times one step; returns the bytes it allocated (the counting outside the time).</summary>
+    private static long Time(Action step, out double us)
     {
         long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < n; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            step();
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-        }
+        long t0 = Stopwatch.GetTimestamp();
+        step();
+        us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         return GC.GetTotalAllocatedBytes(precise: true) - before;
     }
 
@@ -195,11 +201,11 @@ public static class PhysicsBench
         return n;
     }
 
-    private static double Median(List<double> v) => Percentile(v, 0.5);
+    private static double Median(double[] v) => Percentile(v, 0.5);
 
-    private static double Percentile(List<double> v, double q)
+    private static double Percentile(double[] v, double q)
     {
-        var s = v.ToArray();
+        var s = (double[])v.Clone();
         Array.Sort(s);
         return s[Math.Min(s.Length - 1, (int)(q * s.Length))];
     }
