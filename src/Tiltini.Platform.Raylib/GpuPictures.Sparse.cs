@@ -5,8 +5,9 @@ namespace Tiltini.Platform.Raylib;
 /// Pages held in part. Most screens draw a few sprites of each page, so a page's texture holds only the
 /// sprites the frames draw, each in a block of the page around it (with a margin, on a grid of 32 texels of
 /// the level held), packed in shelves. The blocks are the page's own texels, aligned as in the page, so
-/// filtering and the first five mip maps see the same texels as in the whole page. Picture 0 keeps its
-/// glyph rows as one block, down to the last row a frame has drawn from (the most used scripts come first).
+/// filtering and the first five mip maps see the same texels as in the whole page. Picture 0 always keeps
+/// the white block and the Latin-1 letters of both weights (its first glyph rows); any other glyph is one
+/// more sprite of it.
 /// <para>
 /// A frame that draws a sprite its page's texture lacks waits for a texture with it, as for a page drawn
 /// for the first time; sprites no frame drew for a while leave at the next smaller texture.
@@ -30,8 +31,6 @@ internal sealed unsafe partial class GpuPictures
     {
         /// <summary>The sprites held, by their index on the page; null: the whole page.</summary>
         public bool[]? Sprites;
-        /// <summary>Picture 0: the glyph rows held, in full-size texels below page 0.</summary>
-        public int GlyphRows;
         public PageBlock[] Blocks = Array.Empty<PageBlock>();
         /// <summary>The packed texture's size at its level (0 for the whole page).</summary>
         public int Width, Height;
@@ -41,7 +40,6 @@ internal sealed unsafe partial class GpuPictures
         public void CopyFrom(Cover c)
         {
             Sprites = c.Sprites is null ? null : (bool[])c.Sprites.Clone();
-            GlyphRows = c.GlyphRows;
             Blocks = c.Blocks;
             Width = c.Width; Height = c.Height;
         }
@@ -54,20 +52,30 @@ internal sealed unsafe partial class GpuPictures
     /// <summary>This frame draws something of the page that is not one of its sprites, or the scene holds the page out of view.</summary>
     private bool[] _wantWhole = Array.Empty<bool>();
     /// <summary>The glyph rows this frame draws, below page 0.</summary>
-    private int _wantGlyphRows;
+    /// <summary>
+    /// The glyph rows below page 0 that a texture of picture 0 always holds: the white block and the Latin
+    /// letters of both weights. A glyph below them counts as a sprite of picture 0 of its own.
+    /// </summary>
+    private int _latinRows;
+    /// <summary>The sprites of each picture; for picture 0, those of page 0 and the glyphs below the Latin rows.</summary>
+    private List<(int x, int y, int w, int h)>[] _sparseOn = Array.Empty<List<(int, int, int, int)>>();
     /// <summary>The scene holds a sprite of the page, out of view, that the page's texture lacks.</summary>
     private bool[] _seenMissing = Array.Empty<bool>();
     private int[] _lastSprite = Array.Empty<int>();
 
     private void BeginSparse()
     {
+        _sparseOn = (List<(int, int, int, int)>[])_spritesOn.Clone();
+        _sparseOn[0] = new(_spritesOn[0]);
+        foreach (var (_, g, nx, ny) in _placements)
+            if (ny + g.h > _latinRows) _sparseOn[0].Add((nx, _slot + ny, g.w, g.h));
         _spriteDrawn = new double[_pictures.Length][];
         _spriteSurvey = new int[_pictures.Length][];
         for (int q = 0; q < _pictures.Length; q++)
         {
-            _spriteDrawn[q] = new double[_spritesOn[q].Count];
+            _spriteDrawn[q] = new double[_sparseOn[q].Count];
             Array.Fill(_spriteDrawn[q], double.NegativeInfinity);
-            _spriteSurvey[q] = new int[_spritesOn[q].Count];
+            _spriteSurvey[q] = new int[_sparseOn[q].Count];
         }
         _wantWhole = new bool[_pictures.Length];
         _seenMissing = new bool[_pictures.Length];
@@ -81,7 +89,6 @@ internal sealed unsafe partial class GpuPictures
         _survey++;
         Array.Clear(_wantWhole);
         Array.Clear(_seenMissing);
-        _wantGlyphRows = 0;
         // Sprites the scene holds out of view are kept with the drawn ones (a list scrolled away comes back
         // without a wait); one the texture lacks is added in the background.
         foreach (var (page, at) in scene.SeenSprites)
@@ -106,11 +113,11 @@ internal sealed unsafe partial class GpuPictures
             if (c.op == DrawOp.MaskClear) continue;
             int q = PictureDetail.PictureOf(in c, pages);
             if (q < 0) continue;
-            if (c.texture == DrawTexture.White) { _wantGlyphRows = Math.Max(_wantGlyphRows, (int)WhiteTexel.Y - _slot + Grid); continue; }
+            if (c.texture == DrawTexture.White) continue; // the white block is in the glyph rows always held
             var lo = Vector2.Min(Vector2.Min(c.t0, c.t1), Vector2.Min(c.t2, c.t3));
             var hi = Vector2.Max(Vector2.Max(c.t0, c.t1), Vector2.Max(c.t2, c.t3));
             var mid = (lo + hi) * 0.5f;
-            if (q == 0 && mid.Y >= _slot) { _wantGlyphRows = Math.Max(_wantGlyphRows, (int)MathF.Ceiling(hi.Y) - _slot); continue; }
+            if (q == 0 && mid.Y >= _slot && hi.Y <= _slot + _latinRows) continue;
             int s = FindSprite(q, mid);
             if (s < 0) _wantWhole[q] = true;
             else { _spriteDrawn[q][s] = now; _spriteSurvey[q][s] = _survey; }
@@ -119,7 +126,7 @@ internal sealed unsafe partial class GpuPictures
 
     private int FindSprite(int q, Vector2 t)
     {
-        var sprites = _spritesOn[q];
+        var sprites = _sparseOn[q];
         int last = _lastSprite[q];
         if (last < sprites.Count && Inside(sprites[last], t)) return last;
         for (int s = 0; s < sprites.Count; s++)
@@ -133,7 +140,7 @@ internal sealed unsafe partial class GpuPictures
     private bool CoversFrame(int q, Cover c)
     {
         if (c.Whole) return true;
-        if (_wantWhole[q] || q == 0 && _wantGlyphRows > c.GlyphRows) return false;
+        if (_wantWhole[q]) return false;
         var drawn = _spriteSurvey[q];
         for (int s = 0; s < drawn.Length; s++) if (drawn[s] == _survey && !c.Sprites![s]) return false;
         return true;
@@ -143,7 +150,7 @@ internal sealed unsafe partial class GpuPictures
     private static bool Within(Cover inner, Cover outer)
     {
         if (outer.Whole) return true;
-        if (inner.Whole || inner.GlyphRows > outer.GlyphRows) return false;
+        if (inner.Whole) return false;
         for (int s = 0; s < inner.Sprites!.Length; s++) if (inner.Sprites[s] && !outer.Sprites![s]) return false;
         return true;
     }
@@ -167,7 +174,7 @@ internal sealed unsafe partial class GpuPictures
         {
             sprites[s] = _now - drawn[s] < SpriteIdleSeconds || !smaller && keep?.Sprites is { } held && held[s];
             if (!sprites[s]) continue;
-            if (PagePacking.BoxOf(_spritesOn[q][s], level, lw, lh) is not { } box) continue;
+            if (PagePacking.BoxOf(_sparseOn[q][s], level, lw, q == 0 ? PixelBuffer.Edge(_slot + _glyphRows, level) : lh) is not { } box) continue;
             boxes.Add(box);
             area += box.Area;
         }
@@ -175,10 +182,9 @@ internal sealed unsafe partial class GpuPictures
         if (q == 0)
         {
             // The white block for solid shapes is in the first glyph rows: every screen draws shapes.
-            glyphRows = Math.Max(Math.Max(_wantGlyphRows, keep?.GlyphRows ?? 0), (int)WhiteTexel.Y - _slot + Grid);
-            glyphRows = Math.Min(_glyphRows, glyphRows);
+            glyphRows = Math.Min(_glyphRows, Math.Max(_latinRows, (int)WhiteTexel.Y - _slot + Grid));
             int gy0 = lh, gy1 = Math.Min(PixelBuffer.Edge(_slot + _glyphRows, level), PagePacking.Up(lh + ((glyphRows + (1 << level) - 1) >> level)));
-            var rows = new PagePacking.Box(0, gy0, alignedW, gy1, 0, _slot, int.MaxValue, int.MaxValue);
+            var rows = new PagePacking.Box(0, gy0, alignedW, gy1, 0, _slot, int.MaxValue, _slot + glyphRows);
             boxes.Add(rows);
             area += rows.Area;
             lh = PixelBuffer.Edge(_slot + _glyphRows, level);
@@ -186,7 +192,6 @@ internal sealed unsafe partial class GpuPictures
         if (area > WholeAbove * lw * lh) { Whole(into); return; }
         var blocks = PagePacking.Layout(boxes, level, alignedW, out int width, out int height);
         into.Sprites = sprites;
-        into.GlyphRows = glyphRows;
         into.Blocks = blocks;
         into.Width = width;
         into.Height = height;
@@ -195,7 +200,6 @@ internal sealed unsafe partial class GpuPictures
     private static void Whole(Cover c)
     {
         c.Sprites = null;
-        c.GlyphRows = int.MaxValue;
         c.Blocks = Array.Empty<PageBlock>();
         c.Width = c.Height = 0;
     }

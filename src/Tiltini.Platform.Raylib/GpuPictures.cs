@@ -109,11 +109,17 @@ internal sealed unsafe partial class GpuPictures : IDisposable
         var remapped = new List<(int, Glyph)>[] { new(), new() };
         int x = GlyphPad, y = 32 + GlyphPad, shelf = 0;
         bool cut = false;
-        // The Latin letters of both weights first, then the rest of the basic plane (every script the font
+        // The Latin-1 letters of both weights first, then the rest of the basic plane (every script the font
         // covers, and its box for the others): a page texture holds the glyph rows only down to the last drawn.
         for (int pass = 0; pass < 4; pass++)
         {
-            int f = pass & 1, from = pass < 2 ? 0 : 0x250, to = pass < 2 ? 0x250 : 0x10000;
+            int f = pass & 1, from = pass < 2 ? 0 : 0x100, to = pass < 2 ? 0x100 : 0x10000;
+            if (pass == 2)
+            {
+                // The other scripts start on a shelf of their own, below the rows a texture always holds.
+                y += shelf + 2 * GlyphPad; x = GlyphPad; shelf = 0;
+                _latinRows = y - GlyphPad;
+            }
             if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) continue;
             for (int cp = from; cp < to; cp++)
             {
