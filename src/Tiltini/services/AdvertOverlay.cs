@@ -28,6 +28,13 @@ public sealed class AdvertOverlay : Component
     private int _lastCount = -1;
     private int _lastVideoSeconds = -1;
     private bool _lastGranted;
+    private bool _closing;
+    /// <summary>
+    /// Seconds of real time the dimmed screen fades once the advert has gone, taking touches all the while:
+    /// long enough for the second click of a double click on the close button, which would otherwise land
+    /// on whatever control lies under it.
+    /// </summary>
+    public const float FadeOutTime = 0.35f;
 
     /// <summary>Builds the overlay on a persistent canvas of its own.</summary>
     public static AdvertOverlay Create()
@@ -41,7 +48,7 @@ public sealed class AdvertOverlay : Component
     }
 
     public bool BannerShown => _bannerStrip.gameObject.activeSelf;
-    public bool AdvertShown => _screen.gameObject.activeSelf;
+    public bool AdvertShown => _screen.gameObject.activeSelf && !_closing;
     public Button CloseButton => _close;
     public Text CountdownLabel => _countdown;
 
@@ -128,7 +135,7 @@ public sealed class AdvertOverlay : Component
         {
             _shown = show;
             // The game stands still behind a full-screen advert.
-            if (show is null) { Runtime.Current.Clock.Uncover(this); _screen.gameObject.SetActive(false); }
+            if (show is null) { Runtime.Current.Clock.Uncover(this); FadeOut(); }
             else { Runtime.Current.Clock.Cover(this); Open(show); }
         }
         if (show is not null) Tick(show);
@@ -140,8 +147,23 @@ public sealed class AdvertOverlay : Component
         _shown = null;
     }
 
+    private void FadeOut()
+    {
+        _closing = true;
+        _screen.interactable = false;
+        Tween.Kill(_screen);
+        Tween.Kill(_card);
+        _screen.DOFade(0f, FadeOutTime).SetUpdate(true).SetTarget(_screen).OnComplete(() =>
+        {
+            _closing = false;
+            _screen.gameObject.SetActive(false);
+        });
+    }
+
     private void Open(HouseAdShow show)
     {
+        _closing = false;
+        _screen.interactable = true;
         _screen.gameObject.SetActive(true);
         _lastCount = -1;
         _lastVideoSeconds = -1;

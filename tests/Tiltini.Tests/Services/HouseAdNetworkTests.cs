@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltini.Core;
 using Tiltini.Platform.Services;
 using Tiltini.Services;
@@ -228,6 +229,42 @@ public class AdvertOverlayTests
         Assert.False(overlay.AdvertShown);
         Assert.True(overlay.BannerShown);
         Assert.Equal(1f, g.Runtime.Clock.effectiveTimeScale);
+    }
+
+    [Theory]
+    [InlineData(0)]   // the second click of a double click, the next frame
+    [InlineData(12)]  // a fifth of a second later
+    public void A_double_click_on_the_close_button_does_not_reach_the_control_under_it(int framesBetween)
+    {
+        using var g = new ServicesGame(new GameSettings { advertAutoClose = false }, scriptedAds: false, before: p => p.SetInt("drank", 1));
+        var overlay = SceneEntity.FindObjectOfType<AdvertOverlay>()!;
+        // A screen's button right under the advert's close button, as the drink's side buttons are.
+        int behind = 0;
+        var canvas = Tiltini.Platform.UI.UIFactory.Canvas("Screen", 10);
+        Tiltini.Platform.UI.UIFactory.Button(Tiltini.Platform.UI.UIFactory.Stretch(canvas.transform, "Fill"), "Under", null, null, Vector2.Zero, new Vector2(2000, 3000), () => behind++);
+        g.Run(2f);
+        g.Manager.ShowAdUnit(() => { }, "start_game", null, false);
+        g.Run(HouseAdNetwork.CloseDelay + 0.2f);
+        Assert.True(overlay.CloseButton.interactable);
+        var at = Tiltini.Platform.Scripting.InputScript.CentreOf(overlay.CloseButton.gameObject);
+
+        void Click()
+        {
+            g.Host.Input.PressPointer(at);
+            g.Steps();
+            g.Host.Input.ReleasePointer(at);
+            g.Steps();
+        }
+        Click();
+        Assert.False(overlay.AdvertShown);
+        g.Steps(framesBetween);
+        Click();
+        Assert.Equal(0, behind);
+
+        // Once the screen has faded the control takes taps again.
+        g.Run(AdvertOverlay.FadeOutTime);
+        Click();
+        Assert.Equal(1, behind);
     }
 
     [Fact]
