@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tiltini.Platform.UI;
 
 /// <summary>
@@ -19,6 +21,20 @@ public sealed partial class EventSystem
     private GameObject? _pressOwner;
     private bool _pressOnField;
     private int _fieldPressFrame = -1;
+
+    /// <summary>
+    /// Seconds of real time after a scene change during which a press near the tap that brought the scene in
+    /// is taken for the second click of a double click on that tap's button, and goes to nothing: the new
+    /// scene often has a control of its own at that place (the list's back arrow over the home screen's gear).
+    /// </summary>
+    public const float DoubleClickTime = 0.35f;
+    /// <summary>Canvas pixels from the first click within which a second press counts as its double click.</summary>
+    public const float DoubleClickReach = 90f;
+    private Vector2 _lastReleaseAt;
+    private double _lastReleaseTime = double.NegativeInfinity;
+    private int _lastReleaseFrame = int.MinValue / 2;
+    private double _doubleClickUntil = double.NegativeInfinity;
+    private Vector2 _doubleClickAt;
 
     /// <summary>What the last press went down on (null: the play field, or something gone since).</summary>
     public GameObject? pressOwner => _pressOwner.IsAlive() ? _pressOwner : null;
@@ -75,7 +91,43 @@ public sealed partial class EventSystem
         }
     }
 
-    private void SceneChanged() => HoldField(0f);
+    private void SceneChanged()
+    {
+        HoldField(0f);
+        // The release may be a few frames back when the scene took that long to build.
+        double now = _rt.Clock.unscaledTime;
+        if (now - _lastReleaseTime > DoubleClickTime && _rt.Clock.frameCount - _lastReleaseFrame > SettleFrames + 1) return;
+        _doubleClickUntil = now + DoubleClickTime;
+        _doubleClickAt = _lastReleaseAt;
+    }
+
+    private void NoteRelease(Vector2 at)
+    {
+        _lastReleaseAt = at;
+        _lastReleaseTime = _rt.Clock.unscaledTime;
+        _lastReleaseFrame = _rt.Clock.frameCount;
+    }
+
+    /// <summary>Whether a press going down at <paramref name="at"/> is the second click of the one that changed the scene.</summary>
+    private bool IsSecondClickAfterSceneChange(Vector2 at)
+    {
+        if (_rt.Clock.unscaledTime >= _doubleClickUntil) return false;
+        _doubleClickUntil = double.NegativeInfinity; // one press at most
+        return Vector2.Distance(at, _doubleClickAt) <= DoubleClickReach;
+    }
+
+    /// <summary>A press that goes to nothing: no control, no drag, not the play field.</summary>
+    private void DropPress(Vector2 at)
+    {
+        _data.pressPosition = at;
+        _data.pointerPress = null;
+        _data.pointerDrag = null;
+        _data.dragging = false;
+        _data.eligibleForClick = false;
+        _pressOwner = null;
+        _pressOnField = false;
+        _fieldPressFrame = _rt.Clock.frameCount;
+    }
 
     /// <summary>Hands the back press to the topmost shown overlay that takes it, before anything else reads it.</summary>
     private void RouteBack(InputState input)

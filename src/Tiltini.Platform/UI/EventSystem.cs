@@ -75,11 +75,15 @@ public sealed partial class EventSystem : ITapTarget
         _data.delta = delta;
         _data.used = false;
 
-        if (input.pointerDown) { PointerDown(pos); TakeOwnership(); }
+        if (input.pointerDown)
+        {
+            if (IsSecondClickAfterSceneChange(pos)) DropPress(pos);
+            else { PointerDown(pos); TakeOwnership(); }
+        }
 
         if (input.pointerHeld && !input.pointerDown) PointerMove(pos);
 
-        if (input.pointerUp) PointerUp();
+        if (input.pointerUp) { PointerUp(); NoteRelease(pos); }
 
         if (input.scrollDelta != 0f && _hover.IsAlive())
         {

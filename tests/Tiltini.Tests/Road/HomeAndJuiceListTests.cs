@@ -19,6 +19,49 @@ public class HomeAndJuiceListTests
 
     private static bool Active(RoadGame g, string name) => g.Find(name) is { activeInHierarchy: true };
 
+    [Fact]
+    public void The_second_click_of_a_double_click_on_the_list_s_back_arrow_does_not_press_the_home_gear_under_it()
+    {
+        using var g = new RoadGame("ChooseJuice");
+        g.Step(3);
+        var at = Tiltini.Platform.Scripting.InputScript.CentreOf(g.Find("ButtonBack")!);
+        void Click()
+        {
+            g.Host.Input.PressPointer(at);
+            g.Step();
+            g.Host.Input.ReleasePointer(at);
+            g.Step();
+        }
+        Click();
+        Assert.True(g.RunUntilScene("Home", 1f));
+        Click();
+        Assert.False(Active(g, "SettingsPanel"));
+
+        // A click there once the moment has passed is the gear's.
+        g.Run(0.4f);
+        Click();
+        Assert.True(Active(g, "SettingsPanel"));
+    }
+
+    [Fact]
+    public void A_click_right_after_a_scene_change_away_from_the_tap_that_changed_it_is_taken()
+    {
+        using var g = new RoadGame("ChooseJuice");
+        g.Step(3);
+        var back = Tiltini.Platform.Scripting.InputScript.CentreOf(g.Find("ButtonBack")!);
+        g.Host.Input.PressPointer(back);
+        g.Step();
+        g.Host.Input.ReleasePointer(back);
+        g.Step();
+        Assert.True(g.RunUntilScene("Home", 1f));
+        g.Step(EventSystem.SettleFrames);
+        var cocktail = Tiltini.Platform.Scripting.InputScript.CentreOf(g.Find("ButtonCocktail")!);
+        g.Host.Input.PressPointer(cocktail);
+        g.Step();
+        g.Host.Input.ReleasePointer(cocktail);
+        Assert.True(g.RunUntilScene("ChooseJuice", 1f));
+    }
+
     [Theory]
     [InlineData(1, 1, true, true)]
     [InlineData(0, 1, false, true)]
