@@ -285,7 +285,12 @@ public sealed unsafe partial class RaylibHost : IDisposable
         if (focused) _everFocused = true;
         // A window that never had the focus (a virtual screen without a window manager) is not in the background.
         bool background = RL.IsWindowMinimized() || (_everFocused && !focused);
-        if (background != _paused) { _paused = background; _rt.SetPaused(background); }
+        if (background != _paused)
+        {
+            _paused = background;
+            _rt.SetPaused(background);
+            _shownPlace = default; // a window hidden and shown again may have a new back buffer: copy all of the picture
+        }
     }
 
     private static bool Pad(GamepadButton b) => RL.IsGamepadAvailable(0) && RL.IsGamepadButtonPressed(0, b);
