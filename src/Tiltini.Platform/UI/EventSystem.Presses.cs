@@ -23,9 +23,10 @@ public sealed partial class EventSystem
     private int _fieldPressFrame = -1;
 
     /// <summary>
-    /// Seconds of real time after a scene change during which a press near the tap that brought the scene in
-    /// is taken for the second click of a double click on that tap's button, and goes to nothing: the new
-    /// scene often has a control of its own at that place (the list's back arrow over the home screen's gear).
+    /// Seconds of real time after a scene change, or after an overlay goes, during which a press near the tap
+    /// that brought it about is taken for the second click of a double click on that tap's button, and goes to
+    /// nothing: what is uncovered often has a control of its own at that place (the list's back arrow over the
+    /// home screen's gear, the knife offer's LATER over the failure panel's NO THANKS).
     /// </summary>
     public const float DoubleClickTime = 0.35f;
     /// <summary>Canvas pixels from the first click within which a second press counts as its double click.</summary>
@@ -67,7 +68,7 @@ public sealed partial class EventSystem
     internal void RemoveOverlay(Overlay overlay)
     {
         if (!_overlays.Remove(overlay)) return;
-        if (overlay.wasShown) HoldField(overlay.closeTime);
+        if (overlay.wasShown) { HoldField(overlay.closeTime); GuardSecondClick(sceneChange: false); }
         overlay.wasShown = false;
     }
 
@@ -86,7 +87,7 @@ public sealed partial class EventSystem
             var o = _overlays[i];
             if (o.IsDestroyed) { _overlays.RemoveAt(i); continue; }
             bool shown = o.Shown;
-            if (o.wasShown && !shown) HoldField(o.closeTime);
+            if (o.wasShown && !shown) { HoldField(o.closeTime); GuardSecondClick(sceneChange: false); }
             o.wasShown = shown;
         }
     }
@@ -94,9 +95,19 @@ public sealed partial class EventSystem
     private void SceneChanged()
     {
         HoldField(0f);
-        // The release may be a few frames back when the scene took that long to build.
+        GuardSecondClick(sceneChange: true);
+    }
+
+    /// <summary>
+    /// Something went or changed: when the click just before brought it about, a second click at its place
+    /// goes to nothing. An overlay that went on its own a while after a click (a notice fading) arms nothing.
+    /// </summary>
+    private void GuardSecondClick(bool sceneChange)
+    {
         double now = _rt.Clock.unscaledTime;
-        if (now - _lastReleaseTime > DoubleClickTime && _rt.Clock.frameCount - _lastReleaseFrame > SettleFrames + 1) return;
+        bool justClicked = _rt.Clock.frameCount - _lastReleaseFrame <= SettleFrames + 1;
+        // A scene may take longer than a few frames to build after the click that asked for it.
+        if (!justClicked && !(sceneChange && now - _lastReleaseTime <= DoubleClickTime)) return;
         _doubleClickUntil = now + DoubleClickTime;
         _doubleClickAt = _lastReleaseAt;
     }
@@ -108,8 +119,8 @@ public sealed partial class EventSystem
         _lastReleaseFrame = _rt.Clock.frameCount;
     }
 
-    /// <summary>Whether a press going down at <paramref name="at"/> is the second click of the one that changed the scene.</summary>
-    private bool IsSecondClickAfterSceneChange(Vector2 at)
+    /// <summary>Whether a press going down at <paramref name="at"/> is the second click of the one that changed the screen.</summary>
+    private bool IsSecondClick(Vector2 at)
     {
         if (_rt.Clock.unscaledTime >= _doubleClickUntil) return false;
         _doubleClickUntil = double.NegativeInfinity; // one press at most

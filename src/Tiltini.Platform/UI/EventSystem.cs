@@ -77,13 +77,14 @@ public sealed partial class EventSystem : ITapTarget
 
         if (input.pointerDown)
         {
-            if (IsSecondClickAfterSceneChange(pos)) DropPress(pos);
+            if (IsSecondClick(pos)) DropPress(pos);
             else { PointerDown(pos); TakeOwnership(); }
         }
 
         if (input.pointerHeld && !input.pointerDown) PointerMove(pos);
 
-        if (input.pointerUp) { PointerUp(); NoteRelease(pos); }
+        // Noted first: the release's click may close an overlay or change the scene at once.
+        if (input.pointerUp) { NoteRelease(pos); PointerUp(); }
 
         if (input.scrollDelta != 0f && _hover.IsAlive())
         {

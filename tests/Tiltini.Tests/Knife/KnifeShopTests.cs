@@ -369,6 +369,36 @@ public class KnifeShopTests
     }
 
     [Fact]
+    public void A_double_click_on_the_knife_offer_s_LATER_does_not_press_NO_THANKS_on_the_failure_panel_behind()
+    {
+        using var k = new KnifeFixture(knifeOffers: true);
+        k.StartLevel();
+        CoinToFirstPrice(k);
+        k.Step();
+        k.Timer.StopProcess();
+        k.Knife.SetGameOver();
+        k.Run(1.5f); // the failure panel is up behind the offer and takes taps
+        var at = Tiltini.Platform.Scripting.InputScript.CentreOf(k.Rt.Scenes.FindObject(g => g.name == "ButtonLater")!);
+        void Click()
+        {
+            k.Host.Input.PressPointer(at);
+            k.Step();
+            k.Host.Input.ReleasePointer(at);
+            k.Step();
+        }
+        Click();
+        Assert.False(CoinScript.Current!.boxBuyKnife!.activeSelf);
+        Click();
+        Assert.Equal(KnifeLevel.Failed, k.Gm.State);
+        Assert.True(k.Gm.GameOver!.activeSelf);
+
+        // NO THANKS is indeed under LATER: a click there a moment later restarts the level.
+        k.Run(0.4f);
+        Click();
+        Assert.Equal(KnifeLevel.Waiting, k.Gm.State);
+    }
+
+    [Fact]
     public void A_level_that_ends_behind_the_knife_offer_keeps_its_timer_stopped_and_one_not_begun_is_left_alone()
     {
         using var k = new KnifeFixture(knifeOffers: true);
