@@ -234,6 +234,13 @@ internal sealed unsafe partial class GpuPictures
         try
         {
             bool whole = job.Cover.Whole;
+            // A page in part at full size goes straight into its blocks: the whole page (16 MiB) is never held.
+            if (!whole && job.Level == 0 && job.Picture != 0 && job.Picture < _pagePaths.Count && File(_pagePaths[job.Picture]) is { } file
+                && decoder.DecodePacked(file, _pagePaths[job.Picture], job.Cover.Blocks, job.Cover.Width, job.Cover.Height, job.Mips, job.Packed, _spritesOn[job.Picture], job.Opaque))
+            {
+                job.Result = job.Packed;
+                return;
+            }
             var pixels = Decode(job.Picture, job.Level, job.Opaque, whole && job.Mips, job.Buffer, decoder);
             if (pixels is not null && !whole)
             {

@@ -104,14 +104,37 @@ public sealed unsafe class PageDecoder : IDisposable
         return true;
     }
 
-    private enum Into { Premultiplied, Halved, Straight }
+    /// <summary>
+    /// Decodes the page at full size straight into the blocks of a texture that holds it in part
+    /// (<see cref="PagePacking"/>), premultiplied, so that the whole page is never held; the mip chain, if
+    /// <paramref name="into"/> has room for one, is made after. Finds the opaque sprites as <see cref="Decode"/>
+    /// does. False, with nothing done, for a PNG of another kind.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a PNG or its data is damaged.</exception>
+    public bool DecodePacked(SafeFileHandle file, string path, PageBlock[] blocks, int width, int height, bool mips, PixelBuffer into,
+        List<(int x, int y, int w, int h)> sprites, List<(int x, int y, int w, int h)> opaque)
+    {
+        if (!Header(file, path, out int w, out int h)) return false;
+        into.Renew(width, height, 0, mips ? PixelBuffer.ChainLength(width, height) : 1);
+        try { Rows(file, path, w, h, sprites, opaque, new Sink(Into.Packed, into.Data, width, height, blocks)); }
+        catch
+        {
+            into.Dispose();
+            throw;
+        }
+        if (mips) into.FillChain();
+        return true;
+    }
+
+    private enum Into { Premultiplied, Halved, Straight, Packed }
 
     /// <summary>Where the rows go: premultiplied at full size, halved as they come (level 1), or as they are (clipped).</summary>
-    private readonly struct Sink(Into kind, byte* target, int width, int height)
+    private readonly struct Sink(Into kind, byte* target, int width, int height, PageBlock[]? blocks = null)
     {
         public readonly Into Kind = kind;
         public readonly byte* Target = target;
         public readonly int Width = width, Height = height;
+        public readonly PageBlock[]? Blocks = blocks;
     }
 
     /// <summary>Inflates and unfilters the rows in turn, hands each to <paramref name="sink"/> with the one above it, and checks the sprites' alpha.</summary>
@@ -161,6 +184,15 @@ public sealed unsafe class PageDecoder : IDisposable
                         break;
                     case Into.Halved when y == h - 1:
                         PixelBuffer.HalveRows(row, null, w, sink.Target + (long)(y / 2) * sink.Width * 4);
+                        break;
+                    case Into.Packed:
+                        foreach (var b in sink.Blocks!)
+                        {
+                            int cols = Math.Min(b.X1, w) - b.X0;
+                            if (y < b.Y0 || y >= b.Y1 || cols <= 0) continue;
+                            long dx = b.X0 + (int)b.Offset.X, dy = y + (int)b.Offset.Y;
+                            PixelBuffer.Premultiply(new ReadOnlySpan<byte>(row + b.X0 * 4, cols * 4), sink.Target + (dy * sink.Width + dx) * 4);
+                        }
                         break;
                     case Into.Straight when y < sink.Height:
                         long bytes = Math.Min(w, sink.Width) * 4L;

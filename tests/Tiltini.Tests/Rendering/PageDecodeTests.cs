@@ -158,6 +158,37 @@ public class PageDecodeTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DecodeIntoBlocksGivesWhatPackingTheWholePageGives(bool mips)
+    {
+        var dir = Directory.CreateTempSubdirectory("tiltini-page-").FullName;
+        try
+        {
+            const int w = 150, h = 90;
+            var (path, rgba, sprites) = Page(dir, w, h);
+            // Two sprites whose margins overlap and one at the page's lower right edge.
+            var boxes = new[] { (3, 3, 40, 30), (47, 3, 20, 30), (120, 60, 30, 30) }
+                .Select(r => PagePacking.BoxOf(r, 0, w, h)!.Value).ToList();
+            var blocks = PagePacking.Layout(boxes, 0, PagePacking.Up(w), out int tw, out int th);
+            using var whole = PixelBuffer.Reduce(rgba, w, h, w * 4, 0);
+            using var expected = PixelBuffer.Empty();
+            PagePacking.Pack(whole, blocks, tw, th, 0, mips, expected);
+            using var decoder = new PageDecoder();
+            using var file = File.OpenHandle(path);
+            using var into = PixelBuffer.Empty();
+            var opaque = new List<(int x, int y, int w, int h)>();
+
+            Assert.True(decoder.DecodePacked(file, path, blocks, tw, th, mips, into, sprites, opaque));
+
+            Assert.Equal((expected.Width, expected.Height, expected.MipCount), (into.Width, into.Height, into.MipCount));
+            Assert.Equal(expected.AllLevels.ToArray(), into.AllLevels.ToArray());
+            Assert.Equal([sprites[0], sprites[3]], opaque);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Fact]
     public void StraightDecodeClipsToItsTargetAndOtherKindsOrDamageAreRefused()
     {
