@@ -94,7 +94,7 @@ internal sealed unsafe partial class GpuPictures
 
     /// <summary>
     /// Picture 0 at a level below full size, made without ever holding it at full size: page 0 halved as it is
-    /// decoded, and only the rows of glyphs composed at full size and halved after.
+    /// decoded, and each glyph halved on its own.
     /// </summary>
     private PixelBuffer DecodeText(string? path, int level, List<(int x, int y, int w, int h)> opaque, bool mips, PixelBuffer into, PageDecoder decoder)
     {
@@ -102,7 +102,6 @@ internal sealed unsafe partial class GpuPictures
         byte* half;
         if (level == 1) { into.Renew(w1, h1, 1, mips ? PixelBuffer.ChainLength(w1, h1) : 1); half = into.Data; }
         else half = (byte*)NativeMemory.AllocZeroed((nuint)((long)w1 * h1 * 4));
-        byte* glyphs = null;
         try
         {
             if (path is not null && File(path) is { } page && !decoder.DecodeHalved(page, path, new Span<byte>(half, w1 * top * 4), w1, top, _spritesOn[0], opaque))
@@ -118,10 +117,19 @@ internal sealed unsafe partial class GpuPictures
                 }
                 finally { Raylib_cs.Raylib.UnloadImage(img); }
             }
-            glyphs = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * _glyphRows * 4));
-            Glyphs(new Span<byte>(glyphs, width * _glyphRows * 4), width, decoder);
-            for (int y = 0; y < _glyphRows; y += 2)
-                PixelBuffer.HalveRows(glyphs + (long)y * width * 4, y + 1 < _glyphRows ? glyphs + (long)(y + 1) * width * 4 : null, width, half + (long)(top + y / 2) * w1 * 4);
+            // Each glyph (and the white block) halved on its own, from a scratch block on even texels: the
+            // glyphs lie far enough apart that no texel of the level takes pixels of two of them, and the
+            // rows of glyphs at full size (25 MiB) are never held.
+            using var halved = new Halving(half, w1, top);
+            Span<byte> white = stackalloc byte[32 * 32 * 4];
+            white.Fill(255);
+            fixed (byte* w = white) halved.Add(w, 32, 0, 0, 32, 32, 0, 0);
+            for (int f = 0; f < 2; f++)
+            {
+                if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
+                if (File(_fonts[f].PagePath) is not { } fontFile) continue;
+                CopyGlyphs(f, fontFile, default, width, decoder, halved);
+            }
         }
         catch
         {
@@ -129,14 +137,51 @@ internal sealed unsafe partial class GpuPictures
             into.Dispose();
             throw;
         }
-        finally { if (glyphs != null) NativeMemory.Free(glyphs); }
         if (level > 1) PixelBuffer.Finish(half, w1, h1, level, mips, into);
         else if (mips) into.FillChain();
         return into;
     }
 
-    /// <summary>Copies the glyphs of font <paramref name="f"/> from its page to their places in the rows below page 0.</summary>
-    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> below, int width, PageDecoder decoder)
+    /// <summary>
+    /// Halves straight-alpha rectangles one by one into rows of a level-1 picture that is transparent
+    /// elsewhere: the same texels as halving rows that hold them, as long as no two share a texel.
+    /// </summary>
+    private sealed class Halving(byte* half, int w1, int top) : IDisposable
+    {
+        private byte* _scratch;
+        private long _bytes;
+
+        /// <summary>The rectangle at (sx, sy), w x h, of a picture <paramref name="iw"/> pixels wide, placed at (nx, ny) below page 0.</summary>
+        public void Add(byte* src, int iw, int sx, int sy, int w, int h, int nx, int ny)
+        {
+            int ex0 = nx & ~1, ey0 = ny & ~1, sw = ((nx + w + 1) & ~1) - ex0, sh = ((ny + h + 1) & ~1) - ey0;
+            long bytes = (long)sw * sh * 4;
+            if (_bytes < bytes)
+            {
+                if (_scratch != null) NativeMemory.Free(_scratch);
+                _scratch = null;
+                _scratch = (byte*)NativeMemory.Alloc((nuint)bytes);
+                _bytes = bytes;
+            }
+            NativeMemory.Clear(_scratch, (nuint)bytes);
+            for (int r = 0; r < h; r++)
+                Buffer.MemoryCopy(src + ((long)(sy + r) * iw + sx) * 4, _scratch + ((long)(ny - ey0 + r) * sw + nx - ex0) * 4, w * 4L, w * 4L);
+            for (int y = 0; y < sh; y += 2)
+                PixelBuffer.HalveRows(_scratch + (long)y * sw * 4, _scratch + (long)(y + 1) * sw * 4, sw, half + ((long)(top + (ey0 + y) / 2) * w1 + ex0 / 2) * 4);
+        }
+
+        public void Dispose()
+        {
+            if (_scratch != null) NativeMemory.Free(_scratch);
+            _scratch = null;
+        }
+    }
+
+    /// <summary>
+    /// Copies the glyphs of font <paramref name="f"/> from its page to their places in the rows below page 0,
+    /// or, given <paramref name="halved"/>, halves each into the level-1 picture.
+    /// </summary>
+    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> below, int width, PageDecoder decoder, Halving? halved = null)
     {
         string path = _fonts[f].PagePath;
         Image img = default;
@@ -159,6 +204,11 @@ internal sealed unsafe partial class GpuPictures
             {
                 if (font != f) continue;
                 int gw = Math.Min(g.w, iw - g.x), gh = Math.Min(g.h, ih - g.y);
+                if (halved is not null)
+                {
+                    if (gw > 0 && gh > 0) halved.Add(own != null ? own : (byte*)img.Data, iw, g.x, g.y, gw, gh, nx, ny);
+                    continue;
+                }
                 for (int r = 0; r < gh; r++)
                     src.Slice(((g.y + r) * iw + g.x) * 4, gw * 4).CopyTo(below.Slice(((ny + r) * width + nx) * 4));
             }
