@@ -119,7 +119,7 @@ internal sealed unsafe partial class GpuPictures
         if (_now - p.MadeAt < SpriteIdleSeconds) return;
         var drawn = _spriteDrawn[q];
         bool idle = p.Held.Whole;
-        for (int s = 0; s < drawn.Length && !idle; s++) idle = p.Held.Sprites![s] && _now - drawn[s] >= SpriteIdleSeconds;
+        for (int s = 0; s < drawn.Length && !idle; s++) idle = p.Held.Sprites![s] && _now - drawn[s] >= SpriteIdleSeconds && !Small(q, s, p.Level);
         if (!idle) return;
         var job = Rent(q, p.Level, _detail.NeedsMips(q, p.Level), coarser: true);
         Plan(q, p.Level, p.Held, smaller: true, job.Cover);

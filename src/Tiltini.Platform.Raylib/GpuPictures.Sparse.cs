@@ -16,6 +16,8 @@ namespace Tiltini.Platform.Raylib;
 internal sealed unsafe partial class GpuPictures
 {
     private const int Grid = PagePacking.Grid;
+    /// <summary>A sprite whose block is at most this many texels square is held whenever its page is.</summary>
+    private const int SmallBlock = 64;
     /// <summary>Above this share of the page's texels, the whole page is held: the packing would save little.</summary>
     private const float WholeAbove = 0.7f;
     /// <summary>
@@ -170,11 +172,16 @@ internal sealed unsafe partial class GpuPictures
         int lw = PixelBuffer.Edge(fullW, level), lh = PixelBuffer.Edge(fullH, level);
         int alignedW = PagePacking.Up(lw);
         long area = 0;
+        int pageSprites = _spritesOn[q].Count;
         for (int s = 0; s < drawn.Length; s++)
         {
-            sprites[s] = _now - drawn[s] < SpriteIdleSeconds || !smaller && keep?.Sprites is { } held && held[s];
-            if (!sprites[s]) continue;
+            sprites[s] = false;
             if (PagePacking.BoxOf(_sparseOn[q][s], level, lw, q == 0 ? PixelBuffer.Edge(_slot + _glyphRows, level) : lh) is not { } box) continue;
+            // Small sprites (particles, icons) come along in any case: a screen brings them in one by one,
+            // and each would wait for a new texture of the page.
+            bool small = s < pageSprites && Small(box);
+            sprites[s] = small || _now - drawn[s] < SpriteIdleSeconds || !smaller && keep?.Sprites is { } held && held[s];
+            if (!sprites[s]) continue;
             boxes.Add(box);
             area += box.Area;
         }
@@ -195,6 +202,16 @@ internal sealed unsafe partial class GpuPictures
         into.Blocks = blocks;
         into.Width = width;
         into.Height = height;
+    }
+
+    private static bool Small(PagePacking.Box box) => box.Area <= SmallBlock * SmallBlock;
+
+    /// <summary>Whether sprite <paramref name="s"/> of picture <paramref name="q"/> is one held whenever the picture is, at <paramref name="level"/>.</summary>
+    private bool Small(int q, int s, int level)
+    {
+        if (s >= _spritesOn[q].Count) return false;
+        int fullW = q == 0 ? _slot : PageWidth(q), fullH = q == 0 ? _slot + _glyphRows : PageHeight(q);
+        return PagePacking.BoxOf(_sparseOn[q][s], level, PixelBuffer.Edge(fullW, level), PixelBuffer.Edge(fullH, level)) is { } box && Small(box);
     }
 
     private static void Whole(Cover c)
