@@ -93,6 +93,27 @@ internal sealed unsafe partial class GpuPictures
     }
 
     /// <summary>
+    /// Picture 0 at full size held in part, made straight into its blocks (the whole picture, 40 MiB, is never
+    /// held): page 0 as it is decoded, then the white block and the glyphs. False for a page 0 of another kind.
+    /// </summary>
+    private bool DecodeTextPacked(SafeFileHandle page, string path, Cover cover, List<(int x, int y, int w, int h)> opaque, bool mips, PixelBuffer into, PageDecoder decoder)
+    {
+        if (!decoder.DecodePacked(page, path, cover.Blocks, cover.Width, cover.Height, mips: false, into, _spritesOn[0], opaque)) return false;
+        var packing = new Packing(cover.Blocks, cover.Width, into.Data, _slot);
+        Span<byte> white = stackalloc byte[32 * 32 * 4];
+        white.Fill(255);
+        fixed (byte* w = white) packing.Add(w, 32, 0, 0, 32, 32, 0, 0);
+        for (int f = 0; f < 2; f++)
+        {
+            if (f == 1 && ReferenceEquals(_fonts[1], _fonts[0])) break;
+            if (File(_fonts[f].PagePath) is not { } fontFile) continue;
+            CopyGlyphs(f, fontFile, default, _slot, decoder, packing);
+        }
+        if (mips) into.AddMipChain();
+        return true;
+    }
+
+    /// <summary>
     /// Picture 0 at a level below full size, made without ever holding it at full size: page 0 halved as it is
     /// decoded, and each glyph halved on its own.
     /// </summary>
@@ -146,13 +167,35 @@ internal sealed unsafe partial class GpuPictures
     /// Halves straight-alpha rectangles one by one into rows of a level-1 picture that is transparent
     /// elsewhere: the same texels as halving rows that hold them, as long as no two share a texel.
     /// </summary>
-    private sealed class Halving(byte* half, int w1, int top) : IDisposable
+    private abstract class GlyphSink
+    {
+        /// <summary>The rectangle at (sx, sy), w x h, of a straight-alpha picture <paramref name="iw"/> pixels wide, placed at (nx, ny) below page 0.</summary>
+        public abstract void Add(byte* src, int iw, int sx, int sy, int w, int h, int nx, int ny);
+    }
+
+    /// <summary>Glyphs premultiplied into every block of a texture of picture 0 held in part that takes some of them.</summary>
+    private sealed class Packing(PageBlock[] blocks, int width, byte* target, int slot) : GlyphSink
+    {
+        public override void Add(byte* src, int iw, int sx, int sy, int w, int h, int nx, int ny)
+        {
+            int gx0 = nx, gy0 = slot + ny, gx1 = gx0 + w, gy1 = gy0 + h;
+            foreach (var b in blocks)
+            {
+                int x0 = Math.Max(gx0, b.X0), x1 = Math.Min(gx1, b.X1), y0 = Math.Max(gy0, b.Y0), y1 = Math.Min(gy1, b.Y1);
+                if (x0 >= x1 || y0 >= y1) continue;
+                for (int y = y0; y < y1; y++)
+                    PixelBuffer.Premultiply(new ReadOnlySpan<byte>(src + ((long)(sy + y - gy0) * iw + sx + x0 - gx0) * 4, (x1 - x0) * 4),
+                        target + ((long)(y + (int)b.Offset.Y) * width + x0 + (int)b.Offset.X) * 4);
+            }
+        }
+    }
+
+    private sealed class Halving(byte* half, int w1, int top) : GlyphSink, IDisposable
     {
         private byte* _scratch;
         private long _bytes;
 
-        /// <summary>The rectangle at (sx, sy), w x h, of a picture <paramref name="iw"/> pixels wide, placed at (nx, ny) below page 0.</summary>
-        public void Add(byte* src, int iw, int sx, int sy, int w, int h, int nx, int ny)
+        public override void Add(byte* src, int iw, int sx, int sy, int w, int h, int nx, int ny)
         {
             int ex0 = nx & ~1, ey0 = ny & ~1, sw = ((nx + w + 1) & ~1) - ex0, sh = ((ny + h + 1) & ~1) - ey0;
             long bytes = (long)sw * sh * 4;
@@ -181,7 +224,7 @@ internal sealed unsafe partial class GpuPictures
     /// Copies the glyphs of font <paramref name="f"/> from its page to their places in the rows below page 0,
     /// or, given <paramref name="halved"/>, halves each into the level-1 picture.
     /// </summary>
-    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> below, int width, PageDecoder decoder, Halving? halved = null)
+    private void CopyGlyphs(int f, SafeFileHandle file, Span<byte> below, int width, PageDecoder decoder, GlyphSink? halved = null)
     {
         string path = _fonts[f].PagePath;
         Image img = default;

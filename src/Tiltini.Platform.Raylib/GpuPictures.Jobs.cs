@@ -234,6 +234,12 @@ internal sealed unsafe partial class GpuPictures
         try
         {
             bool whole = job.Cover.Whole;
+            if (!whole && job.Level == 0 && job.Picture == 0 && _pagePaths.Count > 0 && File(_pagePaths[0]) is { } page0
+                && DecodeTextPacked(page0, _pagePaths[0], job.Cover, job.Opaque, job.Mips, job.Packed, decoder))
+            {
+                job.Result = job.Packed;
+                return;
+            }
             // A page in part at full size goes straight into its blocks: the whole page (16 MiB) is never held.
             if (!whole && job.Level == 0 && job.Picture != 0 && job.Picture < _pagePaths.Count && File(_pagePaths[job.Picture]) is { } file
                 && decoder.DecodePacked(file, _pagePaths[job.Picture], job.Cover.Blocks, job.Cover.Width, job.Cover.Height, job.Mips, job.Packed, _spritesOn[job.Picture], job.Opaque))
