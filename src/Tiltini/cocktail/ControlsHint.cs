@@ -11,6 +11,8 @@ public sealed class ControlsHint : Component
     public CanvasGroup? group;
     /// <summary>The side panels: while one is open the line makes way for it (they reach down beside it).</summary>
     public Panels.CustomisePanel[] panels = [];
+    /// <summary>The screen's controls: while the eye button hides them, the line goes with them.</summary>
+    public GameObject? controls;
     private float _alpha = 1f, _room = 1f;
     /// <summary>How far (in g, sideways) the phone must lean to count as tilted: about ten degrees.</summary>
     public float tiltReading = 0.17f;
@@ -58,6 +60,7 @@ public sealed class ControlsHint : Component
         if (Input.GetKeyDown("F1")) Show();
         bool open = false;
         foreach (var p in panels) open |= p.IsAlive() && p.isOn;
+        open |= controls is { activeSelf: false };
         _room = Math.Clamp(_room + (open ? -1f : 1f) * Time.unscaledDeltaTime / 0.2f, 0f, 1f);
         Apply();
         if (!_shown) return;

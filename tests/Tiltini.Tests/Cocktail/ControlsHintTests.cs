@@ -30,6 +30,20 @@ public class ControlsHintTests
     }
 
     [Fact]
+    public void The_line_goes_with_the_controls_the_eye_button_hides_and_comes_back_with_them()
+    {
+        using var d = new DrinkFixture(waitForFill: false);
+        d.Run(1f);
+        Assert.Equal(1f, Alpha);
+        Assert.True(EventSystem.For(d.Rt).TapObject("ButtonControls"));
+        d.Run(0.3f);
+        Assert.Equal(0f, Alpha);
+        Assert.True(EventSystem.For(d.Rt).TapObject("ButtonControls"));
+        d.Run(0.3f);
+        Assert.Equal(1f, Alpha);
+    }
+
+    [Fact]
     public void After_the_first_finished_drink_it_waits_for_F1()
     {
         var prefs = new MemoryPreferenceStore();

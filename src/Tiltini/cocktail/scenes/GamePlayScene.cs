@@ -92,7 +92,9 @@ public static class GamePlayScene
         dropper.anchor = drink.toppingAnchor;
 
         var panels = GamePlayPanels.Build(screen, inGame, popupCanvas, drink.toppingAnchor);
-        ControlsHint(screenRoot).panels = [panels.backgrounds, panels.glasses, panels.decorations, panels.toppings];
+        var hint = ControlsHint(screenRoot);
+        hint.panels = [panels.backgrounds, panels.glasses, panels.decorations, panels.toppings];
+        hint.controls = inGame.gameObject;
 
         var managerGo = new GameObject("UIManager");
         var ui_ = managerGo.AddComponent<UIManager>();
