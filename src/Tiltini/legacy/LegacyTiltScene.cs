@@ -22,6 +22,8 @@ public static class LegacyTiltScene
     {
         MainCamera();
         DrinkContent.SetUpLayers();
+        // The arrows tilt the phone here, as in the drink; Tab moves the focus.
+        new GameObject("LegacyTilt").AddComponent<ArrowsTilt>();
         WorldSprite("Background", null, "bg_4", Vector3.Zero, DrinkLayout.BackgroundOrder);
         new GameObject("GyroManager").AddComponent<GyroManager>();
         new GameObject("NewGyroManager").AddComponent<NewGyroManager>();

@@ -94,6 +94,7 @@ public partial class FocusNavigationTests
         { "GamePlay_New", null, true, ["ButtonBack", "ButtonCamera", "ButtonControls", "ButtonPhoto", "ButtonBackground", "ButtonGlass", "ButtonDecor", "ButtonTopping"] },
         { "FruiterScene", null, false, ["ButtonKnifeShop", "ButtonCoinShop", "ButtonHome", "ButtonSettings", "ButtonBoost"] },
         { "FruiterScene", "ButtonKnifeShop", false, ["BackBTN", "0", "11"] },
+        { "LegacyTilt", null, true, [] },
     };
 
     [Theory]
@@ -216,5 +217,17 @@ public partial class FocusNavigationTests
         using var home = new RoadGame("Home");
         home.Step(2);
         Assert.False(ArrowsTilt.SubmitFree(home.Runtime));
+    }
+
+    [Theory]
+    [InlineData("GamePlay_New")]
+    [InlineData("LegacyTilt")]
+    public void Where_the_arrows_tilt_the_phone_they_move_no_focus(string scene)
+    {
+        using var g = new RoadGame(scene);
+        g.Step(2);
+        g.Run(1f);
+        foreach (var dir in Directions) Press(Of(g), dir);
+        Assert.Null(FocusNavigation.For(g.Runtime).focused);
     }
 }
