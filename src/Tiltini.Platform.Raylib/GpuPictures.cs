@@ -95,7 +95,8 @@ internal sealed unsafe partial class GpuPictures : IDisposable
     /// re-addressed into picture 0. Needs no window; textures are made once it is open.
     /// </summary>
     /// <param name="pictureHeight">The window's picture height, which sets the level pictures are first decoded at.</param>
-    public RenderAssets Begin(RenderAssets assets, int pictureHeight)
+    /// <param name="first">Sprites the first frame draws, known before any scene is built: their pages start decoding at once.</param>
+    public RenderAssets Begin(RenderAssets assets, int pictureHeight, IEnumerable<string>? first = null)
     {
         _pagePaths = assets.Sprites?.Atlas.PagePaths ?? Array.Empty<string>();
         int largest = 0;
@@ -162,9 +163,19 @@ internal sealed unsafe partial class GpuPictures : IDisposable
             t.Start();
             _workers.Add(t);
         }
+        // The first sprites are noted as drawn, so that the pages held in part are decoded with them.
+        var firstPages = new List<int>();
+        if (first is not null && assets.Sprites is { } known)
+            foreach (var name in first)
+            {
+                if (!known.Atlas.Sprites.TryGetValue(name, out var s) || (uint)s.page >= (uint)_pictures.Length) continue;
+                if (FindSprite(s.page, new Vector2(s.x + s.width * 0.5f, s.y + s.height * 0.5f)) is var i and >= 0) _spriteDrawn[s.page][i] = _now;
+                firstPages.Add(s.page);
+            }
         // Every frame draws text, and text lives in picture 0; its glyphs are drawn below their size in the
         // atlas on every screen, so it is always minified.
         Request(0, _defaultLevel, mips: true);
+        Prefetch(firstPages);
         return new RenderAssets(assets.Sprites, font, bold, assets.Root);
     }
 

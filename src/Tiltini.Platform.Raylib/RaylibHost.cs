@@ -134,9 +134,7 @@ public sealed unsafe partial class RaylibHost : IDisposable
         var first = _o.FirstPictures;
         _preparing = Task.Run(() =>
         {
-            var assets = gpu.Begin(given ?? RenderAssets.Load(RenderAssets.LocateAssets()), pictureHeight);
-            if (assets.Sprites is { } sprites)
-                gpu.Prefetch(first.Select(name => sprites.Atlas.Sprites.TryGetValue(name, out var s) ? s.page : -1));
+            var assets = gpu.Begin(given ?? RenderAssets.Load(RenderAssets.LocateAssets()), pictureHeight, first);
             StartupTrace.Mark("atlas and fonts laid out");
             return assets;
         });
