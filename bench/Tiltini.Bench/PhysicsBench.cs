@@ -15,7 +15,8 @@ namespace Tiltini.Bench;
 /// "physics-ratio": the physics phase of a glass of small falling bodies and trigger areas through
 /// the runtime's physics against a raw Aether world built the same way; median step times, their
 /// ratio (the median of step-by-step ratios, the two stepped in turn), and bytes allocated per step.
-/// Options: --bodies N (500), --sensors N (300), --warmup STEPS (150), --steps STEPS (1000).
+/// Options: --bodies N (500), --sensors N (300), --warmup STEPS (150), --steps STEPS (1000),
+/// --engine-direct (the runtime's engine world stepped by itself in the runtime's place).
 /// </summary>
 public static class PhysicsBench
 {
@@ -38,6 +39,16 @@ public static class PhysicsBench
         Action rawStep = () => { nkast.Aether.Physics2D.Settings.ContinuousPhysics = false; raw.Step(Dt); };
         Action idiomStep = () => { nkast.Aether.Physics2D.Settings.ContinuousPhysics = true; idiom.Step(Dt); };
         Action modStep = () => module.Step(Dt);
+        // The runtime's own engine world stepped directly, its begin and end hooks taken off (its pre-solve
+        // one kept: triggers must stay unsolved): what is left of the gap lies in the world's data, not in
+        // the runtime's work around the engine's step.
+        bool direct = args.Contains("--engine-direct");
+        if (direct)
+        {
+            module.Engine.ContactManager.BeginContact = null;
+            module.Engine.ContactManager.EndContact = null;
+            modStep = () => { nkast.Aether.Physics2D.Settings.ContinuousPhysics = false; module.Engine.Step(Dt); };
+        }
         for (int i = 0; i < warmup; i++) { rawStep(); idiomStep(); modStep(); }
         // On to a steady state: the optimised code in place and the pile settled to a stable cost per step.
         BenchRunner.WarmUp(() => { rawStep(); idiomStep(); modStep(); }, 50);
@@ -65,11 +76,13 @@ public static class PhysicsBench
         double rawMed = Median(rawTimes), modMed = Median(modTimes), idiomMed = Median(idiomTimes);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"physics-ratio: {bodies} circles, {sensors} trigger areas, {steps} steps after {warmup}"));
+        if (direct) Console.WriteLine("  (--engine-direct: the runtime's engine world stepped by itself, without the runtime)");
         Console.WriteLine(string.Create(inv, $"  raw World.Step, same set-up      median {rawMed,8:0.0} us  p90 {Percentile(rawTimes, 0.9),8:0.0} us  allocated {rawBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  runtime physics step             median {modMed,8:0.0} us  p90 {Percentile(modTimes, 0.9),8:0.0} us  allocated {modBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  raw World.Step, sensors and CCD  median {idiomMed,8:0.0} us  p90 {Percentile(idiomTimes, 0.9),8:0.0} us  allocated {idiomBytes / (double)steps:0.0} B/step"));
         Console.WriteLine(string.Create(inv, $"  ratio {Median(ratios):0.000} (median of the {steps} step-by-step ratios; quartiles {Percentile(ratios, 0.25):0.000} and {Percentile(ratios, 0.75):0.000}; target <= 1.10); ") +
             string.Create(inv, $"ratio of the medians {modMed / rawMed:0.000}; against the sensor idiom {modMed / idiomMed:0.000}"));
+        if (direct) return 0;
         // Where the runtime's time goes, from a separate run that reads the clock between the phases.
         var phases = new PhysicsPhases();
         module.Phases = phases;

@@ -337,8 +337,17 @@ public sealed partial class PhysicsWorld
         f.Tag = c;
         // Triggers are solid shapes whose contacts are switched off before solving (see OnPreSolve).
         f.Friction = mat?.friction ?? 0.4f;
-        f.Restitution = mat?.bounciness ?? 0f;
+        // A trigger's bounce is never used (its contacts are not solved), so it carries the mark instead.
+        f.Restitution = c.isTrigger ? TriggerRestitution : mat?.bounciness ?? 0f;
     }
+
+    /// <summary>
+    /// Marks a trigger's fixture, where the pre-solve hook reads it from the fixture the engine has just
+    /// read: looking at the collider instead costs a visit to an object far away in memory for both sides
+    /// of every contact, each step (about 4 % of a crowded step). No contact with a trigger is solved, so
+    /// the mark bounces nothing.
+    /// </summary>
+    internal const float TriggerRestitution = float.NegativeInfinity;
 
     private void DestroyFixtures(Collider2D c)
     {

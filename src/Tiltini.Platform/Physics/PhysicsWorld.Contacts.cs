@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -52,7 +53,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+        if (contact.FixtureA.Restitution == TriggerRestitution || contact.FixtureB.Restitution == TriggerRestitution)
+        {
+            Debug.Assert(IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB));
+            contact.Enabled = false;
+        }
+        else Debug.Assert(!IsTrigger(contact.FixtureA) && !IsTrigger(contact.FixtureB));
     }
 
     private static bool IsTrigger(Fixture f) => f.Tag is Collider2D { isTrigger: true };
