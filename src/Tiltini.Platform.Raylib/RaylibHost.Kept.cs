@@ -75,8 +75,11 @@ public sealed unsafe partial class RaylibHost
         if (!whole)
         {
             long pixels = 0;
-            foreach (var r in _changes.Regions)
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            var regions = _changes.Regions;
+            for (int ri = 0; ri < regions.Count; ri++)
             {
+                var r = regions[ri];
                 // A pixel whose centre the quad misses may still be touched by filtering: a pixel's margin.
                 float x0 = r.xMin * _sx + _origin.X, x1 = r.xMax * _sx + _origin.X;
                 float y0 = (CanvasSpace.Height - r.yMax) * _sy + _origin.Y, y1 = (CanvasSpace.Height - r.yMin) * _sy + _origin.Y;
