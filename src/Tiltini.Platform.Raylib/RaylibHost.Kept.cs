@@ -94,7 +94,7 @@ public sealed unsafe partial class RaylibHost
         if (whole) { _dirty.Clear(); _dirty.Add(all); }
         var blit = Blit();
         // Decided (and checked) while the kept picture still holds the last frame.
-        bool part = CopyPart(whole || shot);
+        bool part = blit != null && CopyPart(whole || shot);
         if (_dirty.Count > 0)
         {
             RL.BeginTextureMode(_kept);
@@ -120,14 +120,12 @@ public sealed unsafe partial class RaylibHost
         if (!part && (_keptPlace.X > 0 || _keptPlace.Y > 0 || _keptPlace.X + _keptPlace.W < fbWidth || _keptPlace.Y + _keptPlace.H < fbHeight))
             RL.ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DrawRenderBatchActive();
-        if (blit == null || Software())
+        if (blit == null)
         {
-            // As quads, all in one pass: under a software renderer each framebuffer blit is a pass of its own
-            // that wakes every rasteriser thread, which costs more than copying the pixels.
             Rlgl.DisableColorBlend();
-            if (part)
-                foreach (var d in _dirty) CopyQuad(d, k);
-            else CopyQuad(new Clip(0, 0, _keptPlace.W, _keptPlace.H), k);
+            // Render textures hold their rows bottom up: a negative source height turns them the right way.
+            RL.DrawTexturePro(_kept.Texture, new Rectangle(0, 0, _keptPlace.W, -_keptPlace.H),
+                new Rectangle(_keptPlace.X / k, _keptPlace.Y / k, _keptPlace.W / k, _keptPlace.H / k), Vector2.Zero, 0f, RColor.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
@@ -138,7 +136,10 @@ public sealed unsafe partial class RaylibHost
             Rlgl.BindFramebuffer(GlReadFramebuffer, _kept.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
             int y0 = fbHeight - (_keptPlace.Y + _keptPlace.H), x0 = _keptPlace.X, h = _keptPlace.H;
-            blit(0, 0, _keptPlace.W, h, x0, y0, x0 + _keptPlace.W, y0 + h, GlColorBufferBit);
+            if (part)
+                foreach (var d in _dirty)
+                    blit(d.X, h - d.Y - d.H, d.X + d.W, h - d.Y, x0 + d.X, y0 + h - d.Y - d.H, x0 + d.X + d.W, y0 + h - d.Y, GlColorBufferBit);
+            else blit(0, 0, _keptPlace.W, h, x0, y0, x0 + _keptPlace.W, y0 + h, GlColorBufferBit);
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         }
         if (_o.CheckKeptPicture && !whole) CheckKept(list);
@@ -148,14 +149,6 @@ public sealed unsafe partial class RaylibHost
         if (!part) PixelsCopied = (long)_keptPlace.W * _keptPlace.H;
         else foreach (var d in _dirty) PixelsCopied += (long)d.W * d.H;
         calls++;
-    }
-
-    /// <summary>Copies a rectangle of the kept picture (its pixels, top down) to the same place in the window.</summary>
-    private void CopyQuad(Clip d, float k)
-    {
-        // Render textures hold their rows bottom up: a negative source height turns them the right way.
-        RL.DrawTexturePro(_kept.Texture, new Rectangle(d.X, _keptPlace.H - d.Y - d.H, d.W, -d.H),
-            new Rectangle((_keptPlace.X + d.X) / k, (_keptPlace.Y + d.Y) / k, d.W / k, d.H / k), Vector2.Zero, 0f, RColor.White);
     }
 
     private static nint _blit = -1;
