@@ -29,7 +29,7 @@ public static class CpuBench
         double warmup = Number(args, "--warmup", 8), seconds = Number(args, "--seconds", 10);
         string dir = AppContext.BaseDirectory;
         string game = Text(args, "--game") ?? Path.Combine(dir, "Tiltini"), floor = Text(args, "--floor") ?? Path.Combine(dir, "Tiltini.Floor");
-        using var xvfb = StartXvfb(out var display, "1200x2000x24");
+        using var xvfb = VirtualScreen.Start(out var display, "1200x2000x24");
         if (xvfb is null)
         {
             Console.Error.WriteLine("cpu: no Xvfb; the window figures cannot be had");
@@ -84,33 +84,6 @@ public static class CpuBench
             $"cpu-{scene}-{size}: the game {gameCpu:0} %, the floor {floorCpu:0} %, ratio {gameCpu / Math.Max(1, floorCpu):0.00} ({(gameCpu <= TargetRatio * floorCpu ? "met" : "NOT met")}); " +
             $"resident {early:0} MiB at {warmup:0} s and {rss:0} MiB at {warmup + seconds:0} s, peak {peak:0} MiB (the floor {floorRss:0} and {floorPeak:0})"));
         Console.WriteLine("    the game's threads: " + ByName(g0, g1, wall) + "; the floor's: " + ByName(f0, f1, wall));
-    }
-
-    /// <summary>
-    /// A virtual X screen on a display number Xvfb picks itself (it writes the number it took), so that lock
-    /// files left by screens that were killed do not stand in the way.
-    /// </summary>
-    internal static Process? StartXvfb(out string name, string screen)
-    {
-        name = "";
-        Process x;
-        try
-        {
-            x = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-        x.ErrorDataReceived += static (_, _) => { };
-        x.BeginErrorReadLine();
-        var line = x.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, CultureInfo.InvariantCulture, out int n))
-        {
-            try { x.Kill(); } catch (InvalidOperationException) { }
-            x.Dispose();
-            return null;
-        }
-        name = ":" + n;
-        return x;
     }
 
     private static Process Start(string exe, IEnumerable<string> args, string display)

@@ -77,7 +77,7 @@ public static partial class StartupBench
             if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             {
-                xvfb = StartXvfb(out var name);
+                xvfb = VirtualScreen.Start(out var name);
                 if (xvfb is null)
                 {
                     Console.Error.WriteLine("startup: no display and no Xvfb; the window figures cannot be had");
@@ -241,30 +241,5 @@ public static partial class StartupBench
         }
         // The lines it wrote just before it ended are handed over only by this overload.
         if (p.HasExited) p.WaitForExit();
-    }
-
-    internal static Process? StartXvfb(out string name, string screen = "1280x1024x24")
-    {
-        // The server picks a free display itself and writes its number once it accepts clients: a server
-        // that was killed leaves its lock file behind, so the lock files alone cannot tell a free display.
-        name = "";
-        Process x;
-        try
-        {
-            x = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-        x.ErrorDataReceived += static (_, _) => { };
-        x.BeginErrorReadLine();
-        var line = x.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n) && !x.HasExited)
-        {
-            name = ":" + n;
-            return x;
-        }
-        try { x.Kill(); } catch (InvalidOperationException) { }
-        x.Dispose();
-        return null;
     }
 }
